@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>A private field that scene files may set (public fields always may).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class AuthoredAttribute : Attribute
+{
+}

@@ -1,0 +1,36 @@
+namespace Engine;
+
+/// <summary>The scene's clock, stepped by the frame; game code never reads the wall clock.</summary>
+public sealed class GameTime
+{
+    /// <summary>A frame longer than this (a stall, a breakpoint) counts as this long.</summary>
+    public const float MaxDeltaTime = 0.25f;
+
+    /// <summary>Seconds of the current frame, clamped to [0, <see cref="MaxDeltaTime"/>].</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Seconds of one physics step: 50 steps per second.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Simulated seconds since the scene began, at the start of this frame.</summary>
+    public double TimeSinceStart { get; private set; }
+
+    /// <summary>Frames completed so far; the first frame is frame 0.</summary>
+    public long FrameCount { get; private set; }
+
+    internal void BeginFrame(float seconds)
+    {
+        if (float.IsNaN(seconds) || seconds < 0)
+        {
+            seconds = 0;
+        }
+
+        DeltaTime = Math.Min(seconds, MaxDeltaTime);
+    }
+
+    internal void EndFrame()
+    {
+        TimeSinceStart += DeltaTime;
+        FrameCount++;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>A component that must fix up its own state after being copied from a prototype.</summary>
+public interface ICopyAware
+{
+    void OnCopied(Component prototype);
+}

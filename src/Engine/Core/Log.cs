@@ -1,0 +1,78 @@
+namespace Engine;
+
+/// <summary>
+/// Information, warning and error lines. The host adds writers (the console, the log file beside the
+/// save); tests read <see cref="Entries"/>.
+/// </summary>
+public sealed class Log
+{
+    private readonly List<TextWriter> _writers = new();
+    private readonly List<LogEntry> _entries = new();
+
+    /// <summary>How many lines are kept in memory for <see cref="Entries"/>; older ones are dropped.</summary>
+    public int Capacity { get; set; } = 10_000;
+
+    public IReadOnlyList<LogEntry> Entries => _entries;
+
+    public int ErrorCount { get; private set; }
+
+    public int WarningCount { get; private set; }
+
+    /// <summary>Raised for every line, after it is written.</summary>
+    public event Action<LogEntry>? Written;
+
+    public void AddWriter(TextWriter writer) => _writers.Add(writer);
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        if (level == LogLevel.Error)
+        {
+            ErrorCount++;
+        }
+        else if (level == LogLevel.Warning)
+        {
+            WarningCount++;
+        }
+
+        if (_entries.Count >= Capacity)
+        {
+            _entries.RemoveRange(0, Math.Max(1, Capacity / 10));
+        }
+
+        _entries.Add(entry);
+        foreach (var writer in _writers)
+        {
+            try
+            {
+                writer.WriteLine(entry.ToString());
+                writer.Flush();
+            }
+            catch (IOException)
+            {
+                // A full disk or a closed console must not take the game down with the log line.
+            }
+        }
+
+        Written?.Invoke(entry);
+    }
+
+    public bool Contains(string fragment, LogLevel? level = null)
+    {
+        foreach (var entry in _entries)
+        {
+            if ((level is null || entry.Level == level) && entry.Message.Contains(fragment, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

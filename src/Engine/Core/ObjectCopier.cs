@@ -1,0 +1,168 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Copies an object tree for <see cref="Scene.Instantiate(SceneObject, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>.
+/// Component fields are copied by value; lists and arrays are copied so copies never share them;
+/// references to objects, transforms and components inside the tree are re-pointed to the copy's own.
+/// Other references (assets, prototypes, objects elsewhere in the scene) are kept.
+/// </summary>
+internal static class ObjectCopier
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static SceneObject Copy(Scene scene, SceneObject prototype)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component From, Component To)>();
+        var root = CopyTree(scene, prototype, null, map, pairs);
+        foreach (var (from, to) in pairs)
+        {
+            CopyFields(from, to, map);
+        }
+
+        return root;
+    }
+
+    /// <summary>The copy of <paramref name="part"/>, found by its path from the prototype's root.</summary>
+    public static Component Map(Component part, SceneObject copyRoot, SceneObject protoRoot)
+    {
+        var path = new Stack<int>();
+        for (var t = part.SceneObject.Transform; !ReferenceEquals(t, protoRoot.Transform); t = t.Parent!)
+        {
+            path.Push(IndexOf(t.Parent!.Children, t));
+        }
+
+        var target = copyRoot.Transform;
+        while (path.Count > 0)
+        {
+            target = target.Children[path.Pop()];
+        }
+
+        var index = IndexOf(part.SceneObject.Components, part);
+        return target.SceneObject.Components[index];
+    }
+
+    private static int IndexOf<T>(IReadOnlyList<T> list, T item) where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                return i;
+            }
+        }
+
+        throw new InvalidOperationException("Part not found in its own tree.");
+    }
+
+    private static SceneObject CopyTree(Scene scene, SceneObject source, SceneObject? parent,
+        Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var copy = scene.NewObjectForCopy(source.Name);
+        copy.Layer = source.Layer;
+        copy.KeepAcrossLoads = source.KeepAcrossLoads;
+        if (!source.ActiveSelf)
+        {
+            copy.SetActive(false);
+        }
+
+        scene.AddCopiedObject(copy);
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        if (parent is not null)
+        {
+            copy.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        }
+
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+
+        foreach (var component in source.Components)
+        {
+            var clone = (Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
+            clone.Enabled = component.Enabled;
+            copy.AddComponent(clone);
+            map[component] = clone;
+            pairs.Add((component, clone));
+        }
+
+        foreach (var child in source.Transform.Children)
+        {
+            CopyTree(scene, child.SceneObject, copy, map, pairs);
+        }
+
+        return copy;
+    }
+
+    private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    {
+        foreach (var field in FieldsOf(from.GetType()))
+        {
+            field.SetValue(to, MapValue(field.GetValue(from), map));
+        }
+
+        if (to is ICopyAware aware)
+        {
+            aware.OnCopied(from);
+        }
+    }
+
+    private static object? MapValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string:
+                return value;
+            case SceneObject or Transform or Component:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case Array array:
+            {
+                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                for (var i = 0; i < array.Length; i++)
+                {
+                    copy.SetValue(MapValue(array.GetValue(i), map), i);
+                }
+
+                return copy;
+            }
+
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list)
+                {
+                    copy.Add(MapValue(item, map));
+                }
+
+                return copy;
+            }
+
+            default:
+                return value;
+        }
+    }
+
+    internal static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var current = t; current is not null && current != typeof(Component); current = current.BaseType)
+        {
+            foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!field.IsInitOnly && field.GetCustomAttribute<NonCopiedAttribute>() is null)
+                {
+                    fields.Add(field);
+                }
+            }
+        }
+
+        return fields.ToArray();
+    });
+}

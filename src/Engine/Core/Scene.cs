@@ -1,0 +1,590 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A loaded scene: its objects, prototypes and services, and the frame that drives them.
+/// <para>Frame order (see <see cref="Step"/>): pending starts → physics steps (physics-step hooks, then the
+/// simulation with its trigger callbacks) → input events → per-frame hooks → tweens → end-of-frame destruction.</para>
+/// </summary>
+public sealed class Scene
+{
+    /// <summary>Catch-up cap: after a long frame at most this many physics steps run, the rest of the time is dropped.</summary>
+    public const int MaxPhysicsStepsPerFrame = 5;
+
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<SceneObject> _prototypes = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _update = new();
+    private readonly List<Component> _fixedUpdate = new();
+    private readonly List<Component> _pause = new();
+    private readonly List<SceneObject> _pendingDestroy = new();
+    private readonly List<SceneObject> _destroyScratch = new();
+    private float _physicsAccumulator;
+    private bool _anyDestroyedThisFrame;
+
+    public Scene(string name = "scene", int seed = 0, Log? log = null, KeyValueStore? store = null)
+    {
+        Name = name;
+        Log = log ?? new Log();
+        Random = new GameRandom(seed);
+        Time = new GameTime();
+        Tweens = new Tweener();
+        Physics = new PhysicsWorld(this);
+        Input = new TouchInput(this);
+        Store = store ?? new KeyValueStore(Path.Combine(Path.GetTempPath(), "brindlecove-unsaved"));
+    }
+
+    public string Name { get; }
+
+    public Log Log { get; }
+
+    public GameRandom Random { get; }
+
+    public GameTime Time { get; }
+
+    public Tweener Tweens { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public TouchInput Input { get; }
+
+    public KeyValueStore Store { get; }
+
+    /// <summary>Screen size in pixels that rays and layout use; the host keeps it in step with the window.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 800);
+
+    /// <summary>True once <see cref="Begin"/> has run: new active objects are created at once.</summary>
+    public bool IsRunning { get; private set; }
+
+    /// <summary>Tests set this so that a fault in a hook fails the test instead of being logged.</summary>
+    public bool RethrowFaults { get; set; }
+
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    public IReadOnlyList<SceneObject> Prototypes => _prototypes;
+
+    /// <summary>The camera that rays and drawing go through: the first active camera marked main, else the first active camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var obj in _objects)
+            {
+                if (!obj.ActiveInHierarchy)
+                {
+                    continue;
+                }
+
+                var camera = obj.GetComponent<Camera>();
+                if (camera is null || !camera.Enabled)
+                {
+                    continue;
+                }
+
+                if (camera.isMain)
+                {
+                    return camera;
+                }
+
+                first ??= camera;
+            }
+
+            return first;
+        }
+    }
+
+    /// <summary>Creates a live scene object (at the root, or under <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        _objects.Add(obj);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent, worldPositionStays: false);
+        }
+
+        if (parent is not null && parent.SceneObject.IsPrototype)
+        {
+            _objects.Remove(obj);
+            obj.IsPrototype = true;
+        }
+
+        return obj;
+    }
+
+    /// <summary>Creates the root of a prototype: kept outside the live scene, never ticked, only copied.</summary>
+    public SceneObject CreatePrototype(string name)
+    {
+        var obj = new SceneObject(this, name) { IsPrototype = true };
+        _prototypes.Add(obj);
+        return obj;
+    }
+
+    /// <summary>Runs the creation hooks of every active object, in creation order, and starts the scene.</summary>
+    public void Begin()
+    {
+        if (IsRunning)
+        {
+            return;
+        }
+
+        IsRunning = true;
+        SceneManager.Register(this);
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var obj = _objects[i];
+            if (obj.Transform.Parent is null)
+            {
+                AwakenTree(obj);
+            }
+        }
+    }
+
+    /// <summary>Destroys every object at once and takes the scene out of the loaded scenes.</summary>
+    public void Unload()
+    {
+        foreach (var obj in _objects)
+        {
+            obj.IsDestroyPending = true;
+            obj.IsDestroyed = true;
+        }
+
+        _objects.Clear();
+        _update.Clear();
+        _fixedUpdate.Clear();
+        _pause.Clear();
+        _pendingStart.Clear();
+        Tweens.KillAll();
+        Physics.Clear();
+        IsRunning = false;
+        SceneManager.Unregister(this);
+    }
+
+    /// <summary>
+    /// One frame. <paramref name="frameSeconds"/> is the real time since the last frame; it is clamped
+    /// (see <see cref="GameTime.MaxDeltaTime"/>) and drives the physics accumulator.
+    /// </summary>
+    public void Step(float frameSeconds)
+    {
+        if (!IsRunning)
+        {
+            Begin();
+        }
+
+        Time.BeginFrame(frameSeconds);
+        FlushStarts();
+
+        // 1. Physics: fixed steps, capped after a long frame.
+        _physicsAccumulator += Time.DeltaTime;
+        var steps = 0;
+        while (_physicsAccumulator >= Time.FixedDeltaTime - 1e-6f && steps < MaxPhysicsStepsPerFrame)
+        {
+            _physicsAccumulator -= Time.FixedDeltaTime;
+            steps++;
+            FixedStep();
+        }
+
+        if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator >= Time.FixedDeltaTime)
+        {
+            _physicsAccumulator = 0;
+        }
+
+        // 2. Input events.
+        Input.Dispatch();
+
+        // 3. Per-frame hooks.
+        FlushStarts();
+        for (var i = 0; i < _update.Count; i++)
+        {
+            var component = _update[i];
+            if (component.started && component.IsActiveAndEnabled)
+            {
+                Call(component, Hook.Update);
+            }
+        }
+
+        // 4. Tweens.
+        Tweens.Update(Time.DeltaTime);
+
+        // 5. End-of-frame destruction.
+        ProcessDestroyed();
+        Time.EndFrame();
+    }
+
+    private void FixedStep()
+    {
+        FlushStarts();
+        for (var i = 0; i < _fixedUpdate.Count; i++)
+        {
+            var component = _fixedUpdate[i];
+            if (component.started && component.IsActiveAndEnabled)
+            {
+                Call(component, Hook.FixedUpdate);
+            }
+        }
+
+        Physics.Step(Time.FixedDeltaTime);
+    }
+
+    /// <summary>Raises the application pause (or resume) hook on every active component that has one.</summary>
+    public void SetPaused(bool paused)
+    {
+        for (var i = 0; i < _pause.Count; i++)
+        {
+            var component = _pause[i];
+            if (component.IsActiveAndEnabled)
+            {
+                Call(component, paused ? Hook.Pause : Hook.Resume);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Copies <paramref name="prototype"/>'s object tree: components and their field values. References
+    /// into the copied tree point to the copy's own parts; references to anything else stay. The copy's
+    /// creation hooks run before this returns.
+    /// </summary>
+    public T Instantiate<T>(T prototype, Vector3 position, Quaternion rotation, Transform? parent = null)
+        where T : Component
+    {
+        var root = Instantiate(prototype.SceneObject, position, rotation, parent);
+        return (T)ObjectCopier.Map(prototype, root, prototype.SceneObject);
+    }
+
+    public SceneObject Instantiate(SceneObject prototype, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = ObjectCopier.Copy(this, prototype);
+        if (parent is not null)
+        {
+            copy.Transform.SetParent(parent, worldPositionStays: false);
+        }
+
+        copy.Transform.Rotation = rotation;
+        copy.Transform.Position = position;
+        if (IsRunning)
+        {
+            AwakenTree(copy);
+        }
+
+        return copy;
+    }
+
+    internal void AddCopiedObject(SceneObject obj) => _objects.Add(obj);
+
+    internal SceneObject NewObjectForCopy(string name) => new(this, name);
+
+    /// <summary>Marks the object and its children for destruction at the end of the frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyPending || obj.IsDestroyed || obj.IsPrototype)
+        {
+            return;
+        }
+
+        MarkPending(obj);
+        _pendingDestroy.Add(obj);
+    }
+
+    private static void MarkPending(SceneObject obj)
+    {
+        obj.IsDestroyPending = true;
+        foreach (var child in obj.Transform.Children)
+        {
+            MarkPending(child.SceneObject);
+        }
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on an active object, in creation order.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var obj = _objects[i];
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var found = obj.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        foreach (var obj in _objects)
+        {
+            if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy))
+            {
+                continue;
+            }
+
+            foreach (var component in obj.Components)
+            {
+                if (component is T found)
+                {
+                    result.Add(found);
+                }
+            }
+        }
+
+        return result;
+    }
+
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var obj in _objects)
+        {
+            if (obj.Name == name && !obj.IsDestroyed)
+            {
+                return obj;
+            }
+        }
+
+        return null;
+    }
+
+    internal void OnComponentAdded(SceneObject obj, Component component)
+    {
+        if (IsRunning && obj.awoken && obj.ActiveInHierarchy && !obj.IsPrototype)
+        {
+            AwakenComponent(component);
+        }
+    }
+
+    internal void OnActiveChanged(SceneObject obj)
+    {
+        if (!IsRunning || obj.IsPrototype || !obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        AwakenTree(obj);
+    }
+
+    internal void QueueStart(Component component) => _pendingStart.Add(component);
+
+    private void AwakenTree(SceneObject obj)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (!obj.awoken)
+        {
+            obj.awoken = true;
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                AwakenComponent(components[i]);
+            }
+        }
+        else
+        {
+            // Re-activated: components that never started get their start before their first frame.
+            foreach (var component in obj.Components)
+            {
+                if (component.awoken && !component.started && component.Enabled)
+                {
+                    _pendingStart.Add(component);
+                }
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            AwakenTree(children[i].SceneObject);
+        }
+    }
+
+    private void AwakenComponent(Component component)
+    {
+        if (component.awoken)
+        {
+            return;
+        }
+
+        component.awoken = true;
+        if ((component.hooks & ComponentHooks.Update) != 0)
+        {
+            _update.Add(component);
+        }
+
+        if ((component.hooks & ComponentHooks.FixedUpdate) != 0)
+        {
+            _fixedUpdate.Add(component);
+        }
+
+        if ((component.hooks & ComponentHooks.Pause) != 0)
+        {
+            _pause.Add(component);
+        }
+
+        Physics.OnComponentAwake(component);
+        Call(component, Hook.Awake);
+        if (component.Enabled)
+        {
+            _pendingStart.Add(component);
+        }
+    }
+
+    private void FlushStarts()
+    {
+        // Index loop: starts may create objects whose components join the list and start in this pass.
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var component = _pendingStart[i];
+            if (component.started || component.SceneObject.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (!component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            component.started = true;
+            Call(component, Hook.Start);
+        }
+
+        if (_pendingStart.Count > 0)
+        {
+            _pendingStart.RemoveAll(static c => c.started || !c.Enabled || c.SceneObject.IsDestroyed || !c.SceneObject.ActiveInHierarchy);
+        }
+    }
+
+    private void ProcessDestroyed()
+    {
+        if (_pendingDestroy.Count == 0)
+        {
+            return;
+        }
+
+        // OnDestroy hooks may destroy more objects; those go too, in this same pass.
+        while (_pendingDestroy.Count > 0)
+        {
+            _destroyScratch.Clear();
+            _destroyScratch.AddRange(_pendingDestroy);
+            _pendingDestroy.Clear();
+            foreach (var root in _destroyScratch)
+            {
+                if (!root.IsDestroyed)
+                {
+                    DestroyNow(root);
+                    root.Transform.SetParentOnDestroy();
+                }
+            }
+        }
+
+        _destroyScratch.Clear();
+        _anyDestroyedThisFrame = true;
+        Compact();
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i].awoken)
+            {
+                Call(components[i], Hook.Destroy);
+            }
+        }
+
+        obj.IsDestroyed = true;
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DestroyNow(children[i].SceneObject);
+        }
+    }
+
+    private void Compact()
+    {
+        if (!_anyDestroyedThisFrame)
+        {
+            return;
+        }
+
+        _anyDestroyedThisFrame = false;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _update.RemoveAll(static c => c.SceneObject.IsDestroyed);
+        _fixedUpdate.RemoveAll(static c => c.SceneObject.IsDestroyed);
+        _pause.RemoveAll(static c => c.SceneObject.IsDestroyed);
+        Physics.RemoveDestroyed();
+    }
+
+    internal void DispatchTrigger(Collider trigger, Collider other, TriggerPhase phase)
+    {
+        var components = trigger.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if ((component.hooks & ComponentHooks.Trigger) == 0 || !component.started || !component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            Call(component, phase switch
+            {
+                TriggerPhase.Enter => Hook.TriggerEnter,
+                TriggerPhase.Stay => Hook.TriggerStay,
+                _ => Hook.TriggerExit,
+            }, other);
+        }
+    }
+
+    /// <summary>Runs one hook at its fault boundary: an exception is logged with the object, component and hook.</summary>
+    private void Call(Component component, Hook hook, Collider? other = null)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: component.Awake(); break;
+                case Hook.Start: component.Start(); break;
+                case Hook.Update: component.Update(); break;
+                case Hook.FixedUpdate: component.FixedUpdate(); break;
+                case Hook.TriggerEnter: component.OnTriggerEnter(other!); break;
+                case Hook.TriggerStay: component.OnTriggerStay(other!); break;
+                case Hook.TriggerExit: component.OnTriggerExit(other!); break;
+                case Hook.Pause: component.OnApplicationPause(true); break;
+                case Hook.Resume: component.OnApplicationPause(false); break;
+                case Hook.Destroy: component.OnDestroy(); break;
+            }
+        }
+        catch (Exception ex) when (!RethrowFaults)
+        {
+            ReportFault(component.SceneObject.Name, component.GetType().Name, hook.ToString(), ex);
+        }
+    }
+
+    internal void ReportFault(string objectName, string componentName, string hookName, Exception ex) =>
+        Log.Error($"Fault in '{objectName}' {componentName}.{hookName}: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}");
+
+    private enum Hook
+    {
+        Awake,
+        Start,
+        Update,
+        FixedUpdate,
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+        Pause,
+        Resume,
+        Destroy,
+    }
+}

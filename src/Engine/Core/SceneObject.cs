@@ -1,0 +1,153 @@
+namespace Engine;
+
+/// <summary>An object in a scene: a name, an active flag, a physics layer, a transform and components.</summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    internal SceneObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+
+    public Scene Scene { get; }
+
+    public Transform Transform { get; }
+
+    /// <summary>Physics layer index; see <see cref="Layers"/>.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>Survives scene reloads (kept by the host); the engine itself never unloads it early.</summary>
+    public bool KeepAcrossLoads { get; set; }
+
+    /// <summary>Set at the end of the frame in which the object was destroyed; from then on it is absent.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Destroy was called; the object stays present and readable until the end of the frame.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>True while this object is a prototype kept outside the live scene (never ticked).</summary>
+    public bool IsPrototype { get; internal set; }
+
+    internal bool awoken;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (!_activeSelf || IsPrototype)
+            {
+                return false;
+            }
+
+            var parent = Transform.Parent;
+            return parent is null || parent.SceneObject.ActiveInHierarchy;
+        }
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+        {
+            return;
+        }
+
+        _activeSelf = active;
+        Scene.OnActiveChanged(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        AddComponent(component);
+        return component;
+    }
+
+    /// <summary>Adds a constructed component. Its creation hook runs now if the object is active in a live scene.</summary>
+    public void AddComponent(Component component)
+    {
+        component.SceneObject = this;
+        component.hooks = ComponentHookCache.For(component.GetType());
+        _components.Add(component);
+        Scene.OnComponentAdded(this, component);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (type.IsInstanceOfType(_components[i]))
+            {
+                return _components[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first <typeparamref name="T"/> on this object or its nearest ancestor that has one.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var found = t.SceneObject.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every <typeparamref name="T"/> on this object and its active descendants, in hierarchy order.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        Collect(this, result, includeInactive);
+        return result;
+    }
+
+    private static void Collect<T>(SceneObject obj, List<T> into, bool includeInactive) where T : class
+    {
+        foreach (var component in obj._components)
+        {
+            if (component is T found)
+            {
+                into.Add(found);
+            }
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            if (includeInactive || child.SceneObject.ActiveSelf)
+            {
+                Collect(child.SceneObject, into, includeInactive);
+            }
+        }
+    }
+
+    public override string ToString() => Name;
+}

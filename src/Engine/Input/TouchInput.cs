@@ -1,0 +1,228 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Fingers and keys. Sources (the desktop host, autoplay, tests) feed raw presses, moves and lifts
+/// at any time; once a frame, after the physics steps, <see cref="Dispatch"/> turns them into
+/// finger-down, finger-update (every frame while a finger touches) and finger-up events. A press on a
+/// screen button goes to the button instead of the scene.
+/// </summary>
+public sealed class TouchInput
+{
+    public const int MaxFingers = 10;
+
+    private readonly Scene _scene;
+    private readonly Finger[] _fingers = new Finger[MaxFingers];
+    private readonly bool[] _keysDown = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _keysPending = new bool[Enum.GetValues<Key>().Length];
+    private Button? _hovered;
+
+    internal TouchInput(Scene scene)
+    {
+        _scene = scene;
+        for (var i = 0; i < MaxFingers; i++)
+        {
+            _fingers[i] = new Finger(i);
+        }
+
+        OnFingerDown = new FingerEvent(scene, "FingerDown");
+        OnFingerUpdate = new FingerEvent(scene, "FingerUpdate");
+        OnFingerUp = new FingerEvent(scene, "FingerUp");
+    }
+
+    public FingerEvent OnFingerDown { get; }
+
+    public FingerEvent OnFingerUpdate { get; }
+
+    public FingerEvent OnFingerUp { get; }
+
+    /// <summary>Where the pointer hovers (for button feedback); null when it is outside the window.</summary>
+    public Vector2? Pointer { get; set; }
+
+    public Finger GetFinger(int index) => _fingers[index];
+
+    /// <summary>The ray from the main camera through the finger's screen position, or null without a camera.</summary>
+    public Ray? GetRay(Finger finger) => _scene.MainCamera?.ScreenPointToRay(finger.ScreenPosition);
+
+    public void Press(int finger, Vector2 screen)
+    {
+        var f = _fingers[Math.Clamp(finger, 0, MaxFingers - 1)];
+        if (f.IsDown && !f.upPending)
+        {
+            f.ScreenPosition = screen;
+            return;
+        }
+
+        f.ScreenPosition = screen;
+        f.StartScreenPosition = screen;
+        f.IsDown = true;
+        f.downPending = true;
+        f.upPending = false;
+        f.downRaised = false;
+    }
+
+    public void Move(int finger, Vector2 screen)
+    {
+        var f = _fingers[Math.Clamp(finger, 0, MaxFingers - 1)];
+        if (f.IsDown)
+        {
+            f.ScreenPosition = screen;
+        }
+    }
+
+    public void Release(int finger, Vector2 screen)
+    {
+        var f = _fingers[Math.Clamp(finger, 0, MaxFingers - 1)];
+        if (!f.IsDown)
+        {
+            return;
+        }
+
+        f.ScreenPosition = screen;
+        f.upPending = true;
+    }
+
+    public void Release(int finger) => Release(finger, _fingers[Math.Clamp(finger, 0, MaxFingers - 1)].ScreenPosition);
+
+    /// <summary>Feeds a key that went down; it reads as down for the next dispatched frame.</summary>
+    public void PressKey(Key key) => _keysPending[(int)key] = true;
+
+    /// <summary>Whether <paramref name="key"/> went down in this frame.</summary>
+    public bool GetKeyDown(Key key) => _keysDown[(int)key];
+
+    internal void Dispatch()
+    {
+        for (var k = 0; k < _keysDown.Length; k++)
+        {
+            _keysDown[k] = _keysPending[k];
+            _keysPending[k] = false;
+        }
+
+        UpdateHover();
+
+        // Downs, then updates of every touching finger, then ups: a tap within one frame gives all three.
+        foreach (var f in _fingers)
+        {
+            if (!f.downPending)
+            {
+                continue;
+            }
+
+            f.downPending = false;
+            f.pressedButton = HitButton(f.ScreenPosition);
+            f.TakenByScreen = f.pressedButton is not null || HitsScreenWidget(f.ScreenPosition);
+            if (f.pressedButton is not null)
+            {
+                f.pressedButton.IsPressed = true;
+            }
+
+            if (!f.TakenByScreen)
+            {
+                f.downRaised = true;
+                OnFingerDown.Raise(f);
+            }
+        }
+
+        foreach (var f in _fingers)
+        {
+            if (f.IsDown && f.downRaised)
+            {
+                OnFingerUpdate.Raise(f);
+            }
+        }
+
+        foreach (var f in _fingers)
+        {
+            if (!f.upPending)
+            {
+                continue;
+            }
+
+            f.upPending = false;
+            f.IsDown = false;
+            if (f.pressedButton is not null)
+            {
+                var button = f.pressedButton;
+                f.pressedButton = null;
+                button.IsPressed = false;
+                if (button.IsActiveAndEnabled && button.GetScreenRect(_scene.ScreenSize).Contains(f.ScreenPosition))
+                {
+                    button.Click();
+                }
+            }
+
+            if (f.downRaised)
+            {
+                f.downRaised = false;
+                OnFingerUp.Raise(f);
+            }
+
+            f.TakenByScreen = false;
+        }
+    }
+
+    /// <summary>The topmost active, interactable button under a screen point.</summary>
+    public Button? HitButton(Vector2 screen)
+    {
+        Button? hit = null;
+        foreach (var obj in _scene.Objects)
+        {
+            if (!obj.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var button = obj.GetComponent<Button>();
+            if (button is not null && button.Enabled && button.interactable && button.GetScreenRect(_scene.ScreenSize).Contains(screen))
+            {
+                // Later objects draw on top.
+                hit = button;
+            }
+        }
+
+        return hit;
+    }
+
+    private bool HitsScreenWidget(Vector2 screen)
+    {
+        foreach (var obj in _scene.Objects)
+        {
+            if (!obj.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var image = obj.GetComponent<Image>();
+            if (image is not null && image.raycastTarget && image.Enabled && !image.followWorld)
+            {
+                var rect = obj.GetComponent<RectTransform>();
+                if (rect is not null && rect.GetScreenRect(_scene.ScreenSize).Contains(screen))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private void UpdateHover()
+    {
+        var hovered = Pointer is { } p ? HitButton(p) : null;
+        if (hovered is null && _hovered is null)
+        {
+            return;
+        }
+
+        _hovered = hovered;
+        foreach (var obj in _scene.Objects)
+        {
+            var button = obj.GetComponent<Button>();
+            if (button is not null)
+            {
+                button.IsHovered = ReferenceEquals(button, hovered);
+            }
+        }
+    }
+}

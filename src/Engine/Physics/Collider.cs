@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A collision shape. Solid colliders stop falling bodies and are hit by rays; trigger volumes
+/// (<see cref="isTrigger"/>) only report which colliders overlap them.
+/// </summary>
+public abstract class Collider : Component
+{
+    public Vector3 center;
+    public bool isTrigger;
+
+    [NonCopied]
+    internal int id;
+
+    [NonCopied]
+    internal int registeredIndex = -1;
+
+    /// <summary>The attached rigid body on the same object, if any.</summary>
+    public Rigidbody? AttachedRigidbody => GetComponent<Rigidbody>();
+
+    /// <summary>World-space axis-aligned bounds of the shape.</summary>
+    public abstract Bounds WorldBounds { get; }
+
+    /// <summary>Distance along <paramref name="ray"/> to the shape, or null when it misses.</summary>
+    public abstract float? Intersect(Ray ray);
+
+    public bool Overlaps(Collider other)
+    {
+        if (this is SphereCollider a && other is SphereCollider b)
+        {
+            var r = a.WorldRadius + b.WorldRadius;
+            return Vector3.DistanceSquared(a.WorldCenter, b.WorldCenter) <= r * r;
+        }
+
+        return WorldBounds.Intersects(other.WorldBounds);
+    }
+}

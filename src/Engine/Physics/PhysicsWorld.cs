@@ -1,0 +1,234 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Rigid bodies under gravity, trigger overlaps and ray casts. Each physics step: bodies fall and rest
+/// on solid colliders, then every trigger volume reports the solid colliders entering, staying in and
+/// leaving it. Objects that are inactive or destroyed take no part and stop producing callbacks
+/// (no exit is reported for them).
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly Scene _scene;
+    private readonly List<Collider> _solids = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly Dictionary<int, Collider> _byId = new();
+    private HashSet<long> _previous = new();
+    private HashSet<long> _current = new();
+    private readonly List<long> _exitScratch = new();
+    private int _nextId = 1;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+    }
+
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    public int ColliderCount => _solids.Count + _triggers.Count;
+
+    internal void OnComponentAwake(Component component)
+    {
+        switch (component)
+        {
+            case Collider collider when collider.id == 0:
+                collider.id = _nextId++;
+                _byId[collider.id] = collider;
+                (collider.isTrigger ? _triggers : _solids).Add(collider);
+                break;
+            case Rigidbody body:
+                _bodies.Add(body);
+                break;
+        }
+    }
+
+    internal void RemoveDestroyed()
+    {
+        _solids.RemoveAll(static c => c.SceneObject.IsDestroyed);
+        _triggers.RemoveAll(static c => c.SceneObject.IsDestroyed);
+        _bodies.RemoveAll(static b => b.SceneObject.IsDestroyed);
+        // Forget ids of destroyed colliders lazily: their pairs simply never come back.
+        if (_byId.Count > (_solids.Count + _triggers.Count) * 2 + 64)
+        {
+            _byId.Clear();
+            foreach (var c in _solids)
+            {
+                _byId[c.id] = c;
+            }
+
+            foreach (var c in _triggers)
+            {
+                _byId[c.id] = c;
+            }
+        }
+    }
+
+    internal void Clear()
+    {
+        _solids.Clear();
+        _triggers.Clear();
+        _bodies.Clear();
+        _byId.Clear();
+        _previous.Clear();
+        _current.Clear();
+    }
+
+    internal void Step(float dt)
+    {
+        Integrate(dt);
+        UpdateTriggers();
+    }
+
+    private static bool Live(Component c) => c.Enabled && c.SceneObject.ActiveInHierarchy && !c.SceneObject.IsDestroyed;
+
+    private void Integrate(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (!Live(body) || body.isKinematic || body.IsCarried)
+            {
+                continue;
+            }
+
+            if (!body.useGravity)
+            {
+                body.velocity = Vector3.Zero;
+                continue;
+            }
+
+            body.velocity += Gravity * dt;
+            var t = body.Transform;
+            t.Position += body.velocity * dt;
+            ResolveRest(body);
+        }
+    }
+
+    /// <summary>Pushes a falling body up out of any solid collider below it and stops it there.</summary>
+    private void ResolveRest(Rigidbody body)
+    {
+        var own = body.SceneObject.GetComponent<Collider>();
+        if (own is null || own.isTrigger)
+        {
+            return;
+        }
+
+        var bounds = own.WorldBounds;
+        for (var i = 0; i < _solids.Count; i++)
+        {
+            var other = _solids[i];
+            if (ReferenceEquals(other, own) || !Live(other) || other.SceneObject.GetComponent<Rigidbody>() is { isKinematic: false })
+            {
+                continue;
+            }
+
+            var ob = other.WorldBounds;
+            if (!bounds.Intersects(ob))
+            {
+                continue;
+            }
+
+            // Rest on top when the body's centre is above the other's top half; otherwise leave it be.
+            var push = ob.Max.Y - bounds.Min.Y;
+            if (push > 0 && bounds.Center.Y >= ob.Center.Y)
+            {
+                body.Transform.Position += new Vector3(0, push, 0);
+                body.velocity = Vector3.Zero;
+                bounds = own.WorldBounds;
+            }
+        }
+    }
+
+    private void UpdateTriggers()
+    {
+        _current.Clear();
+        for (var t = 0; t < _triggers.Count; t++)
+        {
+            var trigger = _triggers[t];
+            if (!Live(trigger))
+            {
+                continue;
+            }
+
+            var triggerBounds = trigger.WorldBounds;
+            for (var s = 0; s < _solids.Count; s++)
+            {
+                var solid = _solids[s];
+                if (ReferenceEquals(solid.SceneObject, trigger.SceneObject) || !Live(solid))
+                {
+                    continue;
+                }
+
+                if (!triggerBounds.Intersects(solid.WorldBounds) || !trigger.Overlaps(solid))
+                {
+                    continue;
+                }
+
+                var key = ((long)trigger.id << 32) | (uint)solid.id;
+                _current.Add(key);
+                _scene.DispatchTrigger(trigger, solid, _previous.Contains(key) ? TriggerPhase.Stay : TriggerPhase.Enter);
+                if (!Live(trigger))
+                {
+                    break;
+                }
+            }
+        }
+
+        _exitScratch.Clear();
+        foreach (var key in _previous)
+        {
+            if (!_current.Contains(key))
+            {
+                _exitScratch.Add(key);
+            }
+        }
+
+        foreach (var key in _exitScratch)
+        {
+            if (_byId.TryGetValue((int)(key >> 32), out var trigger) && _byId.TryGetValue((int)(uint)key, out var solid)
+                && Live(trigger) && Live(solid))
+            {
+                _scene.DispatchTrigger(trigger, solid, TriggerPhase.Exit);
+            }
+        }
+
+        (_previous, _current) = (_current, _previous);
+    }
+
+    /// <summary>
+    /// The nearest solid collider on a layer in <paramref name="layerMask"/> along the ray, within
+    /// <paramref name="maxDistance"/>. Rays never hit trigger volumes: a food resting in a slot's volume
+    /// is found through its own collider, and a dragged food's ray reaches the board under the volume.
+    /// </summary>
+    public bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        var best = float.MaxValue;
+        Collider? bestCollider = null;
+        for (var i = 0; i < _solids.Count; i++)
+        {
+            var c = _solids[i];
+            if (!Live(c) || (layerMask & (1 << c.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+
+            var d = c.Intersect(ray);
+            if (d is { } distance && distance <= maxDistance && distance < best)
+            {
+                best = distance;
+                bestCollider = c;
+            }
+        }
+
+        if (bestCollider is null)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(bestCollider, ray.GetPoint(best), best);
+        return true;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A perspective camera looking along its forward (+z) axis.</summary>
+public sealed class Camera : Component
+{
+    public bool isMain = true;
+    public float fieldOfView = 50f;
+    public float nearClip = 0.1f;
+    public float farClip = 200f;
+    public Color background = new(0.55f, 0.75f, 0.9f);
+
+    /// <summary>The ray from the camera through a screen point (pixels, origin top left) of the scene's screen.</summary>
+    public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(screen, Scene.ScreenSize);
+
+    public Ray ScreenPointToRay(Vector2 screen, Vector2 screenSize)
+    {
+        var aspect = screenSize.Y <= 0 ? 1 : screenSize.X / screenSize.Y;
+        var ndcX = (2 * screen.X / Math.Max(1, screenSize.X)) - 1;
+        var ndcY = 1 - (2 * screen.Y / Math.Max(1, screenSize.Y));
+        var tan = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        // Camera space: +z forward, +y up, +x to the left of the view in a right-handed world seen from behind.
+        var local = new Vector3(-ndcX * tan * aspect, ndcY * tan, 1);
+        var rotation = Transform.Rotation;
+        var direction = Vector3.Normalize(Vector3.Transform(local, rotation));
+        return new Ray(Transform.Position, direction);
+    }
+
+    /// <summary>Projects a world point to screen pixels; false when it is behind the camera.</summary>
+    public bool WorldToScreenPoint(Vector3 world, Vector2 screenSize, out Vector2 screen)
+    {
+        var rotation = Quaternion.Inverse(Transform.Rotation);
+        var local = Vector3.Transform(world - Transform.Position, rotation);
+        screen = default;
+        if (local.Z <= 1e-4f)
+        {
+            return false;
+        }
+
+        var aspect = screenSize.Y <= 0 ? 1 : screenSize.X / screenSize.Y;
+        var tan = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        var ndcX = -local.X / (local.Z * tan * aspect);
+        var ndcY = local.Y / (local.Z * tan);
+        screen = new Vector2((ndcX + 1) * 0.5f * screenSize.X, (1 - ndcY) * 0.5f * screenSize.Y);
+        return true;
+    }
+}

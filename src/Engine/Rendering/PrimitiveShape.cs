@@ -1,0 +1,13 @@
+namespace Engine;
+
+public enum PrimitiveShape
+{
+    None,
+    Cube,
+    Sphere,
+    Cylinder,
+    Capsule,
+    Plane,
+    Cone,
+    Torus,
+}

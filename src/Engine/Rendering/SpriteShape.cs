@@ -1,0 +1,11 @@
+namespace Engine;
+
+/// <summary>How a sprite is drawn when it has no image file: a simple vector shape.</summary>
+public enum SpriteShape
+{
+    RoundedRect,
+    Circle,
+    Rect,
+    Coin,
+    Icon,
+}

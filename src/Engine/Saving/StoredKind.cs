@@ -1,0 +1,9 @@
+namespace Engine;
+
+public enum StoredKind
+{
+    Bool,
+    Int,
+    Float,
+    String,
+}

@@ -1,0 +1,9 @@
+namespace Engine;
+
+public enum Ease
+{
+    OutQuad,
+    Linear,
+    InOutQuad,
+    OutBack,
+}

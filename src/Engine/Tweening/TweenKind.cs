@@ -1,0 +1,10 @@
+namespace Engine;
+
+internal enum TweenKind
+{
+    Move,
+    MoveLocal,
+    Rotate,
+    Fade,
+    Scale,
+}

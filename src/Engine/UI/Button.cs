@@ -1,0 +1,65 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// A clickable screen widget bound to a public operation without arguments of a component
+/// (<see cref="target"/>, <see cref="method"/>). A press that lands on a button is taken by it and
+/// never becomes a finger-down in the scene; the click comes when the finger is lifted over it.
+/// </summary>
+public sealed class Button : Component
+{
+    public Component? target;
+    public string method = "";
+    public bool interactable = true;
+
+    [NonCopied]
+    private MethodInfo? _bound;
+
+    [NonCopied]
+    private Component? _boundTarget;
+
+    public bool IsHovered { get; internal set; }
+
+    public bool IsPressed { get; internal set; }
+
+    public long ClickCount { get; private set; }
+
+    /// <summary>Calls the bound operation, as a click does.</summary>
+    public void Click()
+    {
+        if (!interactable || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        ClickCount++;
+        if (target is null || target.SceneObject is null || target.SceneObject.IsDestroyed || method.Length == 0)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(_boundTarget, target))
+        {
+            _bound = target.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+            _boundTarget = target;
+            if (_bound is null)
+            {
+                Log.Error($"Button '{SceneObject.Name}': {target.GetType().Name} has no public operation {method}()");
+            }
+        }
+
+        try
+        {
+            _bound?.Invoke(target, null);
+        }
+        catch (TargetInvocationException ex) when (!Scene.RethrowFaults && ex.InnerException is not null)
+        {
+            Scene.ReportFault(SceneObject.Name, target.GetType().Name, method, ex.InnerException);
+        }
+    }
+
+    /// <summary>The widget rectangle that takes presses: this object's layout rectangle.</summary>
+    public ScreenRect GetScreenRect(System.Numerics.Vector2 screenSize) =>
+        GetComponent<RectTransform>()?.GetScreenRect(screenSize) ?? default;
+}

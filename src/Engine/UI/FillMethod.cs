@@ -1,0 +1,9 @@
+namespace Engine;
+
+public enum FillMethod
+{
+    None,
+    Radial,
+    Horizontal,
+    Vertical,
+}
