@@ -93,6 +93,30 @@ internal sealed class SceneBuild
             _values.ApplyFields(target, node, place, skip);
         }
 
+        // Checked only when every value is in, so a check may look at what its references hold.
+        foreach (var (target, node, place, _) in _pending)
+        {
+            if (target is not IAuthoredCheck checkable)
+            {
+                continue;
+            }
+
+            string? problem;
+            try
+            {
+                problem = checkable.CheckAuthored();
+            }
+            catch (Exception ex)
+            {
+                problem = $"checking the authored values failed: {ex.GetType().Name}: {ex.Message}";
+            }
+
+            if (problem is not null)
+            {
+                throw place.Fail(node, problem);
+            }
+        }
+
         return new LoadedScene(_scene, _ids, _files);
     }
 

@@ -164,6 +164,7 @@ public sealed class SceneLoaderTests : IDisposable
     [InlineData("""{"objects":[{"name":"A","colour":"red"}]}""", "object 'A': unknown key 'colour' (keys: id, name,")]
     [InlineData("""{"object":[]}""", "bad.json:1: unknown section 'object'")]
     [InlineData("""{"assets":[{"id":"x","type":"Material"}],"objects":[{"id":"x"}]}""", "object 'x': duplicate id 'x' (first given at bad.json:1)")]
+    [InlineData("{\n\"assets\": [\n  {\"id\": \"t\", \"type\": \"PriceTable\"}\n]}", "bad.json:3: asset 't': field 'entries': the table has no entry")]
     [InlineData("{\n\"objects\": [\n  {\"name\": \"A\",, }\n]}", "bad.json:3: malformed JSON:")]
     [InlineData("{\n\"objects\": [\n  {\"name\": \"A\"}\n", "bad.json:4: malformed JSON: the file ends before every '{' and '[' is closed")]
     [InlineData("{\"objects\": [],\n \"objects\": []}", "bad.json:2: malformed JSON: key \"objects\" appears twice")]
