@@ -35,7 +35,7 @@ public class DynamicValue<T>
     }
 
     /// <summary>Informed with the new value on every set, in subscription order.</summary>
-    public event Action<T>? onValueChanged;
+    public readonly ListenerList<T> onValueChanged = new();
 
     public T GetValue() => value;
 
@@ -43,7 +43,7 @@ public class DynamicValue<T>
     public void SetValue(T newValue)
     {
         value = newValue;
-        onValueChanged?.Invoke(newValue);
+        onValueChanged.Invoke(newValue);
         if (saveEnabled)
         {
             // The invariant culture keeps log lines the same on every machine.
@@ -107,7 +107,7 @@ public class DynamicValue<T>
         saveEnabled == other.saveEnabled
         && string.Equals(saveId, other.saveId, StringComparison.Ordinal)
         && EqualityComparer<T>.Default.Equals(value, other.value)
-        && Equals(onValueChanged, other.onValueChanged);
+        && onValueChanged.SameAs(other.onValueChanged);
 
     private static DynamicValue<T> Apply(DynamicValue<T> v, T a, Operation op)
     {

@@ -25,13 +25,13 @@ public sealed class Economy : Component
     public float startingCash;
 
     /// <summary>Raised after every <see cref="AddCash"/>.</summary>
-    public event Action? onCashGranted;
+    public readonly ListenerList onCashGranted = new();
 
     /// <summary>Raised after every <see cref="TakeCash"/>.</summary>
-    public event Action? onCashTaken;
+    public readonly ListenerList onCashTaken = new();
 
     /// <summary>Raised after every grant or take, and once when the economy is first enabled.</summary>
-    public event Action? onCashChanged;
+    public readonly ListenerList onCashChanged = new();
 
     /// <summary>The economy of the loaded scenes, found on first use and kept while it is present.</summary>
     public static Economy? Instance
@@ -50,7 +50,7 @@ public sealed class Economy : Component
     public void AddCash(float value)
     {
         cash = cash + value;
-        onCashGranted?.Invoke();
+        onCashGranted.Invoke();
     }
 
     /// <summary>False for a not-a-number amount, which is the price of an upgrade's last level.</summary>
@@ -60,7 +60,7 @@ public sealed class Economy : Component
     public void TakeCash(float value)
     {
         cash = cash - value;
-        onCashTaken?.Invoke();
+        onCashTaken.Invoke();
     }
 
     /// <summary>Takes <paramref name="value"/> when there is enough; <paramref name="onSuccess"/> runs first and
@@ -106,8 +106,8 @@ public sealed class Economy : Component
     {
         cash = new DynamicValue<float>(SaveID.ECONOMY_CASH, 0f);
         wasFirstStart = new DynamicValue<bool>(SaveID.FIRST_RUN, false);
-        onCashGranted += OnCashChanged;
-        onCashTaken += OnCashChanged;
+        onCashGranted.Add(OnCashChanged);
+        onCashTaken.Add(OnCashChanged);
         if (!wasFirstStart.GetValue())
         {
             AddCash(startingCash);
@@ -115,7 +115,7 @@ public sealed class Economy : Component
         }
     }
 
-    protected override void Start() => onCashChanged?.Invoke();
+    protected override void Start() => onCashChanged.Invoke();
 
-    private void OnCashChanged() => onCashChanged?.Invoke();
+    private void OnCashChanged() => onCashChanged.Invoke();
 }

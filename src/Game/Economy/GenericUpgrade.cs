@@ -1,3 +1,5 @@
+using Game.Common.Data;
+
 namespace Game.Upgrades;
 
 /// <summary>
@@ -9,7 +11,7 @@ public abstract class GenericUpgrade
     public UpgradeData data = new();
 
     /// <summary>Nothing raises this; it is there for whoever wants to hear of upgrades later.</summary>
-    public Action? onUpgraded;
+    public readonly ListenerList onUpgraded = new();
 
     /// <summary>The saved level; its first access reads it from the save.</summary>
     public abstract int CurrentLevel { get; set; }

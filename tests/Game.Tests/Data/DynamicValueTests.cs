@@ -67,8 +67,8 @@ public sealed class DynamicValueTests : IDisposable
         var flag = new DynamicValue<bool>("flag", true, noSave: true);
         var text = new DynamicValue<string>("text", "abc", noSave: true);
         var heard = 0;
-        flag.onValueChanged += _ => heard++;
-        text.onValueChanged += _ => heard++;
+        flag.onValueChanged.Add(_ => heard++);
+        text.onValueChanged.Add(_ => heard++);
 
         Assert.Same(flag, flag + false);
         Assert.Same(flag, flag / true);
@@ -119,8 +119,8 @@ public sealed class DynamicValueTests : IDisposable
     {
         var level = new DynamicValue<int>("level", 0);
         var seen = new List<string>();
-        level.onValueChanged += v => seen.Add($"first {v} stored {_scene.Store.GetInt(SaveManager.SaveFileName, "level", -1)} logged {_scene.Log.Contains("[Save] level 5")}");
-        level.onValueChanged += v => seen.Add($"second {v}");
+        level.onValueChanged.Add(v => seen.Add($"first {v} stored {_scene.Store.GetInt(SaveManager.SaveFileName, "level", -1)} logged {_scene.Log.Contains("[Save] level 5")}"));
+        level.onValueChanged.Add(v => seen.Add($"second {v}"));
 
         level.SetValue(5);
         level.SetValue(5);
@@ -135,7 +135,7 @@ public sealed class DynamicValueTests : IDisposable
     {
         var level = new DynamicValue<int>("level", 7, noSave: true);
         var heard = new List<int>();
-        level.onValueChanged += heard.Add;
+        level.onValueChanged.Add(heard.Add);
 
         var result = level + 5;
 
@@ -167,9 +167,9 @@ public sealed class DynamicValueTests : IDisposable
         Assert.False(zero.Equals(new DynamicValue<float>("a", 0f)));
 
         Action<float> listener = _ => { };
-        zero.onValueChanged += listener;
+        zero.onValueChanged.Add(listener);
         Assert.False(zero.Equals(minusZero));
-        minusZero.onValueChanged += listener;
+        minusZero.onValueChanged.Add(listener);
         Assert.True(zero.Equals(minusZero));
     }
 
@@ -189,7 +189,7 @@ public sealed class DynamicValueTests : IDisposable
     {
         var holder = new DynamicValue<T>("value", left, noSave: true);
         var heard = new List<object>();
-        holder.onValueChanged += v => heard.Add(v!);
+        holder.onValueChanged.Add(v => heard.Add(v!));
         var result = op switch
         {
             '+' => holder + right,

@@ -42,11 +42,11 @@ public sealed class EconomyTests : IDisposable
         var scene = StartGame(startingCash: 0f);
         var economy = Economy.Instance!;
         var heard = new List<string>();
-        economy.cash.onValueChanged += v => heard.Add($"value {v} stored {Stored(scene)}");
-        economy.onCashGranted += () => heard.Add($"granted stored {Stored(scene)}");
-        economy.onCashTaken += () => heard.Add("taken");
-        economy.onCashChanged += () => heard.Add("changed A");
-        economy.onCashChanged += () => heard.Add("changed B");
+        economy.cash.onValueChanged.Add(v => heard.Add($"value {v} stored {Stored(scene)}"));
+        economy.onCashGranted.Add(() => heard.Add($"granted stored {Stored(scene)}"));
+        economy.onCashTaken.Add(() => heard.Add("taken"));
+        economy.onCashChanged.Add(() => heard.Add("changed A"));
+        economy.onCashChanged.Add(() => heard.Add("changed B"));
 
         economy.AddCash(40f);
         economy.TakeCash(15f);
@@ -63,7 +63,7 @@ public sealed class EconomyTests : IDisposable
         var economy = scene.CreateObject("economy").AddComponent<Economy>();
         scene.Begin();
         var heard = 0;
-        economy.onCashChanged += () => heard++;
+        economy.onCashChanged.Add(() => heard++);
 
         scene.Step(1f / 60);
         scene.Step(1f / 60);
