@@ -68,7 +68,13 @@ internal sealed class SceneBuild
                 throw place.Then("include").Fail(include, $"wrong value type: expected a file name, got {include.Describe()}");
             }
 
-            AddFile(Path.Combine(Path.GetDirectoryName(file) ?? "", include.Text), null);
+            var included = Path.Combine(Path.GetDirectoryName(file) ?? "", include.Text);
+            if (!File.Exists(included))
+            {
+                throw place.Then("include").Fail(include, $"included file '{included}' does not exist");
+            }
+
+            AddFile(included, null);
         }
 
         _roots.Add((file, root));

@@ -202,6 +202,7 @@ public sealed class SceneLoaderTests : IDisposable
     [InlineData("""{"prototypes":[{"id":"p","components":[{"type":"ShopKeeper","crate":"#o"}]}],"objects":[{"id":"o","components":[{"type":"Crate"}]}]}""", "prototype 'p', component Engine.Tests.SceneFiles.Fixtures.ShopKeeper, field 'crate': dangling reference '#o': no asset, prototype or object has id 'o' (a prototype may refer to")]
     [InlineData("""{"objects":[{"name":"A","layer":"Foods"}]}""", "object 'A', layer: unknown layer \"Foods\"")]
     [InlineData("""{"objects":[{"name":"A","colour":"red"}]}""", "object 'A': unknown key 'colour' (keys: id, prototype, name,")]
+    [InlineData("""{"include":["nowhere/protos.json"]}""", "bad.json:1: include: included file 'nowhere/protos.json' does not exist")]
     [InlineData("""{"object":[]}""", "bad.json:1: unknown section 'object'")]
     [InlineData("""{"assets":[{"id":"x","type":"Material"}],"objects":[{"id":"x"}]}""", "object 'x': duplicate id 'x' (first given at bad.json:1)")]
     [InlineData("{\n\"assets\": [\n  {\"id\": \"t\", \"type\": \"PriceTable\"}\n]}", "bad.json:3: asset 't': field 'entries': the table has no entry")]
