@@ -1,0 +1,8 @@
+namespace Game.Upgrades;
+
+// Placeholder until the upgrades land from their own branch; deleted on merge.
+public class UpgradeDataEntry
+{
+    public float price;
+    public float value;
+}
