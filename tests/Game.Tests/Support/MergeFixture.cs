@@ -185,7 +185,7 @@ internal sealed class MergeFixture : IDisposable
     }
 
     public List<Food> FoodsInPlay(string? id = null) =>
-        Scene.FindAll<Food>().Where(f => f.IsInPlay && (id is null || f.identifier == id)).ToList();
+        Scene.FindAll<Food>().Where(f => !f.SceneObject.IsDestroyed && !f.SceneObject.IsDestroyPending && (id is null || f.identifier == id)).ToList();
 
     public void Dispose()
     {
