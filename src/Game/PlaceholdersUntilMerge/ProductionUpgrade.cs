@@ -1,6 +1,0 @@
-namespace Game.Upgrades;
-
-// Placeholder until the upgrades land from their own branch; deleted on merge.
-public class ProductionUpgrade : GenericUpgrade
-{
-}
