@@ -1,2 +1,2 @@
-// Scenes register with the process-wide scene list, so tests run one at a time.
+// Scenes, the save manager's settings and the economy's cached instance are static: tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
