@@ -93,13 +93,26 @@ public sealed class ClientAI : Component, IArtificialIntelligence
             return "there is no customer prototype";
         }
 
-        var foods = manager.GiveCurrentSpawnableFoodList();
+        var foods = SpawnableFoods(manager);
         if (foods is null || foods.Count == 0)
         {
             return "no merge board is assigned or its food list is empty";
         }
 
         return null;
+    }
+
+    // The manager's list belongs to the current board, and there is none until the board check has run.
+    private static List<Food>? SpawnableFoods(GameManager manager)
+    {
+        try
+        {
+            return manager.GiveCurrentSpawnableFoodList();
+        }
+        catch (NullReferenceException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Creates a customer for <paramref name="queue"/>; see <see cref="SummonProblem"/> for what it needs.</summary>
