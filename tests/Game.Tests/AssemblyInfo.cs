@@ -1,2 +1,2 @@
-// Scenes register with the static scene manager, so tests that load scenes must not run side by side.
+// Scenes, the save manager's settings and the economy's cached instance are static: tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
