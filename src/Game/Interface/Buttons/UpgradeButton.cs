@@ -19,6 +19,8 @@ public abstract class UpgradeButton : UIElement
     public TextLabel? priceText;
     public Image? img;
 
+    private bool _live;
+
     private protected abstract GenericUpgrade Upgrade { get; }
 
     /// <summary>The register and waiter buttons leave the screen for good at the last level.</summary>
@@ -30,11 +32,7 @@ public abstract class UpgradeButton : UIElement
         if (upgrade.IsMax)
         {
             ShowAffordable(false);
-            if (HidesAtLastLevel)
-            {
-                SceneObject.SetActive(false);
-            }
-
+            Hide();
             return;
         }
 
@@ -45,7 +43,7 @@ public abstract class UpgradeButton : UIElement
             priceText!.text = "MAX";
             if (HidesAtLastLevel)
             {
-                SceneObject.SetActive(false);
+                Hide();
                 return;
             }
         }
@@ -98,8 +96,19 @@ public abstract class UpgradeButton : UIElement
 
     protected override void Start()
     {
+        _live = true;
         Render();
         Restore(Upgrade);
+    }
+
+    /// <summary>Leaves the screen at the last level, but not before the button has started: the economy's
+    /// first change of cash may come first, and a button hidden then would never restore its kind.</summary>
+    private void Hide()
+    {
+        if (HidesAtLastLevel && _live)
+        {
+            SceneObject.SetActive(false);
+        }
     }
 
     private void ShowAffordable(bool affordable)
