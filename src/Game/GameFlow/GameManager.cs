@@ -22,7 +22,8 @@ public class GameManager : Component
     public IncomeUpgrade incomeUpgrade;
     public WaiterUpgrade waiterUpgrade;
     public CashUpgrade cashUpgrade;
-    public List<ClientsQueue>? queues;
+    // Always authored with the scene; an empty list stands in for a scene without serving lines.
+    public List<ClientsQueue> queues = new();
     public List<Food> counterTopFood;
     public List<Food> mergeableFood;
     public List<MergeBoardAssignment> boardAssignments;
@@ -52,17 +53,21 @@ public class GameManager : Component
         clients = new List<ClientAI>();
     }
 
-    public static GameManager? Instance
+    /// <summary>
+    /// The scene's manager. Every caller relies on the scene having one; without it this is null and the
+    /// caller fails.
+    /// </summary>
+    public static GameManager Instance
     {
         get
         {
             if (instance.IsPresent())
             {
-                return instance;
+                return instance!;
             }
 
             instance = SceneManager.FindFirst<GameManager>();
-            return instance;
+            return instance!;
         }
     }
 
@@ -74,7 +79,7 @@ public class GameManager : Component
 
     public static int GetFoodId(string id)
     {
-        var database = Instance!.foodDatabase;
+        var database = Instance.foodDatabase;
         for (var i = 0; i < database.Count; i++)
         {
             if (database[i] is not null && string.Equals(database[i].identifier, id, StringComparison.Ordinal))
@@ -89,23 +94,23 @@ public class GameManager : Component
     public static Food? GetFood(string id)
     {
         var index = GetFoodId(id);
-        return index < 0 ? null : Instance!.foodDatabase[index];
+        return index < 0 ? null : Instance.foodDatabase[index];
     }
 
     public static void RegisterCounterFood(Food f)
     {
-        var list = Instance!.counterTopFood;
+        var list = Instance.counterTopFood;
         if (!list.Contains(f))
         {
             list.Add(f);
         }
     }
 
-    public static void UnregisterCounterFood(Food f) => Instance!.counterTopFood.Remove(f);
+    public static void UnregisterCounterFood(Food f) => Instance.counterTopFood.Remove(f);
 
     public static void RegisterMergeableFood(Food f)
     {
-        var list = Instance!.mergeableFood;
+        var list = Instance.mergeableFood;
         if (!list.Contains(f))
         {
             list.Add(f);
@@ -114,20 +119,14 @@ public class GameManager : Component
 
     public static void UnregisterMergeableFood(Food f)
     {
-        var list = Instance!.mergeableFood;
+        var list = Instance.mergeableFood;
         list.Remove(f);
         list.TrimExcess();
     }
 
     public static void UnlockQueue()
     {
-        var lines = Instance!.queues;
-        if (lines is null)
-        {
-            return;
-        }
-
-        foreach (var line in lines)
+        foreach (var line in Instance.queues)
         {
             if (line.IsActiveAndEnabled)
             {
@@ -139,7 +138,7 @@ public class GameManager : Component
         }
     }
 
-    public static Food? ComputeFirstMissingFood() => Instance!._ComputeFirstMissingFood();
+    public static Food? ComputeFirstMissingFood() => Instance._ComputeFirstMissingFood();
 
     public ClientAI GetClientPrefab() => clients[Random.Range(0, clients.Count)];
 

@@ -126,7 +126,7 @@ public class Food : Component
         }
 
         SceneObject.Layer = Layers.NameToLayer("Ignore Raycast");
-        GameManager.Instance!.ToggleFoodDestroyer(true);
+        GameManager.Instance.ToggleFoodDestroyer(true);
     }
 
     public void OnMoveTick(Finger finger)
@@ -152,7 +152,7 @@ public class Food : Component
         }
 
         SceneObject.Layer = Layers.NameToLayer("Food");
-        GameManager.Instance!.ToggleFoodDestroyer(false);
+        GameManager.Instance.ToggleFoodDestroyer(false);
         if (onCounterTop.IsPresent())
         {
             Transform.Position = onCounterTop!.Transform.Position;

@@ -20,7 +20,7 @@ public class MergeBoard : Component
         spawnTimer = 1;
     }
 
-    public float SpawnDelay => GameManager.Instance!.productionUpgrade.Value;
+    public float SpawnDelay => GameManager.Instance.productionUpgrade.Value;
 
     internal float SpawnTimer => spawnTimer;
 

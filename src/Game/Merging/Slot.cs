@@ -155,7 +155,7 @@ public class Slot : Component
             }
         }
 
-        var database = GameManager.Instance!.foodDatabase;
+        var database = GameManager.Instance.foodDatabase;
         foreach (var candidate in database)
         {
             if (candidate is null || !RecipeMatches(candidate.recipe, identifiers))
