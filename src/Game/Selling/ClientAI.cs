@@ -88,37 +88,29 @@ public sealed class ClientAI : Component, IArtificialIntelligence
             return "there is no game manager";
         }
 
-        if (manager.clients.Count == 0)
+        if (manager!.clients.Count == 0)
         {
             return "there is no customer prototype";
         }
 
-        var foods = SpawnableFoods(manager);
-        if (foods is null || foods.Count == 0)
+        // Until the board check has run there is no board, and so nothing to order.
+        if (!manager.AssignedBoard.IsPresent())
         {
-            return "no merge board is assigned or its food list is empty";
+            return "no merge board is in use yet";
+        }
+
+        if (manager.GiveCurrentSpawnableFoodList().Count == 0)
+        {
+            return "the board in use has no food to order";
         }
 
         return null;
     }
 
-    // The manager's list belongs to the current board, and there is none until the board check has run.
-    private static List<Food>? SpawnableFoods(GameManager manager)
-    {
-        try
-        {
-            return manager.GiveCurrentSpawnableFoodList();
-        }
-        catch (NullReferenceException)
-        {
-            return null;
-        }
-    }
-
     /// <summary>Creates a customer for <paramref name="queue"/>; see <see cref="SummonProblem"/> for what it needs.</summary>
     public static ClientAI Summon(ClientsQueue queue)
     {
-        var manager = GameManager.Instance;
+        var manager = GameManager.Instance!;
         var prototype = manager.GetClientPrefab();
         var spawnPoint = queue.clientSpawnPoint!;
         var client = queue.Scene.Instantiate(prototype, spawnPoint.Position, Quaternion.Identity, spawnPoint);
@@ -272,17 +264,22 @@ public sealed class ClientAI : Component, IArtificialIntelligence
     // can be paid for; a missing economy or income upgrade skips the payment and serving goes on.
     private void Pay()
     {
-        var ordered = GameManager.GetFood(food);
         var manager = GameManager.Instance;
         var economy = Economy.Instance;
-        if (ordered is null || !manager.IsPresent() || manager.incomeUpgrade is null || !economy.IsPresent())
+        if (!manager.IsPresent() || !economy.IsPresent())
+        {
+            return;
+        }
+
+        var ordered = GameManager.GetFood(food);
+        if (ordered is null || manager!.incomeUpgrade is null)
         {
             return;
         }
 
         try
         {
-            economy.AddCash(ordered.price * manager.incomeUpgrade.Value);
+            economy!.AddCash(ordered.price * manager.incomeUpgrade.Value);
         }
         catch (Exception e)
         {

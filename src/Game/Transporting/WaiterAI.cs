@@ -130,6 +130,11 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
             return false;
         }
 
+        if (manager!.queues is null)
+        {
+            return false;
+        }
+
         foreach (var line in manager.queues)
         {
             if (!line.IsPresent() || line.HasWaiter)
@@ -224,7 +229,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
 
     private CountertopTrigger? FindFreeCounterPlace()
     {
-        var counterFoods = GameManager.Instance.counterTopFood;
+        var counterFoods = GameManager.Instance!.counterTopFood;
         foreach (var place in Scene.FindAll<CountertopTrigger>())
         {
             if (!place.IsActiveAndEnabled || place.currentFood.IsPresent())

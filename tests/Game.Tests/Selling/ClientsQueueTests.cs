@@ -169,7 +169,7 @@ public sealed class ClientsQueueTests : IDisposable
     {
         Action unblock = blocker switch
         {
-            "no board" => Block(() => _f.AssignBoard(null), () => _f.AssignBoard(_f.Board)),
+            "no board" => Block(() => _f.Manager.boardAssignments.Clear(), _f.AssignBoard),
             "no prototype" => Block(() => _f.Manager.clients.Clear(), () => _f.Manager.clients.Add(_f.ClientPrototype)),
             _ => Block(() => _f.Board.canBeSpawnedOnThisBoard.Clear(), () => _f.Board.canBeSpawnedOnThisBoard.Add(_f.Soup)),
         };

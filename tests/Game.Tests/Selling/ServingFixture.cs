@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
 using Game.Common;
+using Game.Common.Data.Saving;
 using Game.Merging;
 using Game.Selling;
-using Game.Tests.Support;
 using Game.Transporting;
 using Game.Upgrades;
 
@@ -34,15 +34,18 @@ public sealed class ServingFixture : IDisposable
         Soup = AddFoodPrototype("soup", price: 5);
         Cake = AddFoodPrototype("cake", price: 12);
 
-        var managerObject = Scene.CreateObject("GameManager");
-        Manager = managerObject.AddComponent<GameManager>();
-        Manager.foodDatabase.AddRange(new[] { Burger, Soup, Cake });
-        Manager.productionUpgrade.data = Table(1000);
-        SetIncome(1);
-        Board = Scene.CreateObject("Board").AddComponent<MergeBoard>();
-        Board.canBeSpawnedOnThisBoard.Add(Burger);
+        Scene.CreateObject("SaveManager").AddComponent<SaveManager>();
         Economy = Scene.CreateObject("Economy").AddComponent<Economy>();
-        AssignBoard(Board);
+        Manager = Scene.CreateObject("GameManager").AddComponent<GameManager>();
+        Manager.queues = new List<ClientsQueue>();
+        Manager.foodDatabase.AddRange(new[] { Burger, Soup, Cake });
+        Manager.productionUpgrade.data = Table(1000f);
+        SetIncome(1f);
+        var boardObject = Scene.CreateObject("Board");
+        boardObject.SetActive(false);
+        Board = boardObject.AddComponent<MergeBoard>();
+        Board.canBeSpawnedOnThisBoard.Add(Burger);
+        AssignBoard();
 
         ClientPrototype = BuildClientPrototype();
         Manager.clients.Add(ClientPrototype);
@@ -70,13 +73,14 @@ public sealed class ServingFixture : IDisposable
 
     public Material AngryFace { get; }
 
-    public float Cash => Economy.cash;
+    public float Cash => Economy.cash.GetValue();
 
     public float Seconds => (float)Scene.Time.TimeSinceStart;
 
     public Food Prototype(string identifier) => new[] { Burger, Soup, Cake }.First(f => f.identifier == identifier);
 
-    public void AssignBoard(MergeBoard? board) => Authoring.Set(Manager, "assignedBoard", board);
+    /// <summary>Makes the board the one in use from level 0; the manager switches to it on its next frame.</summary>
+    public void AssignBoard() => Manager.boardAssignments.Add(new MergeBoardAssignment(0, Board));
 
     public void SetIncome(float value) => Manager.incomeUpgrade.data = Table(value);
 
@@ -89,7 +93,7 @@ public sealed class ServingFixture : IDisposable
 
     public ClientsQueue AddLine(Vector3 position, int targetClients = 1, float minDelay = 1, float maxDelay = 3, bool active = true)
     {
-        var lineObject = Scene.CreateObject($"Line{Manager.queues.Count}");
+        var lineObject = Scene.CreateObject($"Line{Manager.queues!.Count}");
         lineObject.Transform.Position = position;
         var spawn = Scene.CreateObject("Spawn");
         spawn.Transform.Position = position + new Vector3(0, 0, -8);
