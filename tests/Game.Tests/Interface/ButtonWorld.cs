@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Common;
 using Game.Common.Data.Saving;
+using Game.Selling;
 using Game.Tests.Data;
 using Game.Transporting;
 using Game.UI;
@@ -10,9 +11,9 @@ using Game.Upgrades;
 namespace Game.Tests.Interface;
 
 /// <summary>
-/// A restaurant screen in a few objects: save manager, economy (flushing on every change of cash, as the
-/// game manager does), the upgrade host with small tables, four serving lines of which one is open, the
-/// waiter prototype and its places, and the four buttons.
+/// A restaurant screen in a few objects: save manager, economy, the game manager (which flushes the save at
+/// every change of cash) with small upgrade tables and four serving lines of which one is open, the waiter
+/// prototype and its places, and the four buttons.
 /// </summary>
 internal sealed class ButtonWorld
 {
@@ -33,17 +34,16 @@ internal sealed class ButtonWorld
             s.CreateObject("save").AddComponent<SaveManager>();
             var economy = s.CreateObject("economy").AddComponent<Economy>();
             economy.startingCash = startingCash;
-            economy.onCashChanged.Add(SaveManager.SaveData);
-            Host = s.CreateObject("host").AddComponent<FixtureHost>();
-            Fill(Host.productionUpgrade, (0, 3f), (10, 2.5f), (20, 2f));
-            Fill(Host.incomeUpgrade, (0, 1f), (10, 1.5f), (20, 2f));
-            Fill(Host.waiterUpgrade, (0, 1f), (10, 2f), (20, 3f), (30, 4f));
-            Fill(Host.cashUpgrade, (0, 1f), (10, 2f), (20, 3f));
+            Manager = s.CreateObject("manager").AddComponent<GameManager>();
+            Fill(Manager.productionUpgrade, (0, 3f), (10, 2.5f), (20, 2f));
+            Fill(Manager.incomeUpgrade, (0, 1f), (10, 1.5f), (20, 2f));
+            Fill(Manager.waiterUpgrade, (0, 1f), (10, 2f), (20, 3f), (30, 4f));
+            Fill(Manager.cashUpgrade, (0, 1f), (10, 2f), (20, 3f));
             for (var i = 0; i < 4; i++)
             {
                 var line = s.CreateObject($"line {i}");
                 line.SetActive(i == 0);
-                Host.lines.Add(line);
+                Manager.queues.Add(line.AddComponent<ClientsQueue>());
             }
 
             var prototypePlace = s.CreateObject("prototype place").Transform;
@@ -68,7 +68,9 @@ internal sealed class ButtonWorld
 
     public Scene Scene { get; }
 
-    public FixtureHost Host { get; private set; } = null!;
+    public GameManager Manager { get; private set; } = null!;
+
+    public int OpenLines => Manager.queues.Count(l => l.SceneObject.ActiveSelf);
 
     public ProductionUpgradeButton Production { get; private set; } = null!;
 

@@ -30,7 +30,7 @@ public sealed class UpgradeButtonTests : IDisposable
         Assert.Equal("3s", game.Production.valueText!.text);
         Assert.Equal("x1", game.Income.valueText!.text);
         Assert.Equal("", game.Waiters.valueText!.text);
-        Assert.Equal(1, game.Host.OpenLines);
+        Assert.Equal(1, game.OpenLines);
         Assert.Empty(game.WaiterCopies);
     }
 
@@ -67,8 +67,8 @@ public sealed class UpgradeButtonTests : IDisposable
         }
 
         Assert.Equal(9f, game.Economy.cash.GetValue());
-        Assert.Equal(0, game.Host.incomeUpgrade.CurrentLevel);
-        Assert.Equal(1, game.Host.OpenLines);
+        Assert.Equal(0, game.Manager.incomeUpgrade.CurrentLevel);
+        Assert.Equal(1, game.OpenLines);
         Assert.Empty(game.WaiterCopies);
         Assert.Equal(before, File.ReadAllText(_world.SavePath));
     }
@@ -111,7 +111,7 @@ public sealed class UpgradeButtonTests : IDisposable
 
         // Pressing at the last level buys nothing.
         game.Income.OnPressed();
-        Assert.Equal(2, game.Host.incomeUpgrade.CurrentLevel);
+        Assert.Equal(2, game.Manager.incomeUpgrade.CurrentLevel);
         Assert.Equal(10f, game.Economy.cash.GetValue());
     }
 
@@ -147,7 +147,7 @@ public sealed class UpgradeButtonTests : IDisposable
 
         var game = ButtonWorld.Start(_world, startingCash: 0f);
 
-        Assert.Equal(3, game.Host.OpenLines);
+        Assert.Equal(3, game.OpenLines);
         Assert.False(game.Registers.SceneObject.ActiveSelf); // at its last level
         var waiters = game.WaiterCopies;
         Assert.Equal(2, waiters.Count);
@@ -173,7 +173,7 @@ public sealed class UpgradeButtonTests : IDisposable
 
         var game = ButtonWorld.Start(_world, startingCash: 0f);
 
-        Assert.Equal(1, game.Host.OpenLines);
+        Assert.Equal(1, game.OpenLines);
         Assert.Empty(game.WaiterCopies);
     }
 
@@ -193,7 +193,7 @@ public sealed class UpgradeButtonTests : IDisposable
 
         var places = game.WaiterCopies.Select(w => Round(w.Transform.Position));
         Assert.Equal([ButtonWorld.Slot1, ButtonWorld.Slot2, ButtonWorld.PrototypePlace], places);
-        Assert.Equal(2, game.Host.OpenLines);
+        Assert.Equal(2, game.OpenLines);
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));

@@ -6,7 +6,7 @@ namespace Game.UI;
 /// when the game starts.</summary>
 public sealed class CashUpgradeButton : UpgradeButton
 {
-    private protected override GenericUpgrade Upgrade => UpgradeHost.Current.cashUpgrade;
+    private protected override GenericUpgrade Upgrade => GameManager.Instance.cashUpgrade;
 
     private protected override bool HidesAtLastLevel => true;
 
@@ -15,9 +15,9 @@ public sealed class CashUpgradeButton : UpgradeButton
     {
         for (var i = 1; upgrade.Value > i; i++)
         {
-            UpgradeHost.Current.UnlockQueue();
+            GameManager.UnlockQueue();
         }
     }
 
-    private protected override void OnPurchased(GenericUpgrade upgrade) => UpgradeHost.Current.UnlockQueue();
+    private protected override void OnPurchased(GenericUpgrade upgrade) => GameManager.UnlockQueue();
 }

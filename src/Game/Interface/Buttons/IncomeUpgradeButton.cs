@@ -9,7 +9,7 @@ public sealed class IncomeUpgradeButton : UpgradeButton
 {
     public TextLabel? valueText;
 
-    private protected override GenericUpgrade Upgrade => UpgradeHost.Current.incomeUpgrade;
+    private protected override GenericUpgrade Upgrade => GameManager.Instance.incomeUpgrade;
 
     private protected override bool HidesAtLastLevel => false;
 

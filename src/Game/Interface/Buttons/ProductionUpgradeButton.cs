@@ -9,7 +9,7 @@ public sealed class ProductionUpgradeButton : UpgradeButton
 {
     public TextLabel? valueText;
 
-    private protected override GenericUpgrade Upgrade => UpgradeHost.Current.productionUpgrade;
+    private protected override GenericUpgrade Upgrade => GameManager.Instance.productionUpgrade;
 
     private protected override bool HidesAtLastLevel => false;
 

@@ -20,7 +20,7 @@ public sealed class WaiterUpgradeButton : UpgradeButton
     public WaiterAI? waiter;
     public Transform? waiterSpawnPoint;
 
-    private protected override GenericUpgrade Upgrade => UpgradeHost.Current.waiterUpgrade;
+    private protected override GenericUpgrade Upgrade => GameManager.Instance.waiterUpgrade;
 
     private protected override bool HidesAtLastLevel => true;
 
