@@ -110,6 +110,11 @@ public sealed class Scene
             _objects.Remove(obj);
             obj.IsPrototype = true;
         }
+        else if (IsRunning && obj.ActiveInHierarchy)
+        {
+            // Created while running: it has no components yet, so each added one is created as it comes.
+            obj.awoken = true;
+        }
 
         return obj;
     }

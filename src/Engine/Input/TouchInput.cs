@@ -110,8 +110,11 @@ public sealed class TouchInput
             }
 
             f.downPending = false;
-            f.pressedButton = HitButton(f.ScreenPosition);
-            f.TakenByScreen = f.pressedButton is not null || HitsScreenWidget(f.ScreenPosition);
+            // The press belongs where the finger touched, even if it moved or lifted again within this frame.
+            var current = f.ScreenPosition;
+            f.ScreenPosition = f.StartScreenPosition;
+            f.pressedButton = HitButton(f.StartScreenPosition);
+            f.TakenByScreen = f.pressedButton is not null || HitsScreenWidget(f.StartScreenPosition);
             if (f.pressedButton is not null)
             {
                 f.pressedButton.IsPressed = true;
@@ -122,6 +125,8 @@ public sealed class TouchInput
                 f.downRaised = true;
                 OnFingerDown.Raise(f);
             }
+
+            f.ScreenPosition = current;
         }
 
         foreach (var f in _fingers)
@@ -166,8 +171,10 @@ public sealed class TouchInput
     public Button? HitButton(Vector2 screen)
     {
         Button? hit = null;
-        foreach (var obj in _scene.Objects)
+        var objects = _scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var obj = objects[i];
             if (!obj.ActiveInHierarchy)
             {
                 continue;
@@ -186,8 +193,10 @@ public sealed class TouchInput
 
     private bool HitsScreenWidget(Vector2 screen)
     {
-        foreach (var obj in _scene.Objects)
+        var objects = _scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var obj = objects[i];
             if (!obj.ActiveInHierarchy)
             {
                 continue;
@@ -216,9 +225,10 @@ public sealed class TouchInput
         }
 
         _hovered = hovered;
-        foreach (var obj in _scene.Objects)
+        var objects = _scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
-            var button = obj.GetComponent<Button>();
+            var button = objects[i].GetComponent<Button>();
             if (button is not null)
             {
                 button.IsHovered = ReferenceEquals(button, hovered);

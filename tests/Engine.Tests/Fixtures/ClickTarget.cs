@@ -1,0 +1,9 @@
+namespace Engine.Tests.Fixtures;
+
+/// <summary>The public operation a test button is bound to.</summary>
+public sealed class ClickTarget : Component
+{
+    public int presses;
+
+    public void Press() => presses++;
+}
