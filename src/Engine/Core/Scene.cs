@@ -221,16 +221,24 @@ public sealed class Scene
     private void FixedStep()
     {
         FlushStarts();
-        for (var i = 0; i < _fixedUpdate.Count; i++)
+        Time.InFixedStep = true;
+        try
         {
-            var component = _fixedUpdate[i];
-            if (component.started && component.IsActiveAndEnabled)
+            for (var i = 0; i < _fixedUpdate.Count; i++)
             {
-                Call(component, Hook.FixedUpdate);
+                var component = _fixedUpdate[i];
+                if (component.started && component.IsActiveAndEnabled)
+                {
+                    Call(component, Hook.FixedUpdate);
+                }
             }
-        }
 
-        Physics.Step(Time.FixedDeltaTime);
+            Physics.Step(Time.FixedDeltaTime);
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+        }
     }
 
     /// <summary>Raises the application pause (or resume) hook on every active component that has one.</summary>

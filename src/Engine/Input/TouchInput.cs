@@ -54,6 +54,19 @@ public sealed class TouchInput
             return;
         }
 
+        if (f.upPending && (f.downRaised || f.pressedButton is not null))
+        {
+            // Listeners (or a button) had this finger go down, so it goes up before it goes down again.
+            f.pressAfterUp = true;
+            f.pressAfterUpAt = screen;
+            return;
+        }
+
+        BeginPress(f, screen);
+    }
+
+    private static void BeginPress(Finger f, Vector2 screen)
+    {
         f.ScreenPosition = screen;
         f.StartScreenPosition = screen;
         f.IsDown = true;
@@ -65,7 +78,11 @@ public sealed class TouchInput
     public void Move(int finger, Vector2 screen)
     {
         var f = _fingers[Math.Clamp(finger, 0, MaxFingers - 1)];
-        if (f.IsDown)
+        if (f.pressAfterUp)
+        {
+            f.pressAfterUpAt = screen;
+        }
+        else if (f.IsDown)
         {
             f.ScreenPosition = screen;
         }
@@ -74,6 +91,13 @@ public sealed class TouchInput
     public void Release(int finger, Vector2 screen)
     {
         var f = _fingers[Math.Clamp(finger, 0, MaxFingers - 1)];
+        if (f.pressAfterUp)
+        {
+            // A whole tap between two frames, after a lift: too short to be dispatched on its own.
+            f.pressAfterUp = false;
+            return;
+        }
+
         if (!f.IsDown)
         {
             return;
@@ -164,6 +188,11 @@ public sealed class TouchInput
             }
 
             f.TakenByScreen = false;
+            if (f.pressAfterUp)
+            {
+                f.pressAfterUp = false;
+                BeginPress(f, f.pressAfterUpAt);
+            }
         }
     }
 

@@ -35,6 +35,18 @@ public sealed class GameTimeTests : SceneTest
     }
 
     [Fact]
+    public void APhysicsStepSeesTheFixedStepAsItsFrameTime()
+    {
+        var probe = Scene.CreateObject("probe").AddComponent<DeltaProbe>();
+
+        Run(3, 1 / 30f);
+
+        Assert.Equal(0.02f, probe.inFixedUpdate);
+        Assert.Equal(1 / 30f, probe.inUpdate);
+        Assert.Equal(1 / 30f, Scene.Time.DeltaTime);
+    }
+
+    [Fact]
     public void ALongFrameRunsAtMostTheCatchUpCapAndDropsTheRest()
     {
         var counter = Scene.CreateObject("clock").AddComponent<Counter>();

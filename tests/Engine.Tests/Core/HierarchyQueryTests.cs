@@ -63,5 +63,10 @@ public sealed class HierarchyQueryTests : SceneTest
 
         var all = board.GetComponentsInChildren<Counter>(includeInactive: true).Select(x => x.SceneObject.Name);
         Assert.Equal(["board", "a", "a1", "b", "b1", "c"], all);
+
+        Assert.Empty(b.GetComponentsInChildren<Counter>());
+        board.SetActive(false);
+        Assert.Empty(a.GetComponentsInChildren<Counter>());
+        Assert.Equal(2, a.GetComponentsInChildren<Counter>(includeInactive: true).Count);
     }
 }

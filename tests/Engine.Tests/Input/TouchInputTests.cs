@@ -49,6 +49,24 @@ public sealed class TouchInputTests : SceneTest
     }
 
     [Fact]
+    public void ALiftAndANewPressBetweenTwoFramesGiveTheUpBeforeTheNextDown()
+    {
+        Scene.Input.Press(0, new Vector2(1, 1));
+        Run(1);
+        Scene.Input.Release(0, new Vector2(2, 2));
+        Scene.Input.Press(0, new Vector2(8, 8));
+        Run(2);
+
+        Assert.Equal(
+            [
+                "down 0 (1, 1) @0", "update 0 (1, 1) @0",
+                "update 0 (2, 2) @1", "up 0 (2, 2) @1",
+                "down 0 (8, 8) @2", "update 0 (8, 8) @2",
+            ],
+            _events);
+    }
+
+    [Fact]
     public void TwoFingersAreTrackedApart()
     {
         Scene.Input.Press(0, new Vector2(1, 1));

@@ -44,6 +44,25 @@ public sealed class RigidbodyTests : SceneTest
         Assert.Equal(1f, crate.Transform.Position.Z);
     }
 
+    [Theory]
+    [InlineData(50f, 0.05f)]
+    [InlineData(120f, 0.02f)]
+    [InlineData(200f, 0.2f)]
+    public void AFastBodyLandsOnAThinBoxInsteadOfFallingThrough(float height, float thickness)
+    {
+        var shelf = Scene.CreateObject("shelf");
+        shelf.AddComponent<BoxCollider>().size = new Vector3(4, thickness, 4);
+        shelf.Transform.Position = new Vector3(20, 3, 0);
+        var pea = Scene.CreateObject("pea");
+        pea.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.2f, 0.2f);
+        pea.AddComponent<Rigidbody>();
+        pea.Transform.Position = new Vector3(20, height, 0);
+
+        Run(500);
+
+        Assert.Equal(3 + (thickness / 2) + 0.1f, pea.Transform.Position.Y, 0.01f);
+    }
+
     [Fact]
     public void ABodyInsideATriggerVolumeFallsThroughIt()
     {

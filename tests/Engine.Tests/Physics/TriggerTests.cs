@@ -33,6 +33,18 @@ public sealed class TriggerTests : SceneTest
     }
 
     [Fact]
+    public void AColliderTurnedIntoATriggerAfterCreationActsAsOne()
+    {
+        _food.Transform.Position = Vector3.Zero;
+        Run(1);
+        _food.GetComponent<BoxCollider>()!.isTrigger = true;
+        Run(2);
+
+        Assert.Equal(["Enter:food"], _slot.events);
+        Assert.False(Scene.Physics.Raycast(new Ray(new Vector3(0, 0, -5), Vector3.UnitZ), 10f, Layers.AllLayers, out var hit), hit.Collider?.SceneObject.Name);
+    }
+
+    [Fact]
     public void TwoTriggersOverlappingEachOtherReportNothing()
     {
         _food.GetComponent<BoxCollider>()!.isTrigger = true;
