@@ -110,11 +110,6 @@ public sealed class Scene
             _objects.Remove(obj);
             obj.IsPrototype = true;
         }
-        else if (IsRunning && obj.ActiveInHierarchy)
-        {
-            // Created while running: it has no components yet, so each added one is created as it comes.
-            obj.awoken = true;
-        }
 
         return obj;
     }
@@ -269,6 +264,7 @@ public sealed class Scene
     public SceneObject Instantiate(SceneObject prototype, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var copy = ObjectCopier.Copy(this, prototype);
+        ClearConstruction(copy);
         if (parent is not null)
         {
             copy.Transform.SetParent(parent, worldPositionStays: false);
@@ -286,7 +282,16 @@ public sealed class Scene
 
     internal void AddCopiedObject(SceneObject obj) => _objects.Add(obj);
 
-    internal SceneObject NewObjectForCopy(string name) => new(this, name);
+    private static void ClearConstruction(SceneObject obj)
+    {
+        obj.underConstruction = false;
+        foreach (var child in obj.Transform.Children)
+        {
+            ClearConstruction(child.SceneObject);
+        }
+    }
+
+    internal SceneObject NewObjectForCopy(string name) => new(this, name) { underConstruction = true };
 
     /// <summary>Marks the object and its children for destruction at the end of the frame.</summary>
     public void Destroy(SceneObject? obj)
@@ -367,15 +372,18 @@ public sealed class Scene
 
     internal void OnComponentAdded(SceneObject obj, Component component)
     {
-        if (IsRunning && obj.awoken && obj.ActiveInHierarchy && !obj.IsPrototype)
+        // In a running scene a component added to an active object is created at once; a copy being
+        // assembled waits until its fields are in place.
+        if (IsRunning && !obj.underConstruction && obj.ActiveInHierarchy && !obj.IsPrototype)
         {
+            obj.awoken = true;
             AwakenComponent(component);
         }
     }
 
     internal void OnActiveChanged(SceneObject obj)
     {
-        if (!IsRunning || obj.IsPrototype || !obj.ActiveInHierarchy)
+        if (!IsRunning || obj.IsPrototype || obj.underConstruction || !obj.ActiveInHierarchy)
         {
             return;
         }

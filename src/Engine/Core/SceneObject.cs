@@ -35,6 +35,7 @@ public sealed class SceneObject
     public bool IsPrototype { get; internal set; }
 
     internal bool awoken;
+    internal bool underConstruction;
 
     public IReadOnlyList<Component> Components => _components;
 
