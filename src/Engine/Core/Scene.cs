@@ -32,7 +32,8 @@ public sealed class Scene
         Tweens = new Tweener();
         Physics = new PhysicsWorld(this);
         Input = new TouchInput(this);
-        Store = store ?? new KeyValueStore(Path.Combine(Path.GetTempPath(), "brindlecove-unsaved"));
+        // A scene given no store gets a folder of its own, so saves never leak from one scene (or run) into another.
+        Store = store ?? new KeyValueStore(Path.Combine(Path.GetTempPath(), "brindlecove-unsaved", Path.GetRandomFileName()));
     }
 
     public string Name { get; }

@@ -48,6 +48,30 @@ public sealed class FaultTests : SceneTest
     }
 
     [Fact]
+    public void AFaultInAButtonsOperationIsLoggedWithTheButtonAndTheOperation()
+    {
+        Scene.RethrowFaults = false;
+        var canvas = Scene.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var obj = Scene.CreateObject("income button", canvas.Transform);
+        obj.AddComponent<RectTransform>();
+        var button = obj.AddComponent<Button>();
+        button.target = obj.AddComponent<ClickTarget>();
+        button.method = nameof(ClickTarget.Jam);
+        var counter = Scene.CreateObject("till").AddComponent<Counter>();
+
+        Scene.Input.Press(0, Scene.ScreenSize / 2);
+        Scene.Input.Release(0);
+        Run(1);
+
+        var error = Assert.Single(Scene.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("income button", error.Message);
+        Assert.Contains(nameof(ClickTarget.Jam), error.Message);
+        Assert.Contains("button jammed", error.Message);
+        Assert.Equal(1, counter.updates);
+    }
+
+    [Fact]
     public void WithRethrowFaultsTheExceptionPropagates()
     {
         Scene.CreateObject("burnt pan").AddComponent<Faulty>().failIn = "Update";

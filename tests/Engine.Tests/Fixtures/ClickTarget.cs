@@ -6,4 +6,6 @@ public sealed class ClickTarget : Component
     public int presses;
 
     public void Press() => presses++;
+
+    public void Jam() => throw new InvalidOperationException("button jammed");
 }

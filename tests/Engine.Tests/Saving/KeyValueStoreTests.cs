@@ -173,6 +173,25 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void ScenesGivenNoStoreDoNotShareSaves()
+    {
+        var first = new Scene("first").Store;
+        var second = new Scene("second").Store;
+        try
+        {
+            first.SetInt(File, "level", 3);
+            Assert.True(first.TryWrite(File));
+
+            Assert.Equal(LoadOutcome.Missing, second.Load(File));
+            Assert.NotEqual(first.Folder, second.Folder);
+        }
+        finally
+        {
+            Directory.Delete(first.Folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void TheDefaultFolderFollowsXdgDataHome()
     {
         var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
