@@ -58,6 +58,26 @@ public sealed class RaycastTests : SceneTest
         Assert.False(Scene.Physics.Raycast(Forward, 100f, Layers.AllLayers, out _));
     }
 
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    public void ARayStartingInsideAColliderDoesNotHitIt(string shape)
+    {
+        var food = Scene.CreateObject("food");
+        if (shape == "box")
+        {
+            food.AddComponent<BoxCollider>();
+        }
+        else
+        {
+            food.AddComponent<SphereCollider>();
+        }
+
+        Assert.True(Scene.Physics.Raycast(new Ray(new Vector3(0, 0, 0.1f), Vector3.UnitZ), 100f, Layers.AllLayers, out var hit));
+
+        Assert.Equal("near", hit.Collider.SceneObject.Name);
+    }
+
     [Fact]
     public void ASphereIsHitAtItsSurface()
     {
