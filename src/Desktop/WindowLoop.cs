@@ -72,7 +72,7 @@ internal sealed class WindowLoop
         }
         finally
         {
-            SafeQuit(onQuit, log);
+            onQuit();
             // Every GPU resource goes before the window: the other order crashes.
             painter.Dispose();
             fonts.Dispose();
@@ -126,18 +126,6 @@ internal sealed class WindowLoop
             {
                 return;
             }
-        }
-    }
-
-    private static void SafeQuit(Action onQuit, Engine.Log log)
-    {
-        try
-        {
-            onQuit();
-        }
-        catch (Exception ex)
-        {
-            log.Error($"Quitting failed: {ex.GetType().Name}: {ex.Message}");
         }
     }
 }
