@@ -121,7 +121,7 @@ internal sealed class SceneRenderer
     {
         var m = ShapeToWorld(renderer, now);
         var centre = m.Translation;
-        var halfHeight = new Vector3(m.M21, m.M22, m.M23).Length() / 2;
+        var halfHeight = new Vector3(m.M21, m.M22, m.M23).Length() * ShapeLibrary.HalfHeight(renderer.shape);
         var footprint = Math.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
 
         // Cast from just under the shape's bottom, so its own collider is not the surface found.

@@ -50,6 +50,15 @@ internal sealed unsafe class ShapeLibrary : IDisposable
 
     public LitShader Lighting { get; }
 
+    /// <summary>How far the shape reaches below its centre, as a fraction of the unit box's height.</summary>
+    public static float HalfHeight(PrimitiveShape shape) => shape switch
+    {
+        // The flat torus is as thick as its tube: 0.45 of the ring radius, the ring scaled to fit 0.5 outside.
+        PrimitiveShape.Torus => 0.45f / 1.45f / 2f,
+        PrimitiveShape.Plane => 0f,
+        _ => 0.5f,
+    };
+
     // The cylinder and cone are generated standing on y = 0; the torus around the z axis.
     private static readonly Matrix4x4 CentreUpright = Matrix4x4.CreateTranslation(0, -0.5f, 0);
     private static readonly Matrix4x4 LayFlat = Matrix4x4.CreateRotationX(MathF.PI / 2);
