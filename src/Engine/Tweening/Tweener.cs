@@ -68,7 +68,13 @@ public sealed class Tweener
         for (var i = 0; i < _active.Count; i++)
         {
             var tween = _active[i];
-            if (tween.Alive && !tween.TargetGone)
+            if (tween.Alive && tween.TargetGone)
+            {
+                // Its target was destroyed: the tween ends here instead of waiting in the list for good.
+                tween.Alive = false;
+            }
+
+            if (tween.Alive)
             {
                 if (!tween.Started)
                 {
