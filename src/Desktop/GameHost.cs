@@ -72,6 +72,7 @@ public sealed class GameHost
                 }
             }
 
+            scene.Begin();
             if (_options.Headless)
             {
                 HeadlessLoop.Run(scene, _options.Frames ?? 0);

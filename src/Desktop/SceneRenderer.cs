@@ -12,7 +12,10 @@ internal sealed class SceneRenderer
 {
     private const float ShadowReach = 6f;
 
+    private static readonly Engine.Color FaceInk = new(0.2f, 0.14f, 0.2f);
+
     private readonly ShapeLibrary _shapes;
+    private readonly Matrix4x4[] _faceDots = new Matrix4x4[FacePainter.MaxDots];
 
     public SceneRenderer(ShapeLibrary shapes)
     {
@@ -66,6 +69,14 @@ internal sealed class SceneRenderer
             }
 
             _shapes.DrawLit(renderer.shape, m, color, material?.emission ?? 0);
+            if (material is { face: not FaceKind.None })
+            {
+                var dots = FacePainter.Build(renderer.shape, material.face, m, _faceDots);
+                for (var d = 0; d < dots; d++)
+                {
+                    _shapes.DrawDot(_faceDots[d], FaceInk);
+                }
+            }
         }
 
         // Shadows last, over the surfaces already drawn, without writing depth so they never hide anything.

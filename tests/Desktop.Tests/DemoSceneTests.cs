@@ -1,10 +1,11 @@
 using System.Numerics;
 using Desktop.Demo;
 using Engine;
+using Engine.SceneFiles;
 
 namespace Desktop.Tests;
 
-/// <summary>The built-in demo the host plays until the restaurant exists: the box falls, drags and drops again.</summary>
+/// <summary>The demo scene file the host plays until the restaurant exists: the box falls, drags and drops again.</summary>
 [Collection(SceneCollection.Name)]
 public sealed class DemoSceneTests : IDisposable
 {
@@ -78,9 +79,14 @@ public sealed class DemoSceneTests : IDisposable
 
     private static Scene NewDemo()
     {
-        var scene = DemoScene.Build(0, new Log(), new KeyValueStore(Path.Combine(Path.GetTempPath(), "brindlecove-demo-tests")));
-        scene.RethrowFaults = true;
-        scene.ScreenSize = new Vector2(1280, 800);
+        var scene = new Scene("demo", 0, new Log(), new KeyValueStore(Path.Combine(Path.GetTempPath(), "brindlecove-demo-tests")))
+        {
+            RethrowFaults = true,
+            ScreenSize = new Vector2(1280, 800),
+        };
+        var file = Path.Combine(AppContext.BaseDirectory, HostOptions.DemoSceneFile);
+        new SceneLoader(typeof(DemoDrag).Assembly).LoadFile(scene, file);
+        scene.Begin();
         return scene;
     }
 
