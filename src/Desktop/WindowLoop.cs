@@ -68,7 +68,8 @@ internal sealed class WindowLoop
             var sceneRenderer = new SceneRenderer(shapes);
             var canvasRenderer = new CanvasRenderer(painter, fonts);
             Loop(sceneRenderer, canvasRenderer);
-            log.Info($"Window closing after {_scene.Time.FrameCount} frames");
+            var seconds = Raylib.GetTime();
+            log.Info($"Window closing after {_scene.Time.FrameCount} frames ({(seconds > 0 ? _scene.Time.FrameCount / seconds : 0):0} frames a second)");
             log.Info($"Drawing allocated {_drawingBytes} bytes in {_measuredFrames} frames after the first {WarmUpFrames}");
         }
         catch (Exception ex)

@@ -19,16 +19,25 @@ public sealed class HeadlessRunTests
         Assert.DoesNotContain(log, line => line.StartsWith("[error]", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void AMissingSceneFileIsOneLineAndExitCodeOne()
+    [Theory]
+    [InlineData(null, "Scene file not found: ")]
+    [InlineData("""{ "objects": [ { "name": "Crate", "components": [ { "type": "Nope" } ] } ] }""", ".scene.json:1: object 'Crate'")]
+    [InlineData("""{ "objects": [ """, ".scene.json")]
+    public void ASceneFileThatCannotBeLoadedIsOneLineAndExitCodeOne(string? content, string expected)
     {
         using var save = new TempFolder();
+        var file = save.File("broken.scene.json");
+        if (content is not null)
+        {
+            File.WriteAllText(file, content);
+        }
 
-        var result = DesktopExecutable.Run(["--headless", "--frames", "1", "--scene", "no-such.scene.json", "--save-dir", save.Path], NoDisplay);
+        var result = DesktopExecutable.Run(["--headless", "--frames", "1", "--scene", file, "--save-dir", save.Path], NoDisplay);
 
         Assert.True(result.ExitCode == 1, result.ToString());
         var line = Assert.Single(result.ErrorLines);
-        Assert.Contains("no-such.scene.json", line, StringComparison.Ordinal);
+        Assert.Contains(expected, line, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", result.Errors + result.Output, StringComparison.Ordinal);
+        Assert.Contains(File.ReadAllLines(save.File(GameHost.LogFileName)), l => l.StartsWith("[error]", StringComparison.Ordinal) && l.Contains(expected, StringComparison.Ordinal));
     }
 }

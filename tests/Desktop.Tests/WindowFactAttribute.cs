@@ -1,12 +1,15 @@
+using System.Runtime.CompilerServices;
+
 namespace Desktop.Tests;
 
 /// <summary>
-/// A test that needs an X display. Skipped, with the reason, only when there is neither a display nor
-/// Xvfb; with BRINDLECOVE_REQUIRE_WINDOW_TESTS=1 (CI) it runs regardless and fails instead.
+/// A test that needs an X display. Skipped only when there is neither a display nor Xvfb, with the reason
+/// in its name so that even a quiet test run prints it; with BRINDLECOVE_REQUIRE_WINDOW_TESTS=1 (CI) it
+/// runs regardless and fails instead.
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute([CallerMemberName] string test = "")
     {
         if (Environment.GetEnvironmentVariable("BRINDLECOVE_REQUIRE_WINDOW_TESTS") == "1")
         {
@@ -16,6 +19,7 @@ public sealed class WindowFactAttribute : FactAttribute
         if (VirtualDisplay.UnavailableReason() is { } reason)
         {
             Skip = reason;
+            DisplayName = $"{test} (skipped: {reason})";
         }
     }
 }

@@ -33,7 +33,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>
         Assert.Contains(log, line => line.Contains("Screenshot written", StringComparison.Ordinal));
         // The quit hook (where the game flushes its save) ran before the window went.
         Assert.Contains("[info] Quit", log);
-        Assert.Contains(log, line => line.Contains("Window closing after 90 frames", StringComparison.Ordinal));
+        Assert.Contains(log, line => line.Contains("Window closing after 90 frames (", StringComparison.Ordinal));
         // Drawing keeps no per-frame garbage once its caches are warm.
         Assert.Contains(log, line => line.StartsWith("[info] Drawing allocated 0 bytes in 60 frames", StringComparison.Ordinal));
     }
