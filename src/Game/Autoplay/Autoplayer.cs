@@ -23,6 +23,19 @@ public sealed class Autoplayer
     private const int MinThinkFrames = 6;
     private const int MaxThinkFrames = 18;
 
+    // The game's drag ray reaches this far from the camera.
+    private const float DragRayLength = 10;
+
+    // Points of a food a finger may try, from its middle toward its far and side edges.
+    private static readonly Vector3[] PickOffsets =
+    [
+        Vector3.Zero,
+        new(0, 0.1f, 0),
+        new(0, 0.1f, -0.2f),
+        new(-0.2f, 0.1f, -0.2f),
+        new(0.2f, 0.1f, -0.2f),
+    ];
+
     private readonly Scene _scene;
     private readonly int _finger;
     private Gesture? _gesture;
@@ -104,7 +117,7 @@ public sealed class Autoplayer
             return null;
         }
 
-        var foods = BoardFoods(board!);
+        var foods = BoardFoods(board!).FindAll(f => TryPickPoint(f, out _));
         var headOrders = HeadOrdersWithoutFood(manager);
         return Serve(manager, foods, headOrders)
             ?? Buy(manager)
@@ -274,13 +287,61 @@ public sealed class Autoplayer
     private Gesture? DragTo(Food food, Vector3 world)
     {
         var camera = _scene.MainCamera!;
-        if (!camera.WorldToScreenPoint(food.Transform.Position, _scene.ScreenSize, out var from)
-            || !camera.WorldToScreenPoint(world, _scene.ScreenSize, out var to))
+        if (!TryPickPoint(food, out var from) || !camera.WorldToScreenPoint(world, _scene.ScreenSize, out var to))
         {
             return null;
         }
 
         return Gesture.Drag(food, from, to, MoveFrames, HoldFrames);
+    }
+
+    /// <summary>
+    /// Where a finger can touch the food: a point of it that no screen widget covers and where the drag ray
+    /// meets this food first. Like a person, it tries the middle, then the edges that show.
+    /// </summary>
+    private bool TryPickPoint(Food food, out Vector2 screen)
+    {
+        var camera = _scene.MainCamera!;
+        var mask = Layers.AllBut(Layers.NameToLayer("Ignore Raycast"));
+        foreach (var offset in PickOffsets)
+        {
+            if (!camera.WorldToScreenPoint(food.Transform.Position + offset, _scene.ScreenSize, out screen)
+                || _scene.Input.HitButton(screen) is not null
+                || CoveredByWidget(screen))
+            {
+                continue;
+            }
+
+            if (_scene.Physics.Raycast(camera.ScreenPointToRay(screen, _scene.ScreenSize), DragRayLength, mask, out var hit)
+                && ReferenceEquals(hit.Collider.SceneObject, food.SceneObject))
+            {
+                return true;
+            }
+        }
+
+        screen = default;
+        return false;
+    }
+
+    private bool CoveredByWidget(Vector2 screen)
+    {
+        foreach (var obj in _scene.Objects)
+        {
+            if (!obj.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var image = obj.GetComponent<Image>();
+            if (image is { raycastTarget: true, Enabled: true, followWorld: false }
+                && obj.GetComponent<RectTransform>() is { } rect
+                && rect.GetScreenRect(_scene.ScreenSize).Contains(screen))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Foods resting on the board, free to be picked up.</summary>
