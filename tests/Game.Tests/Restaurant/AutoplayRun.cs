@@ -19,15 +19,15 @@ public sealed class AutoplayRun : IDisposable
         SceneManager.UnloadAll();
         SaveFolder = Directory.CreateTempSubdirectory("bc-autoplay-").FullName;
         var (scene, _) = RestaurantScene.Load(SaveFolder, seed: 7);
-        var player = new Autoplayer(scene);
-        var summary = new HeadlessSummary(scene);
+        // As the host does with --autoplay: the player and the summary run inside the scene.
+        var driver = AutoplayDriver.Attach(scene);
+        var summary = HeadlessSummary.Attach(scene);
         var economy = Economy.Instance!;
+        economy.onCashGranted.Add(() => Payments++);
         var previous = economy.cash.GetValue();
         for (var i = 0; i < Frames; i++)
         {
-            player.Tick();
             scene.Step(1f / 60);
-            summary.Observe();
             var now = economy.cash.GetValue();
             if (now > previous)
             {
@@ -44,7 +44,8 @@ public sealed class AutoplayRun : IDisposable
         Waiters = scene.FindAll<WaiterAI>().Count;
         Errors = scene.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
         Served = summary.Served;
-        SummaryLine = summary.Line();
+        SummaryLine = HeadlessSummary.LineFor(scene);
+        Purchases = driver.Player!.Purchases;
         SceneManager.UnloadAll();
     }
 
@@ -66,6 +67,11 @@ public sealed class AutoplayRun : IDisposable
     public int Served { get; }
 
     public string SummaryLine { get; }
+
+    public int Purchases { get; }
+
+    /// <summary>Grants of cash during the run: one per paying customer (the first-run grant came before).</summary>
+    public int Payments { get; private set; }
 
     public static int[] LevelsOf(GameManager manager) =>
     [
