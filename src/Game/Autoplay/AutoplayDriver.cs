@@ -8,6 +8,9 @@ namespace Game.Autoplay;
 /// </summary>
 public sealed class AutoplayDriver : Component
 {
+    /// <summary>The autoplayer's finger: clear of the mouse's finger 0, so a person can still click alongside.</summary>
+    public const int Finger = 1;
+
     public Autoplayer? Player { get; private set; }
 
     /// <summary>
@@ -21,7 +24,7 @@ public sealed class AutoplayDriver : Component
         return driver ?? scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>();
     }
 
-    protected override void Awake() => Player = new Autoplayer(Scene);
+    protected override void Awake() => Player = new Autoplayer(Scene, Finger);
 
     protected override void Update() => Player?.Tick();
 }

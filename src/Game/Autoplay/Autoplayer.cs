@@ -118,8 +118,9 @@ public sealed class Autoplayer
         }
 
         var foods = BoardFoods(board!).FindAll(f => TryPickPoint(f, out _));
-        var headOrders = HeadOrdersWithoutFood(manager);
+        var headOrders = OrdersWithoutFood(manager, 0, CounterFoods(manager));
         return Serve(manager, foods, headOrders)
+            ?? ServeAhead(manager, foods, headOrders)
             ?? Buy(manager)
             ?? Merge(board!, foods, headOrders)
             ?? ThrowAway(board!, foods, headOrders);
@@ -157,6 +158,37 @@ public sealed class Autoplayer
         // The counter is full of food nobody in line wants: clear a place for one that is wanted.
         var stale = StaleCounterFood(manager);
         return stale is null ? null : DragToBin(stale);
+    }
+
+    /// <summary>
+    /// With room to spare on the counter, puts out what the customers next in line ordered, so a waiter can
+    /// take it as soon as they reach the head.
+    /// </summary>
+    private Gesture? ServeAhead(GameManager manager, List<Food> foods, List<string> headOrders)
+    {
+        if (FreeCounterPlaces(manager) < 2)
+        {
+            return null;
+        }
+
+        // Counter food that no head is waiting for is what lies ready for the next ones.
+        var ready = CounterFoods(manager);
+        foreach (var order in OrdersWithoutFood(manager, 0, new List<string>()))
+        {
+            ready.Remove(order);
+        }
+
+        foreach (var order in OrdersWithoutFood(manager, 1, ready))
+        {
+            var food = foods.Find(f => string.Equals(f.identifier, order, StringComparison.Ordinal) && !headOrders.Contains(f.identifier));
+            if (food is not null)
+            {
+                Deliveries++;
+                return DragTo(food, FreeCounterPlace(manager)!.Transform.Position);
+            }
+        }
+
+        return null;
     }
 
     private Gesture? Buy(GameManager manager)
@@ -367,36 +399,36 @@ public sealed class Autoplayer
         return foods;
     }
 
-    /// <summary>What the heads of the open lines without a waiter ordered, less what already lies on the counter.</summary>
-    private static List<string> HeadOrdersWithoutFood(GameManager manager)
+    /// <summary>
+    /// What the customers at <paramref name="position"/> of the open lines ordered (at the head: only lines
+    /// without a waiter on the way), less the foods of <paramref name="onCounter"/>.
+    /// </summary>
+    private static List<string> OrdersWithoutFood(GameManager manager, int position, List<string> onCounter)
     {
         var orders = new List<string>();
         foreach (var line in manager.queues)
         {
-            if (!line.IsPresent() || !line.IsActiveAndEnabled || line.HasWaiter)
+            if (!line.IsPresent() || !line.IsActiveAndEnabled || (position == 0 && line.HasWaiter) || line.clients.Count <= position)
             {
                 continue;
             }
 
-            var head = line.GetCurrentClient();
-            if (!head.IsPresent() || head!.HasBeenServed || head.HasBeenCompleted)
+            var client = line.clients[position];
+            if (!client.IsPresent() || client.HasBeenServed || client.HasBeenCompleted)
             {
                 continue;
             }
 
-            var order = head.GetRequestedFood();
+            var order = client.GetRequestedFood();
             if (order.Length > 0 && order != ClientAI.NOT_ALLOWED)
             {
                 orders.Add(order);
             }
         }
 
-        foreach (var food in manager.counterTopFood)
+        foreach (var id in onCounter)
         {
-            if (food.IsPresent())
-            {
-                orders.Remove(food.identifier);
-            }
+            orders.Remove(id);
         }
 
         return orders;
@@ -416,20 +448,30 @@ public sealed class Autoplayer
         return orders;
     }
 
-    private CountertopTrigger? FreeCounterPlace(GameManager manager)
+    private static List<string> CounterFoods(GameManager manager) =>
+        manager.counterTopFood.Where(f => f.IsPresent()).Select(f => f.identifier).ToList();
+
+    private int FreeCounterPlaces(GameManager manager)
     {
+        var count = 0;
         foreach (var place in _scene.FindAll<CountertopTrigger>())
         {
-            if (place.currentFood.IsPresent()
-                || manager.counterTopFood.Exists(f => f.IsPresent() && ReferenceEquals(f.onCounterTop, place)))
+            if (IsFree(manager, place))
             {
-                continue;
+                count++;
             }
-
-            return place;
         }
 
-        return null;
+        return count;
+    }
+
+    private static bool IsFree(GameManager manager, CountertopTrigger place) =>
+        !place.currentFood.IsPresent()
+        && !manager.counterTopFood.Exists(f => f.IsPresent() && ReferenceEquals(f.onCounterTop, place));
+
+    private CountertopTrigger? FreeCounterPlace(GameManager manager)
+    {
+        return _scene.FindAll<CountertopTrigger>().Find(p => IsFree(manager, p));
     }
 
     private Food? StaleCounterFood(GameManager manager)
