@@ -197,6 +197,12 @@ public sealed class ClientAI : Component, IArtificialIntelligence
         var distance = Vector3.Distance(Transform.Position, place);
         if (distance <= PlaceReach)
         {
+            // Close enough; a walk still heading for an earlier place would only carry it off again.
+            if (tween.IsActive && Vector3.Distance(_placeTarget, place) >= SameTarget)
+            {
+                tween.Kill();
+            }
+
             return;
         }
 

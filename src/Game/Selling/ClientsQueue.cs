@@ -22,9 +22,6 @@ public sealed class ClientsQueue : Component
 
     public bool HasWaiter => currentWaiter.IsPresent();
 
-    /// <summary>The waiter bound to this line, if any.</summary>
-    public WaiterAI? CurrentWaiter => currentWaiter;
-
     protected override void Awake()
     {
         _spawnDelayLeft = 0;

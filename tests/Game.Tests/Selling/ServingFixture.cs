@@ -79,6 +79,13 @@ public sealed class ServingFixture : IDisposable
 
     public Food Prototype(string identifier) => new[] { Burger, Soup, Cake }.First(f => f.identifier == identifier);
 
+    /// <summary>From now on new customers order <paramref name="food"/>.</summary>
+    public void OrdersOnly(Food food)
+    {
+        Board.canBeSpawnedOnThisBoard.Clear();
+        Board.canBeSpawnedOnThisBoard.Add(food);
+    }
+
     /// <summary>Makes the board the one in use from level 0; the manager switches to it on its next frame.</summary>
     public void AssignBoard() => Manager.boardAssignments.Add(new MergeBoardAssignment(0, Board));
 

@@ -124,6 +124,20 @@ public sealed class CounterTopTests : IDisposable
     }
 
     [Fact]
+    public void A_food_that_touched_the_counter_and_was_rejected_by_a_slot_goes_onto_the_counter()
+    {
+        var food = _f.Place(_a, _slots[0]);
+        var other = _f.Place(_a, _slots[1]);
+
+        _f.Drag(food, _slots[1].Transform.Position, via: MergeFixture.CounterPosition);
+
+        Assert.Same(food, _f.Counter.currentFood);
+        Assert.Equal(MergeFixture.CounterPosition, food.Transform.Position);
+        Assert.Empty(_slots[0].Foods);
+        Assert.Equal([other], _slots[1].Foods);
+    }
+
+    [Fact]
     public void A_reserved_food_the_player_lifted_off_the_counter_can_still_be_taken_by_its_waiter()
     {
         var food = OnCounter();
