@@ -11,15 +11,12 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>
     }
 
     [WindowFact]
-    public void RunsItsFramesThenWritesTheLastOneAsAPictureAndQuitsCleanly()
+    public void PlaysTheDefaultSceneForItsFramesThenWritesTheLastOneAsAPictureAndQuitsCleanly()
     {
-        Assert.True(_display.Display is not null, VirtualDisplay.UnavailableReason() ?? "Xvfb was found but did not start");
         using var save = new TempFolder();
         var shot = save.File("last-frame.png");
 
-        var result = DesktopExecutable.Run(
-            ["--frames", "90", "--screenshot", shot, "--save-dir", save.Path, "--seed", "7"],
-            new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null });
+        var result = Run(["--frames", "90", "--screenshot", shot, "--save-dir", save.Path, "--seed", "7"]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{result}");
@@ -30,11 +27,29 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>
 
         var log = File.ReadAllLines(save.File(GameHost.LogFileName));
         Assert.DoesNotContain(log, line => line.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.Contains(log, line => line.StartsWith("[info] Scene loaded: ", StringComparison.Ordinal));
         Assert.Contains(log, line => line.Contains("Screenshot written", StringComparison.Ordinal));
+        Assert.Contains(log, line => line.Contains("Window closing after 90 frames (", StringComparison.Ordinal));
         // The quit hook (where the game flushes its save) ran before the window went.
         Assert.Contains("[info] Quit", log);
-        Assert.Contains(log, line => line.Contains("Window closing after 90 frames (", StringComparison.Ordinal));
-        // Drawing keeps no per-frame garbage once its caches are warm.
-        Assert.Contains(log, line => line.StartsWith("[info] Drawing allocated 0 bytes in 60 frames", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void DrawingTheDemoAllocatesNothingOnceWarm()
+    {
+        using var save = new TempFolder();
+
+        var result = Run(["--scene", Path.Combine(AppContext.BaseDirectory, HostOptions.DemoSceneFile), "--frames", "90", "--save-dir", save.Path]);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var log = File.ReadAllLines(save.File(GameHost.LogFileName));
+        Assert.DoesNotContain(log, line => line.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.Contains("[info] Drawing allocated 0 bytes in 60 frames after the first 30", log);
+    }
+
+    private ProcessResult Run(string[] args)
+    {
+        Assert.True(_display.Display is not null, VirtualDisplay.UnavailableReason() ?? "Xvfb was found but did not start");
+        return DesktopExecutable.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null });
     }
 }
