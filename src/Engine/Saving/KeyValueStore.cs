@@ -30,6 +30,10 @@ public sealed class KeyValueStore
 
     public string Folder { get; }
 
+    /// <summary>Opens the temporary file a write goes to. Tests put a failing stream here to play a full
+    /// disk; the game leaves it unset.</summary>
+    internal Func<string, Stream>? OpenTemp { get; set; }
+
     /// <summary>Lines of what went wrong while loading or writing (a game's log can pick them up).</summary>
     public string? LastError { get; private set; }
 
@@ -138,10 +142,17 @@ public sealed class KeyValueStore
             Directory.CreateDirectory(Folder);
             _buffer.ResetWrittenCount();
             Serialize(CopyOf(fileName), _buffer);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            using (var stream = OpenTemp?.Invoke(temp) ?? new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
                 stream.Write(_buffer.WrittenSpan);
-                stream.Flush(flushToDisk: true);
+                if (stream is FileStream file)
+                {
+                    file.Flush(flushToDisk: true);
+                }
+                else
+                {
+                    stream.Flush();
+                }
             }
 
             File.Move(temp, path, overwrite: true);
@@ -244,16 +255,35 @@ public sealed class KeyValueStore
                 throw new InvalidDataException($"key '{entry.Name}' has no type and value");
             }
 
+            if (type.ValueKind != JsonValueKind.String)
+            {
+                throw new InvalidDataException($"key '{entry.Name}' has a type that is not a name");
+            }
+
             into[entry.Name] = type.GetString() switch
             {
-                "bool" => StoredValue.Of(value.GetBoolean()),
-                "int" => StoredValue.Of(value.GetInt32()),
+                "bool" => StoredValue.Of(ReadBool(entry.Name, value)),
+                "int" => StoredValue.Of(ReadInt(entry.Name, value)),
                 "float" => StoredValue.Of(ReadFloat(value)),
-                "string" => StoredValue.Of(value.GetString() ?? ""),
+                "string" => StoredValue.Of(value.ValueKind == JsonValueKind.String
+                    ? value.GetString() ?? ""
+                    : throw new InvalidDataException($"key '{entry.Name}' is a string but holds {value.ValueKind}")),
                 var other => throw new InvalidDataException($"key '{entry.Name}' has unknown type '{other}'"),
             };
         }
     }
+
+    private static bool ReadBool(string key, JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new InvalidDataException($"key '{key}' is a bool but holds {value.ValueKind}"),
+    };
+
+    private static int ReadInt(string key, JsonElement value) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i)
+            ? i
+            : throw new InvalidDataException($"key '{key}' is an int but holds {value.ValueKind} {value.GetRawText()}");
 
     private static float ReadFloat(JsonElement value)
     {
@@ -268,7 +298,11 @@ public sealed class KeyValueStore
             };
         }
 
-        var d = value.GetDouble();
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var d))
+        {
+            throw new InvalidDataException($"{value.ValueKind} {value.GetRawText()} is not a number");
+        }
+
         return (float)d;
     }
 
