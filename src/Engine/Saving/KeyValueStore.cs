@@ -238,6 +238,13 @@ public sealed class KeyValueStore
 
     private static void Parse(byte[] bytes, Dictionary<string, StoredValue> into)
     {
+        // The JSON reader takes invalid UTF-8 inside strings and only fails when a key or text is read out,
+        // with an error of the kind a bug would throw; a save is never anything but UTF-8.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            throw new InvalidDataException("it is not UTF-8 text");
+        }
+
         using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var values)
@@ -246,6 +253,19 @@ public sealed class KeyValueStore
             throw new InvalidDataException("no \"values\" object");
         }
 
+        try
+        {
+            ReadEntries(values, into);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A key or text escaping half a character ("\ud800"): well-formed JSON, but not text.
+            throw new InvalidDataException($"it holds text that is not valid ({ex.Message})", ex);
+        }
+    }
+
+    private static void ReadEntries(JsonElement values, Dictionary<string, StoredValue> into)
+    {
         foreach (var entry in values.EnumerateObject())
         {
             var item = entry.Value;
