@@ -87,6 +87,9 @@ public sealed class BadSaveFileTests : IDisposable
             }),
             ["deeply nested JSON"] = Unreadable(_ => Encoding.UTF8.GetBytes(
                 "{\"values\": " + string.Concat(Enumerable.Repeat("{\"a\": ", 5000)) + "1" + new string('}', 5001))),
+            ["invalid UTF-8 in a key"] = Unreadable(_ => [.. Encoding.UTF8.GetBytes(Good()[..20]), 0xC3, 0x28, .. Encoding.UTF8.GetBytes(Good()[20..])]),
+            ["a key escaping half a character"] = Unreadable(_ => Encoding.UTF8.GetBytes(
+                SaveFolder.SaveText(SaveFolder.GoodEntries().Append(("note\\ud800", "{\"type\": \"string\", \"value\": \"x\"}"))))),
             ["a key stored without a type"] = Unreadable(_ => Encoding.UTF8.GetBytes(With(SaveID.ECONOMY_CASH, "{\"value\": 5}"))),
             ["an int holding text"] = Unreadable(_ => Encoding.UTF8.GetBytes(With(SaveID.UPGRADE_WAITER, Int + "\"two\"}"))),
             ["an int past 32 bits"] = Unreadable(_ => Encoding.UTF8.GetBytes(With(SaveID.UPGRADE_WAITER, Int + "4294967296}"))),
