@@ -72,6 +72,7 @@ public sealed class GameHost
                 }
             }
 
+            scene.Begin();
             if (_options.Headless)
             {
                 HeadlessLoop.Run(scene, _options.Frames ?? 0);
@@ -84,7 +85,17 @@ public sealed class GameHost
         }
     }
 
-    private void Quit(Scene scene) => _hooks.OnQuit?.Invoke(scene);
+    private void Quit(Scene scene)
+    {
+        try
+        {
+            _hooks.OnQuit?.Invoke(scene);
+        }
+        catch (Exception ex)
+        {
+            scene.Log.Error($"Quitting failed: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
 
     /// <summary>The log of this run; the previous run's stays beside it as brindlecove.log.old.</summary>
     private static StreamWriter OpenLogFile(string folder)

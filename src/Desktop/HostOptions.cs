@@ -4,7 +4,8 @@ namespace Desktop;
 public sealed record HostOptions
 {
     public const string DefaultScene = "content/restaurant.scene.json";
-    public const string DemoSceneFile = "content/demo.scene.json";
+    /// <summary>Played while the restaurant does not exist. content/demo.scene.json is the scene-file example, made of engine types only.</summary>
+    public const string DemoSceneFile = "content/desktop-demo.scene.json";
 
     public const string Usage =
         """

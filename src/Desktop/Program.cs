@@ -1,27 +1,20 @@
+using Game.Common.Data.Saving;
+
 namespace Desktop;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        var parsed = HostOptions.Parse(args);
-        if (parsed.Options is not { } options)
-        {
-            Console.Error.WriteLine($"Brindlecove: {parsed.Error}");
-            return OptionsResult.UsageExitCode;
-        }
-
-        if (options.ShowHelp)
-        {
-            Console.WriteLine(HostOptions.Usage);
-            return 0;
-        }
-
         var hooks = new HostHooks
         {
-            // The game's save flush goes here once the save manager exists.
-            OnQuit = static scene => scene.Log.Info("Quit"),
+            // Whatever changed since the last flush (a level bought, the first-run keys) reaches the disk.
+            OnQuit = static scene =>
+            {
+                SaveManager.SaveData();
+                scene.Log.Info("Quit");
+            },
         };
-        return new GameHost(options, hooks, Console.Out, Console.Error).Run();
+        return Launcher.Run(args, hooks, Console.Out, Console.Error);
     }
 }

@@ -12,7 +12,10 @@ internal sealed class SceneRenderer
 {
     private const float ShadowReach = 6f;
 
+    private static readonly Engine.Color FaceInk = new(0.2f, 0.14f, 0.2f);
+
     private readonly ShapeLibrary _shapes;
+    private readonly Matrix4x4[] _faceDots = new Matrix4x4[FacePainter.MaxDots];
 
     public SceneRenderer(ShapeLibrary shapes)
     {
@@ -66,6 +69,14 @@ internal sealed class SceneRenderer
             }
 
             _shapes.DrawLit(renderer.shape, m, color, material?.emission ?? 0);
+            if (material is { face: not FaceKind.None })
+            {
+                var dots = FacePainter.Build(renderer.shape, material.face, m, _faceDots);
+                for (var d = 0; d < dots; d++)
+                {
+                    _shapes.DrawDot(_faceDots[d], FaceInk);
+                }
+            }
         }
 
         // Shadows last, over the surfaces already drawn, without writing depth so they never hide anything.
@@ -121,7 +132,7 @@ internal sealed class SceneRenderer
     {
         var m = ShapeToWorld(renderer, now);
         var centre = m.Translation;
-        var halfHeight = new Vector3(m.M21, m.M22, m.M23).Length() / 2;
+        var halfHeight = new Vector3(m.M21, m.M22, m.M23).Length() * ShapeLibrary.HalfHeight(renderer.shape);
         var footprint = Math.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
 
         // Cast from just under the shape's bottom, so its own collider is not the surface found.

@@ -1,17 +1,15 @@
 using Engine;
+using Engine.SceneFiles;
 
 namespace Desktop;
 
-/// <summary>
-/// Finds and builds the scene to play: the --scene file, else the restaurant, else the demo scene file,
-/// else the demo built in code.
-/// </summary>
+/// <summary>Finds and loads the scene to play: the --scene file, else the restaurant, else the desktop demo.</summary>
 internal static class SceneSource
 {
     /// <summary>The folder shipped beside the executable that holds content/.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>A scene, or null with a one-line <paramref name="error"/>.</summary>
+    /// <summary>A loaded scene (not begun yet), or null with a one-line <paramref name="error"/>.</summary>
     public static Scene? Load(HostOptions options, Log log, KeyValueStore store, out string error)
     {
         error = "";
@@ -28,24 +26,32 @@ internal static class SceneSource
         else
         {
             path = Resolve(HostOptions.DefaultScene) ?? Resolve(HostOptions.DemoSceneFile);
+            if (path is null)
+            {
+                error = $"No scene file found: neither {HostOptions.DefaultScene} nor {HostOptions.DemoSceneFile} is beside the game";
+                return null;
+            }
         }
 
-        if (path is null)
+        var scene = new Scene(Path.GetFileName(path), options.Seed, log, store);
+        try
         {
-            log.Info("No scene file found; playing the built-in demo scene");
-            return Demo.DemoScene.Build(options.Seed, log, store);
+            // The game's and the host's components (the demo's) are named in scene files.
+            new SceneLoader(typeof(Game.Common.Data.Saving.SaveManager).Assembly, typeof(SceneSource).Assembly).LoadFile(scene, path);
+        }
+        catch (SceneLoadException ex)
+        {
+            error = ex.Message;
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = $"Scene file {path} could not be read: {ex.Message}";
+            return null;
         }
 
-        return LoadFile(path, options.Seed, log, store, out error);
-    }
-
-    private static Scene? LoadFile(string path, int seed, Log log, KeyValueStore store, out string error)
-    {
-        _ = seed;
-        _ = log;
-        _ = store;
-        error = $"Scene file {path}: this build cannot read scene files yet";
-        return null;
+        log.Info($"Scene loaded: {path}");
+        return scene;
     }
 
     /// <summary>A path as given (relative to the working folder), else relative to the executable's folder.</summary>

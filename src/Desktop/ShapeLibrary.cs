@@ -20,6 +20,7 @@ internal sealed unsafe class ShapeLibrary : IDisposable
     private readonly Mesh _cone;
     private readonly Mesh _torus;
     private readonly Mesh _plane;
+    private readonly Mesh _dot;
     private readonly Dictionary<int, Mesh> _capsules = new();
     private RlMaterial _lit;
     private RlMaterial _flat;
@@ -36,6 +37,7 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         // Tube radius is relative to the ring radius; scaled so the outer edge sits at 0.5.
         _torus = Raylib.GenMeshTorus(0.45f, 1f / 1.45f, 24, 12);
         _plane = Raylib.GenMeshPlane(1, 1, 1, 1);
+        _dot = Raylib.GenMeshSphere(0.5f, 6, 10);
 
         _lit = Raylib.LoadMaterialDefault();
         _lit.Shader = Lighting.Shader;
@@ -49,6 +51,15 @@ internal sealed unsafe class ShapeLibrary : IDisposable
     }
 
     public LitShader Lighting { get; }
+
+    /// <summary>How far the shape reaches below its centre, as a fraction of the unit box's height.</summary>
+    public static float HalfHeight(PrimitiveShape shape) => shape switch
+    {
+        // The flat torus is as thick as its tube: 0.45 of the ring radius, the ring scaled to fit 0.5 outside.
+        PrimitiveShape.Torus => 0.45f / 1.45f / 2f,
+        PrimitiveShape.Plane => 0f,
+        _ => 0.5f,
+    };
 
     // The cylinder and cone are generated standing on y = 0; the torus around the z axis.
     private static readonly Matrix4x4 CentreUpright = Matrix4x4.CreateTranslation(0, -0.5f, 0);
@@ -74,6 +85,13 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         Rlgl.SetCullFace(0);
         Draw(shape, Matrix4x4.CreateScale(1 + thickness) * shapeToWorld, _flat);
         Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>A small unlit ball (a face's eye or part of its mouth); <paramref name="m"/> maps the unit sphere to the world.</summary>
+    public void DrawDot(Matrix4x4 m, Engine.Color color)
+    {
+        _flat.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(color);
+        DrawMesh(_dot, m, _flat);
     }
 
     /// <summary>A soft dark disc lying on a surface: <paramref name="centre"/> on it, <paramref name="diameter"/> across.</summary>
@@ -154,6 +172,7 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         Raylib.UnloadMesh(_cone);
         Raylib.UnloadMesh(_torus);
         Raylib.UnloadMesh(_plane);
+        Raylib.UnloadMesh(_dot);
         foreach (var capsule in _capsules.Values)
         {
             Raylib.UnloadMesh(capsule);

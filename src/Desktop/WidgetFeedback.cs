@@ -17,19 +17,22 @@ internal readonly record struct WidgetFeedback(float Scale, Vector2 Offset, floa
     public const float PressedBrightness = 0.82f;
 
     /// <summary>The look of <paramref name="button"/>, scaled about the centre of its own rectangle.</summary>
-    public static WidgetFeedback For(Button button, ScreenRect rect)
+    public static WidgetFeedback For(Button button, ScreenRect rect) =>
+        For(button.interactable, button.IsPressed, button.IsHovered, rect);
+
+    public static WidgetFeedback For(bool interactable, bool pressed, bool hovered, ScreenRect rect)
     {
-        if (!button.interactable)
+        if (!interactable)
         {
             return None;
         }
 
-        if (button.IsPressed)
+        if (pressed)
         {
             return About(rect.Center, PressedScale, PressedBrightness);
         }
 
-        return button.IsHovered ? About(rect.Center, HoverScale, HoverBrightness) : None;
+        return hovered ? About(rect.Center, HoverScale, HoverBrightness) : None;
     }
 
     private static WidgetFeedback About(Vector2 pivot, float scale, float brightness) =>

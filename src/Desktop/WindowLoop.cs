@@ -15,11 +15,16 @@ internal sealed class WindowLoop
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 800;
 
+    /// <summary>Frames in which drawing may still fill its caches (fonts, label bytes, capsule meshes) before allocations are counted.</summary>
+    public const int WarmUpFrames = 30;
+
     private readonly Scene _scene;
     private readonly HostOptions _options;
     private readonly string _saveFolder;
     private readonly string _contentRoot;
     private readonly PauseTracker _pause = new();
+    private long _drawingBytes;
+    private long _measuredFrames;
 
     public WindowLoop(Scene scene, HostOptions options, string saveFolder, string contentRoot)
     {
@@ -63,7 +68,9 @@ internal sealed class WindowLoop
             var sceneRenderer = new SceneRenderer(shapes);
             var canvasRenderer = new CanvasRenderer(painter, fonts);
             Loop(sceneRenderer, canvasRenderer);
-            log.Info($"Window closing after {_scene.Time.FrameCount} frames");
+            var seconds = Raylib.GetTime();
+            log.Info($"Window closing after {_scene.Time.FrameCount} frames ({(seconds > 0 ? _scene.Time.FrameCount / seconds : 0):0} frames a second)");
+            log.Info($"Drawing allocated {_drawingBytes} bytes in {_measuredFrames} frames after the first {WarmUpFrames}");
         }
         catch (Exception ex)
         {
@@ -72,7 +79,7 @@ internal sealed class WindowLoop
         }
         finally
         {
-            SafeQuit(onQuit, log);
+            onQuit();
             // Every GPU resource goes before the window: the other order crashes.
             painter.Dispose();
             fonts.Dispose();
@@ -108,8 +115,14 @@ internal sealed class WindowLoop
             Raylib.BeginDrawing();
             var background = _scene.MainCamera?.background ?? new Engine.Color(0.55f, 0.75f, 0.9f);
             Raylib.ClearBackground(Colors.ToRaylib(background with { A = 1 }));
+            var before = GC.GetAllocatedBytesForCurrentThread();
             sceneRenderer.Draw(_scene);
             canvasRenderer.Draw(_scene);
+            if (frame >= WarmUpFrames)
+            {
+                _drawingBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                _measuredFrames++;
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
             {
                 Screenshot.Capture(Screenshot.NextPath(_saveFolder), _scene.Log);
@@ -126,18 +139,6 @@ internal sealed class WindowLoop
             {
                 return;
             }
-        }
-    }
-
-    private static void SafeQuit(Action onQuit, Engine.Log log)
-    {
-        try
-        {
-            onQuit();
-        }
-        catch (Exception ex)
-        {
-            log.Error($"Quitting failed: {ex.GetType().Name}: {ex.Message}");
         }
     }
 }

@@ -32,7 +32,8 @@ public sealed class Scene
         Tweens = new Tweener();
         Physics = new PhysicsWorld(this);
         Input = new TouchInput(this);
-        Store = store ?? new KeyValueStore(Path.Combine(Path.GetTempPath(), "brindlecove-unsaved"));
+        // A scene given no store gets a folder of its own, so saves never leak from one scene (or run) into another.
+        Store = store ?? new KeyValueStore(Path.Combine(Path.GetTempPath(), "brindlecove-unsaved", Path.GetRandomFileName()));
     }
 
     public string Name { get; }
@@ -216,16 +217,24 @@ public sealed class Scene
     private void FixedStep()
     {
         FlushStarts();
-        for (var i = 0; i < _fixedUpdate.Count; i++)
+        Time.InFixedStep = true;
+        try
         {
-            var component = _fixedUpdate[i];
-            if (component.started && component.IsActiveAndEnabled)
+            for (var i = 0; i < _fixedUpdate.Count; i++)
             {
-                Call(component, Hook.FixedUpdate);
+                var component = _fixedUpdate[i];
+                if (component.started && component.IsActiveAndEnabled)
+                {
+                    Call(component, Hook.FixedUpdate);
+                }
             }
-        }
 
-        Physics.Step(Time.FixedDeltaTime);
+            Physics.Step(Time.FixedDeltaTime);
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+        }
     }
 
     /// <summary>Raises the application pause (or resume) hook on every active component that has one.</summary>

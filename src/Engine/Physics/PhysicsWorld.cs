@@ -11,8 +11,8 @@ namespace Engine;
 public sealed class PhysicsWorld
 {
     private readonly Scene _scene;
-    private readonly List<Collider> _solids = new();
-    private readonly List<Collider> _triggers = new();
+    // One list for solids and triggers: isTrigger is read at each use, so it may change after creation.
+    private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly Dictionary<int, Collider> _byId = new();
     private HashSet<long> _previous = new();
@@ -27,7 +27,7 @@ public sealed class PhysicsWorld
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
-    public int ColliderCount => _solids.Count + _triggers.Count;
+    public int ColliderCount => _colliders.Count;
 
     internal void OnComponentAwake(Component component)
     {
@@ -36,7 +36,7 @@ public sealed class PhysicsWorld
             case Collider collider when collider.id == 0:
                 collider.id = _nextId++;
                 _byId[collider.id] = collider;
-                (collider.isTrigger ? _triggers : _solids).Add(collider);
+                _colliders.Add(collider);
                 break;
             case Rigidbody body:
                 _bodies.Add(body);
@@ -46,19 +46,13 @@ public sealed class PhysicsWorld
 
     internal void RemoveDestroyed()
     {
-        _solids.RemoveAll(static c => c.SceneObject.IsDestroyed);
-        _triggers.RemoveAll(static c => c.SceneObject.IsDestroyed);
+        _colliders.RemoveAll(static c => c.SceneObject.IsDestroyed);
         _bodies.RemoveAll(static b => b.SceneObject.IsDestroyed);
         // Forget ids of destroyed colliders lazily: their pairs simply never come back.
-        if (_byId.Count > (_solids.Count + _triggers.Count) * 2 + 64)
+        if (_byId.Count > (_colliders.Count * 2) + 64)
         {
             _byId.Clear();
-            foreach (var c in _solids)
-            {
-                _byId[c.id] = c;
-            }
-
-            foreach (var c in _triggers)
+            foreach (var c in _colliders)
             {
                 _byId[c.id] = c;
             }
@@ -67,8 +61,7 @@ public sealed class PhysicsWorld
 
     internal void Clear()
     {
-        _solids.Clear();
-        _triggers.Clear();
+        _colliders.Clear();
         _bodies.Clear();
         _byId.Clear();
         _previous.Clear();
@@ -100,39 +93,44 @@ public sealed class PhysicsWorld
             }
 
             body.velocity += Gravity * dt;
-            var t = body.Transform;
-            t.Position += body.velocity * dt;
-            ResolveRest(body);
+            var own = body.SceneObject.GetComponent<Collider>();
+            var before = own is null || own.isTrigger ? default : own.WorldBounds;
+            body.Transform.Position += body.velocity * dt;
+            if (own is not null && !own.isTrigger)
+            {
+                ResolveRest(body, own, before);
+            }
         }
     }
 
-    /// <summary>Pushes a falling body up out of any solid collider below it and stops it there.</summary>
-    private void ResolveRest(Rigidbody body)
+    /// <summary>
+    /// Stops a falling body on top of a solid collider: one it overlaps from above, or one whose top it
+    /// passed during this step (a fast body would otherwise fall through a thin shelf).
+    /// </summary>
+    private void ResolveRest(Rigidbody body, Collider own, Bounds before)
     {
-        var own = body.SceneObject.GetComponent<Collider>();
-        if (own is null || own.isTrigger)
-        {
-            return;
-        }
-
         var bounds = own.WorldBounds;
-        for (var i = 0; i < _solids.Count; i++)
+        for (var i = 0; i < _colliders.Count; i++)
         {
-            var other = _solids[i];
-            if (ReferenceEquals(other, own) || !Live(other) || other.SceneObject.GetComponent<Rigidbody>() is { isKinematic: false })
+            var other = _colliders[i];
+            if (other.isTrigger || ReferenceEquals(other, own) || !Live(other)
+                || other.SceneObject.GetComponent<Rigidbody>() is { isKinematic: false })
             {
                 continue;
             }
 
             var ob = other.WorldBounds;
-            if (!bounds.Intersects(ob))
+            var overlapsAcross = bounds.Min.X <= ob.Max.X && bounds.Max.X >= ob.Min.X
+                && bounds.Min.Z <= ob.Max.Z && bounds.Max.Z >= ob.Min.Z;
+            if (!overlapsAcross)
             {
                 continue;
             }
 
-            // Rest on top when the body's centre is above the other's top half; otherwise leave it be.
             var push = ob.Max.Y - bounds.Min.Y;
-            if (push > 0 && bounds.Center.Y >= ob.Center.Y)
+            var passedTop = before.Min.Y >= ob.Max.Y - 1e-4f && bounds.Min.Y < ob.Max.Y;
+            var restsInside = bounds.Intersects(ob) && bounds.Center.Y >= ob.Center.Y;
+            if (push > 0 && (passedTop || restsInside))
             {
                 body.Transform.Position += new Vector3(0, push, 0);
                 body.velocity = Vector3.Zero;
@@ -144,19 +142,19 @@ public sealed class PhysicsWorld
     private void UpdateTriggers()
     {
         _current.Clear();
-        for (var t = 0; t < _triggers.Count; t++)
+        for (var t = 0; t < _colliders.Count; t++)
         {
-            var trigger = _triggers[t];
-            if (!Live(trigger))
+            var trigger = _colliders[t];
+            if (!trigger.isTrigger || !Live(trigger))
             {
                 continue;
             }
 
             var triggerBounds = trigger.WorldBounds;
-            for (var s = 0; s < _solids.Count; s++)
+            for (var s = 0; s < _colliders.Count; s++)
             {
-                var solid = _solids[s];
-                if (ReferenceEquals(solid.SceneObject, trigger.SceneObject) || !Live(solid))
+                var solid = _colliders[s];
+                if (solid.isTrigger || ReferenceEquals(solid.SceneObject, trigger.SceneObject) || !Live(solid))
                 {
                     continue;
                 }
@@ -188,7 +186,7 @@ public sealed class PhysicsWorld
         foreach (var key in _exitScratch)
         {
             if (_byId.TryGetValue((int)(key >> 32), out var trigger) && _byId.TryGetValue((int)(uint)key, out var solid)
-                && Live(trigger) && Live(solid))
+                && Live(trigger) && Live(solid) && trigger.isTrigger && !solid.isTrigger)
             {
                 _scene.DispatchTrigger(trigger, solid, TriggerPhase.Exit);
             }
@@ -207,10 +205,11 @@ public sealed class PhysicsWorld
         hit = default;
         var best = float.MaxValue;
         Collider? bestCollider = null;
-        for (var i = 0; i < _solids.Count; i++)
+        for (var i = 0; i < _colliders.Count; i++)
         {
-            var c = _solids[i];
-            if (!Live(c) || (layerMask & (1 << c.SceneObject.Layer)) == 0)
+            var c = _colliders[i];
+            // Rays never hit trigger volumes.
+            if (c.isTrigger || !Live(c) || (layerMask & (1 << c.SceneObject.Layer)) == 0)
             {
                 continue;
             }
