@@ -1,3 +1,5 @@
+using Game.Common.Data.Saving;
+
 namespace Desktop;
 
 internal static class Program
@@ -6,8 +8,12 @@ internal static class Program
     {
         var hooks = new HostHooks
         {
-            // The game's save flush goes here once its save manager exists.
-            OnQuit = static scene => scene.Log.Info("Quit"),
+            // Whatever changed since the last flush (a level bought, the first-run keys) reaches the disk.
+            OnQuit = static scene =>
+            {
+                SaveManager.SaveData();
+                scene.Log.Info("Quit");
+            },
         };
         return Launcher.Run(args, hooks, Console.Out, Console.Error);
     }

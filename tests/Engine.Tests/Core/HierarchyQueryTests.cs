@@ -24,6 +24,25 @@ public sealed class HierarchyQueryTests : SceneTest
     }
 
     [Fact]
+    public void SceneManagerFindsAcrossLoadedScenesAndForgetsAnUnloadedOne()
+    {
+        Scene.CreateObject("lobby");
+        Scene.Begin();
+        var kitchen = new Scene("kitchen");
+        var counter = kitchen.CreateObject("till").AddComponent<Counter>();
+        Assert.Null(SceneManager.FindFirst<Counter>());
+
+        kitchen.Begin();
+        Assert.Same(counter, SceneManager.FindFirst<Counter>());
+        Assert.Same(kitchen, SceneManager.Active);
+
+        kitchen.Unload();
+        Assert.Null(SceneManager.FindFirst<Counter>());
+        Assert.False(counter.IsPresent());
+        Assert.Same(Scene, SceneManager.Active);
+    }
+
+    [Fact]
     public void GetComponentInParentFindsTheNearestAncestorWithOne()
     {
         var restaurant = Scene.CreateObject("restaurant");
