@@ -26,7 +26,7 @@ public sealed class GameHost
 
     public int Run()
     {
-        if (!_options.Headless && DisplayCheck.MissingDisplay(Environment.GetEnvironmentVariable) is { } missing)
+        if (!_options.Headless && (DisplayCheck.MissingDisplay(Environment.GetEnvironmentVariable) ?? WindowProbe.WhyNoWindow()) is { } missing)
         {
             _errors.WriteLine(missing);
             return 1;

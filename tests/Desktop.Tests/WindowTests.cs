@@ -47,9 +47,30 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>
         Assert.Contains("[info] Drawing allocated 0 bytes in 60 frames after the first 30", log);
     }
 
-    private ProcessResult Run(string[] args)
+    [WindowFact]
+    public void ADisplayWithoutWorkingOpenGlIsOneLineAndExitCodeOneInsteadOfACrash()
+    {
+        using var save = new TempFolder();
+        var noDrivers = save.File("no-gl-drivers");
+        Directory.CreateDirectory(noDrivers);
+
+        // Mesa finds no driver in an empty folder: the display is there, GLX is not.
+        var result = Run(["--frames", "5", "--save-dir", save.Path], new() { ["LIBGL_DRIVERS_PATH"] = noDrivers, ["__GLX_VENDOR_LIBRARY_NAME"] = "mesa" });
+
+        Assert.True(result.ExitCode == 1, result.ToString());
+        var line = Assert.Single(result.ErrorLines);
+        Assert.Contains("OpenGL", line, StringComparison.Ordinal);
+    }
+
+    private ProcessResult Run(string[] args, Dictionary<string, string?>? extra = null)
     {
         Assert.True(_display.Display is not null, VirtualDisplay.UnavailableReason() ?? "Xvfb was found but did not start");
-        return DesktopExecutable.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null });
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null };
+        foreach (var (name, value) in extra ?? [])
+        {
+            environment[name] = value;
+        }
+
+        return DesktopExecutable.Run(args, environment);
     }
 }
