@@ -30,6 +30,10 @@ public sealed class KeyValueStore
 
     public string Folder { get; }
 
+    /// <summary>Opens the temporary file a write goes to. Tests put a failing stream here to play a full
+    /// disk; the game leaves it unset.</summary>
+    internal Func<string, Stream>? OpenTemp { get; set; }
+
     /// <summary>Lines of what went wrong while loading or writing (a game's log can pick them up).</summary>
     public string? LastError { get; private set; }
 
@@ -139,10 +143,17 @@ public sealed class KeyValueStore
             Directory.CreateDirectory(Folder);
             _buffer.ResetWrittenCount();
             Serialize(CopyOf(fileName), _buffer);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            using (var stream = OpenTemp?.Invoke(temp) ?? new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
                 stream.Write(_buffer.WrittenSpan);
-                stream.Flush(flushToDisk: true);
+                if (stream is FileStream file)
+                {
+                    file.Flush(flushToDisk: true);
+                }
+                else
+                {
+                    stream.Flush();
+                }
             }
 
             File.Move(temp, path, overwrite: true);
@@ -228,6 +239,13 @@ public sealed class KeyValueStore
 
     private static void Parse(byte[] bytes, Dictionary<string, StoredValue> into)
     {
+        // The JSON reader takes invalid UTF-8 inside strings and only fails when a key or text is read out,
+        // with an error of the kind a bug would throw; a save is never anything but UTF-8.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            throw new InvalidDataException("it is not UTF-8 text");
+        }
+
         using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var values)
@@ -236,6 +254,19 @@ public sealed class KeyValueStore
             throw new InvalidDataException("no \"values\" object");
         }
 
+        try
+        {
+            ReadEntries(values, into);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A key or text escaping half a character ("\ud800"): well-formed JSON, but not text.
+            throw new InvalidDataException($"it holds text that is not valid ({ex.Message})", ex);
+        }
+    }
+
+    private static void ReadEntries(JsonElement values, Dictionary<string, StoredValue> into)
+    {
         foreach (var entry in values.EnumerateObject())
         {
             var item = entry.Value;
@@ -245,16 +276,35 @@ public sealed class KeyValueStore
                 throw new InvalidDataException($"key '{entry.Name}' has no type and value");
             }
 
+            if (type.ValueKind != JsonValueKind.String)
+            {
+                throw new InvalidDataException($"key '{entry.Name}' has a type that is not a name");
+            }
+
             into[entry.Name] = type.GetString() switch
             {
-                "bool" => StoredValue.Of(value.GetBoolean()),
-                "int" => StoredValue.Of(value.GetInt32()),
+                "bool" => StoredValue.Of(ReadBool(entry.Name, value)),
+                "int" => StoredValue.Of(ReadInt(entry.Name, value)),
                 "float" => StoredValue.Of(ReadFloat(value)),
-                "string" => StoredValue.Of(value.GetString() ?? ""),
+                "string" => StoredValue.Of(value.ValueKind == JsonValueKind.String
+                    ? value.GetString() ?? ""
+                    : throw new InvalidDataException($"key '{entry.Name}' is a string but holds {value.ValueKind}")),
                 var other => throw new InvalidDataException($"key '{entry.Name}' has unknown type '{other}'"),
             };
         }
     }
+
+    private static bool ReadBool(string key, JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new InvalidDataException($"key '{key}' is a bool but holds {value.ValueKind}"),
+    };
+
+    private static int ReadInt(string key, JsonElement value) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i)
+            ? i
+            : throw new InvalidDataException($"key '{key}' is an int but holds {value.ValueKind} {value.GetRawText()}");
 
     private static float ReadFloat(JsonElement value)
     {
@@ -269,7 +319,11 @@ public sealed class KeyValueStore
             };
         }
 
-        var d = value.GetDouble();
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var d))
+        {
+            throw new InvalidDataException($"{value.ValueKind} {value.GetRawText()} is not a number");
+        }
+
         return (float)d;
     }
 

@@ -13,6 +13,12 @@ public sealed class SaveManager : Component
 
     private static SaveSettings? _settings;
 
+    private static readonly string[] KnownKeys =
+    [
+        SaveID.ECONOMY_CASH, SaveID.FIRST_RUN, SaveID.UPGRADE_PRODUCTION,
+        SaveID.UPGRADE_INCOME, SaveID.UPGRADE_WAITER, SaveID.UPGRADE_REGISTERS,
+    ];
+
     /// <summary>The save file's name inside the store's folder.</summary>
     public static string SaveFileName => _saveFileName;
 
@@ -24,10 +30,15 @@ public sealed class SaveManager : Component
     public static void LoadData()
     {
         var store = ActiveStore();
-        if (store.Load(_saveFileName) == LoadOutcome.Corrupt)
+        var outcome = store.Load(_saveFileName);
+        if (outcome == LoadOutcome.Corrupt)
         {
             var aside = store.LastQuarantinePath is null ? "" : $"; it was moved to {store.LastQuarantinePath}";
             ActiveLog()?.Error($"Save file {_saveFileName} could not be loaded, starting from defaults: {store.LastError}{aside}");
+        }
+        else if (outcome == LoadOutcome.Loaded)
+        {
+            WarnOfUnknownKeys(store);
         }
 
         _settings = new SaveSettings(store, _saveFileName);
@@ -102,6 +113,28 @@ public sealed class SaveManager : Component
         if (CurrentSettings() is null)
         {
             LoadData();
+        }
+    }
+
+    /// <summary>Keys the game does not own are kept (a newer version may have written them) but named, since
+    /// they are more likely damage than progress.</summary>
+    private static void WarnOfUnknownKeys(KeyValueStore store)
+    {
+        List<string>? unknown = null;
+        foreach (var key in store.Values(_saveFileName).Keys)
+        {
+            if (Array.IndexOf(KnownKeys, key) < 0)
+            {
+                (unknown ??= new List<string>()).Add(key);
+            }
+        }
+
+        if (unknown is not null)
+        {
+            const int shown = 5;
+            var names = string.Join(", ", unknown.Take(shown).Select(k => $"'{k}'"));
+            var more = unknown.Count > shown ? $" and {unknown.Count - shown} more" : "";
+            ActiveLog()?.Warning($"Save file {_saveFileName} holds keys the game does not use, kept as they are: {names}{more}");
         }
     }
 

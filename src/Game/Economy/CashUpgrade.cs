@@ -14,5 +14,5 @@ public sealed class CashUpgrade : GenericUpgrade
         set => Level().SetValue(value);
     }
 
-    private DynamicValue<int> Level() => currentLevel ??= new DynamicValue<int>(SaveID.UPGRADE_REGISTERS, 0);
+    private DynamicValue<int> Level() => currentLevel ??= CreateLevel(SaveID.UPGRADE_REGISTERS);
 }

@@ -105,11 +105,23 @@ public sealed class Economy : Component
     protected override void Awake()
     {
         cash = new DynamicValue<float>(SaveID.ECONOMY_CASH, 0f);
+
+        // Not-a-number or infinite cash can only come from a damaged save: it would never change again and
+        // would show as "MAX". Starting again from 0 is the one amount that plays on.
+        if (!float.IsFinite(cash.GetValue()))
+        {
+            Log.Warning($"Saved cash {cash.GetValue().ToString(CultureInfo.InvariantCulture)} is not a finite amount; it is set to 0");
+            cash.SetValue(0f);
+        }
+
         wasFirstStart = new DynamicValue<bool>(SaveID.FIRST_RUN, false);
         onCashGranted.Add(OnCashChanged);
         onCashTaken.Add(OnCashChanged);
         if (!wasFirstStart.GetValue())
         {
+            // The grant flushes the save. With the flag still false in it, a crash before the flag is set
+            // would grant again at the next start, so the store holds the flag first.
+            SaveManager.SaveData(SaveID.FIRST_RUN, true);
             AddCash(startingCash);
             wasFirstStart.SetValue(true);
         }

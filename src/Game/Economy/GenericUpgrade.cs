@@ -1,3 +1,4 @@
+using Engine;
 using Game.Common.Data;
 
 namespace Game.Upgrades;
@@ -18,19 +19,51 @@ public abstract class GenericUpgrade
 
     public bool IsMax => CurrentLevel >= data.entries.Count;
 
+    // Compared against the last index rather than adding one, so a stored level of int.MaxValue cannot wrap.
     public float Price
     {
         get
         {
-            var next = CurrentLevel + 1;
-            return next < data.entries.Count ? data.entries[next].price : float.NaN;
+            var level = CurrentLevel;
+            return level < data.entries.Count - 1 ? data.entries[level + 1].price : float.NaN;
         }
     }
 
     public float Value => data.entries[Math.Min(CurrentLevel, data.entries.Count - 1)].value;
 
-    public float NextValue => data.entries[Math.Min(CurrentLevel + 1, data.entries.Count - 1)].value;
+    public float NextValue
+    {
+        get
+        {
+            var level = CurrentLevel;
+            var last = data.entries.Count - 1;
+            return data.entries[level < last ? level + 1 : last].value;
+        }
+    }
 
     /// <summary>One level up, without taking cash or testing anything.</summary>
     public void Upgrade() => CurrentLevel++;
+
+    /// <summary>
+    /// The saved level holder under <paramref name="saveId"/>. A negative stored level (a damaged or edited
+    /// save) has no entry to read, so it becomes 0 with a warning; a level beyond the table is kept (it reads
+    /// the last entry) and only warned about.
+    /// </summary>
+    protected DynamicValue<int> CreateLevel(string saveId)
+    {
+        var level = new DynamicValue<int>(saveId, 0);
+        var stored = level.GetValue();
+        if (stored < 0)
+        {
+            SceneManager.Active?.Log.Warning($"Saved level {stored} of '{saveId}' is negative; it is set to 0");
+            level.SetValue(0);
+        }
+        else if (data.entries.Count > 0 && stored >= data.entries.Count)
+        {
+            SceneManager.Active?.Log.Warning(
+                $"Saved level {stored} of '{saveId}' is beyond its table of {data.entries.Count} levels; it counts as the last one");
+        }
+
+        return level;
+    }
 }

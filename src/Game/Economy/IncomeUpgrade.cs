@@ -14,5 +14,5 @@ public sealed class IncomeUpgrade : GenericUpgrade
         set => Level().SetValue(value);
     }
 
-    private DynamicValue<int> Level() => currentLevel ??= new DynamicValue<int>(SaveID.UPGRADE_INCOME, 0);
+    private DynamicValue<int> Level() => currentLevel ??= CreateLevel(SaveID.UPGRADE_INCOME);
 }

@@ -14,5 +14,5 @@ public sealed class ProductionUpgrade : GenericUpgrade
         set => Level().SetValue(value);
     }
 
-    private DynamicValue<int> Level() => currentLevel ??= new DynamicValue<int>(SaveID.UPGRADE_PRODUCTION, 0);
+    private DynamicValue<int> Level() => currentLevel ??= CreateLevel(SaveID.UPGRADE_PRODUCTION);
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.SceneFiles;
 using Game.Common;
 using Game.Common.Data.Saving;
 using Game.Merging;
@@ -12,7 +13,7 @@ namespace Game;
 /// The scene-wide hub: the food database and registries, the upgrades, the serving lines, touch dragging
 /// and the choice of the merge board in use.
 /// </summary>
-public class GameManager : Component
+public class GameManager : Component, IAuthoredCheck
 {
     private static GameManager? instance;
 
@@ -185,6 +186,36 @@ public class GameManager : Component
 
         assignedBoard = candidate;
         assignedBoard!.SceneObject.SetActive(true);
+    }
+
+    /// <summary>What a scene must give the manager for the game to start: foods to spawn, a board in use
+    /// from the first production level, and a table for every upgrade.</summary>
+    string? IAuthoredCheck.CheckAuthored()
+    {
+        if (foodDatabase.Count == 0)
+        {
+            return "field 'foodDatabase' is empty: the boards would have no food to spawn";
+        }
+
+        if (!boardAssignments.Exists(static a => a.upgradeLevel <= 0 && a.board is not null))
+        {
+            return "field 'boardAssignments' has no board for production level 0: no board would be in use at the start";
+        }
+
+        (string Field, GenericUpgrade Upgrade)[] upgrades =
+        [
+            (nameof(productionUpgrade), productionUpgrade), (nameof(incomeUpgrade), incomeUpgrade),
+            (nameof(waiterUpgrade), waiterUpgrade), (nameof(cashUpgrade), cashUpgrade),
+        ];
+        foreach (var (field, upgrade) in upgrades)
+        {
+            if (upgrade.data.entries.Count == 0)
+            {
+                return $"field '{field}' has an upgrade table with no entry: its value at level 0 is needed";
+            }
+        }
+
+        return null;
     }
 
     protected override void Awake()

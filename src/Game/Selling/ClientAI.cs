@@ -332,6 +332,12 @@ public sealed class ClientAI : Component, IArtificialIntelligence
             return;
         }
 
+        // The face is set every frame; copying the list only when it changes keeps frames allocation-free.
+        if (ReferenceEquals(clientMeshRenderer.MainMaterial, m))
+        {
+            return;
+        }
+
         var materials = clientMeshRenderer.GetMaterials();
         if (materials.Count == 0)
         {

@@ -1,0 +1,70 @@
+using Engine;
+using Game.Common;
+using Game.Common.Data.Saving;
+using Game.Tests.Restaurant;
+
+namespace Game.Tests.Reliability;
+
+/// <summary>
+/// Flushes that fail while the restaurant runs. Tests run as root in CI, where a read-only folder still
+/// takes writes, so the failures are made in ways root cannot get past: a folder where the temporary
+/// file must go, and a disk that fills up in the middle of a write.
+/// </summary>
+public sealed class SaveWriteFailureTests : IDisposable
+{
+    private readonly SaveFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    public static TheoryData<string> Failures => new() { "temp path taken", "disk full" };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failed_flush_leaves_the_old_file_and_the_next_flush_retries(string failure)
+    {
+        File.WriteAllText(_folder.SavePath, SaveFolder.SaveText(SaveFolder.GoodEntries()));
+        var before = SaveFolder.Digest(_folder.SavePath);
+        var (scene, _) = RestaurantScene.Load(_folder.Path);
+        var temp = _folder.SavePath + ".tmp";
+        Action unblock;
+        if (failure == "temp path taken")
+        {
+            Directory.CreateDirectory(temp);
+            unblock = () => Directory.Delete(temp);
+        }
+        else
+        {
+            scene.Store.OpenTemp = path => new DiskFullStream(path, room: 40);
+            unblock = () => scene.Store.OpenTemp = null;
+        }
+
+        for (var i = 0; i < 120; i++)
+        {
+            scene.Step(1f / 60); // the first frame flushes: the economy tells its listeners of the loaded cash
+        }
+
+        Economy.Instance!.AddCash(5f);
+        Economy.Instance.TakeCash(2f);
+
+        Assert.Equal(before, SaveFolder.Digest(_folder.SavePath));
+        var failed = scene.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains($"{SaveManager.SaveFileName} could not be written", StringComparison.Ordinal));
+        Assert.True(failed >= 3, $"{failed} failed flushes logged");
+        Assert.Contains(scene.Log.Entries, e => e.Message.Contains(failure == "disk full" ? "No space left on device" : temp, StringComparison.Ordinal));
+        if (failure == "disk full")
+        {
+            Assert.False(File.Exists(temp), "the half-written temporary file is removed");
+        }
+
+        unblock();
+        Economy.Instance.AddCash(1f);
+
+        var saved = _folder.AssertComplete();
+        Assert.Equal(104f, saved.GetFloat(SaveManager.SaveFileName, SaveID.ECONOMY_CASH, -1f));
+        for (var i = 0; i < 60; i++)
+        {
+            scene.Step(1f / 60);
+        }
+
+        Assert.DoesNotContain(scene.Log.Entries, e => e.Message.StartsWith("Fault in", StringComparison.Ordinal));
+    }
+}
