@@ -43,7 +43,10 @@ public sealed class Autoplayer
     private Vector2 _fingerAt;
     private bool _thinkNext;
 
-    public Autoplayer(Scene scene, int finger = 0)
+    /// <summary>The finger it plays with unless told otherwise: clear of the mouse's finger 0, so a person can still click alongside.</summary>
+    public const int DefaultFinger = 1;
+
+    public Autoplayer(Scene scene, int finger = DefaultFinger)
     {
         _scene = scene;
         _finger = finger;

@@ -19,15 +19,17 @@ public sealed class AutoplayRun : IDisposable
         SceneManager.UnloadAll();
         SaveFolder = Directory.CreateTempSubdirectory("bc-autoplay-").FullName;
         var (scene, _) = RestaurantScene.Load(SaveFolder, seed: 7);
-        // As the host does with --autoplay: the player and the summary run inside the scene.
-        var driver = AutoplayDriver.Attach(scene);
-        var summary = HeadlessSummary.Attach(scene);
+        // As the headless host does: the player's finger before each step, the summary's look after it.
+        var player = new Autoplayer(scene);
+        var summary = new HeadlessSummary(scene);
         var economy = Economy.Instance!;
         economy.onCashGranted.Add(() => Payments++);
         var previous = economy.cash.GetValue();
         for (var i = 0; i < Frames; i++)
         {
+            player.Tick();
             scene.Step(1f / 60);
+            summary.Observe();
             var now = economy.cash.GetValue();
             if (now > previous)
             {
@@ -44,8 +46,8 @@ public sealed class AutoplayRun : IDisposable
         Waiters = scene.FindAll<WaiterAI>().Count;
         Errors = scene.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
         Served = summary.Served;
-        SummaryLine = HeadlessSummary.LineFor(scene);
-        Purchases = driver.Player!.Purchases;
+        SummaryLine = summary.Line();
+        Purchases = player.Purchases;
         SceneManager.UnloadAll();
     }
 

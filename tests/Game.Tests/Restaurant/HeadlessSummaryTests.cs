@@ -22,12 +22,12 @@ public sealed class HeadlessSummaryTests : IDisposable
     public void With_nobody_playing_every_customer_who_walks_out_is_counted_lost_once()
     {
         var (scene, _) = RestaurantScene.Load(_saves);
-        var summary = HeadlessSummary.Attach(scene);
-        Assert.Same(summary, HeadlessSummary.Attach(scene));
+        var summary = new HeadlessSummary(scene);
         var angry = new HashSet<ClientAI>();
         for (var i = 0; i < 45 * 60; i++)
         {
             scene.Step(1f / 60);
+            summary.Observe();
             angry.UnionWith(scene.FindAll<ClientAI>().Where(c => c.HasBeenCompleted));
         }
 
@@ -37,15 +37,6 @@ public sealed class HeadlessSummaryTests : IDisposable
         var cash = Economy.Instance!.cash.GetValue().ToString("0.00", CultureInfo.InvariantCulture);
         Assert.Equal(
             $"Summary: 45.0 s simulated, cash {cash}, production 0, income 0, waiters 0, registers 0, served 0, lost {angry.Count}",
-            HeadlessSummary.LineFor(scene));
-    }
-
-    [Fact]
-    public void A_scene_without_a_summary_says_its_customers_were_not_counted()
-    {
-        var (scene, _) = RestaurantScene.Load(_saves);
-        scene.Step(1f / 60);
-
-        Assert.EndsWith("served -, lost -", HeadlessSummary.LineFor(scene));
+            summary.Line());
     }
 }
