@@ -172,7 +172,8 @@ public class GameManager : Component, IAuthoredCheck
 
         foreach (var food in mergeableFood)
         {
-            if (food.IsPresent())
+            // A food in a waiter's or a customer's hands is on its way to being paid for, not on the board.
+            if (food.IsPresent() && !food.IsCarried)
             {
                 Destroy(food.SceneObject);
             }
