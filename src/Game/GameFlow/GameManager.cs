@@ -172,8 +172,7 @@ public class GameManager : Component, IAuthoredCheck
 
         foreach (var food in mergeableFood)
         {
-            // A food in a waiter's or a customer's hands is on its way to being paid for, not on the board.
-            if (food.IsPresent() && !food.IsCarried)
+            if (food.IsPresent())
             {
                 Destroy(food.SceneObject);
             }
