@@ -24,7 +24,7 @@ public sealed class HeadlessSummaryTests : IDisposable
         var (scene, _) = RestaurantScene.Load(_saves);
         var summary = new HeadlessSummary(scene);
         var angry = new HashSet<ClientAI>();
-        for (var i = 0; i < 45 * 60; i++)
+        for (var i = 0; i < 90 * 60; i++)
         {
             scene.Step(1f / 60);
             summary.Observe();
@@ -36,7 +36,7 @@ public sealed class HeadlessSummaryTests : IDisposable
         Assert.Equal(0, summary.Served);
         var cash = Economy.Instance!.cash.GetValue().ToString("0.00", CultureInfo.InvariantCulture);
         Assert.Equal(
-            $"Summary: 45.0 s simulated, cash {cash}, production 0, income 0, waiters 0, registers 0, served 0, lost {angry.Count}",
+            $"Summary: 90.0 s simulated, cash {cash}, production 0, income 0, waiters 0, registers 0, served 0, lost {angry.Count}",
             summary.Line());
     }
 }
