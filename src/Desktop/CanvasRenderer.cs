@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.UI;
 using Raylib_cs;
 using Image = Engine.Image;
 
@@ -15,18 +16,24 @@ internal sealed class CanvasRenderer
     /// <summary>Reference resolution for world-following pictures outside any canvas.</summary>
     private static readonly Vector2 DefaultReference = new(1280, 800);
 
+    private static readonly Engine.Color PayText = new(1f, 0.86f, 0.25f);
+    private static readonly Engine.Color PayShadow = new(0.28f, 0.16f, 0.02f, 0.85f);
+    private static readonly Engine.Color GlowColor = new(1f, 0.84f, 0.3f);
+
     private readonly SpritePainter _painter;
     private readonly FontSet _fonts;
+    private readonly Presentation? _presentation;
     private readonly LabelTextCache _texts = new();
     private readonly List<Canvas> _canvases = new();
     private Vector2 _screen;
     private Engine.Camera? _camera;
     private long _frames;
 
-    public CanvasRenderer(SpritePainter painter, FontSet fonts)
+    public CanvasRenderer(SpritePainter painter, FontSet fonts, Presentation? presentation = null)
     {
         _painter = painter;
         _fonts = fonts;
+        _presentation = presentation;
     }
 
     public LabelTextCache Texts => _texts;
@@ -59,10 +66,15 @@ internal sealed class CanvasRenderer
             }
         }
 
+        if (_presentation is not null)
+        {
+            DrawPayouts(_presentation.Payouts, scene.Time.TimeSinceStart, Math.Min(_screen.X / DefaultReference.X, _screen.Y / DefaultReference.Y));
+        }
+
         SortBySortOrder(_canvases);
         foreach (var canvas in _canvases)
         {
-            DrawTree(canvas.Transform, canvas.ScaleFactor(_screen), WidgetFeedback.None);
+            DrawTree(canvas.Transform, canvas.ScaleFactor(_screen), WidgetFeedback.None, scene.Time.TimeSinceStart);
         }
 
         if (++_frames % 600 == 0)
@@ -71,7 +83,7 @@ internal sealed class CanvasRenderer
         }
     }
 
-    private void DrawTree(Engine.Transform transform, float scale, WidgetFeedback feedback)
+    private void DrawTree(Engine.Transform transform, float scale, WidgetFeedback feedback, double now)
     {
         var obj = transform.SceneObject;
         if (!obj.ActiveSelf || obj.IsDestroyed)
@@ -89,7 +101,21 @@ internal sealed class CanvasRenderer
                 feedback = WidgetFeedback.For(button, laidOut).Within(feedback);
             }
 
+            var upgrade = _presentation is null ? null : obj.GetComponent<UpgradeButton>();
+            var affordable = false;
+            var pulse = 0f;
+            var shimmer = -1f;
+            if (upgrade is not null && _presentation!.Glow.Look(upgrade, now, out pulse, out shimmer))
+            {
+                affordable = true;
+                feedback = WidgetFeedback.Pulse(laidOut, pulse).Within(feedback);
+            }
+
             var rect = feedback.Apply(laidOut);
+            if (affordable)
+            {
+                DrawGlow(rect, scale, pulse, now);
+            }
 
             var image = obj.GetComponent<Image>();
             if (image is { Enabled: true })
@@ -101,6 +127,10 @@ internal sealed class CanvasRenderer
                 else
                 {
                     _painter.Paint(image.sprite, rect, feedback.Tint(image.color), image.fillMethod, image.fillAmount);
+                    if (shimmer >= 0)
+                    {
+                        _painter.PaintSweep(image.sprite, rect, shimmer);
+                    }
                 }
             }
 
@@ -114,7 +144,56 @@ internal sealed class CanvasRenderer
         var children = transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            DrawTree(children[i], scale, feedback);
+            DrawTree(children[i], scale, feedback, now);
+        }
+    }
+
+    /// <summary>A soft warm halo around an affordable button, breathing gently, bright while it pulses.</summary>
+    private static void DrawGlow(ScreenRect rect, float scale, float pulse, double now)
+    {
+        var breath = 0.5f + (0.5f * MathF.Sin((float)(now % 3600.0) * 3f));
+        var alpha = 0.22f + (0.18f * breath) + (0.5f * pulse);
+        var spread = (4f + (2f * breath) + (10f * pulse)) * scale;
+        for (var ring = 3; ring >= 1; ring--)
+        {
+            var grow = spread * ring / 3f;
+            var r = new Rectangle(rect.X - grow, rect.Y - grow, rect.Width + (2 * grow), rect.Height + (2 * grow));
+            var a = alpha * (1.2f - (ring * 0.3f));
+            Raylib.DrawRectangleRoundedLinesEx(r, 0.45f, 10, Math.Max(1.5f, spread / 3f), Colors.ToRaylib(Colors.WithAlpha(GlowColor, a)));
+        }
+    }
+
+    /// <summary>Every "+$…" in the air: rising from where it was paid, a little pop at first, fading in its second half.</summary>
+    private unsafe void DrawPayouts(Payouts payouts, double now, float scale)
+    {
+        if (_camera is null)
+        {
+            return;
+        }
+
+        var font = _fonts.Bold;
+        foreach (var floater in payouts.Floaters)
+        {
+            if (floater.Text is not { } bytes || !_camera.WorldToScreenPoint(floater.World, _screen, out var point))
+            {
+                continue;
+            }
+
+            var k = Math.Clamp((float)((now - floater.Start) / Payouts.Seconds), 0, 1);
+            var rise = (1f - ((1f - k) * (1f - k))) * 70f * scale;
+            var alpha = k < 0.5f ? 1f : 1f - ((k - 0.5f) / 0.5f);
+            var grow = k < 0.15f ? 0.7f + (0.45f * MathF.Sin(k / 0.15f * MathF.PI / 2)) : 1.15f - (0.15f * Math.Min(1, (k - 0.15f) / 0.2f));
+            var size = 34f * scale * grow;
+            fixed (byte* text = bytes)
+            {
+                var measured = Raylib.MeasureTextEx(font, (sbyte*)text, size, 0);
+                var position = new Vector2(MathF.Round(point.X - (measured.X / 2)), MathF.Round(point.Y - (measured.Y / 2) - (24f * scale) - rise));
+                var drop = MathF.Max(1f, MathF.Round(size * 0.07f));
+                var shadow = Colors.ToRaylib(Colors.WithAlpha(PayShadow, PayShadow.A * alpha));
+                Raylib.DrawTextEx(font, (sbyte*)text, position + new Vector2(drop, drop), size, 0, shadow);
+                Raylib.DrawTextEx(font, (sbyte*)text, position + new Vector2(-1, 0), size, 0, shadow);
+                Raylib.DrawTextEx(font, (sbyte*)text, position, size, 0, Colors.ToRaylib(Colors.WithAlpha(PayText, alpha)));
+            }
         }
     }
 

@@ -1,15 +1,23 @@
+using System.Runtime.InteropServices;
+using System.Text;
 using Engine;
 
 namespace Desktop;
 
 /// <summary>
 /// The NUL-terminated UTF-8 bytes of each label's text, rebuilt only when the label's
-/// <see cref="TextLabel.Version"/> changes, so drawing text allocates nothing from frame to frame.
+/// <see cref="TextLabel.Version"/> changes, so drawing text allocates nothing from frame to frame. A text
+/// of the same length is rewritten in place; otherwise the old buffer goes to a pool kept per length and
+/// the new one comes from it, so a cash label counting up settles into reusing the few buffers it needs.
 /// </summary>
 internal sealed class LabelTextCache
 {
-    private readonly Dictionary<TextLabel, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<TextLabel> _stale = new();
+    // Longer texts than this are rare and are not pooled.
+    private const int PooledLength = 128;
+
+    private readonly Dictionary<TextLabel, Entry> _entries = new(256, ReferenceEqualityComparer.Instance);
+    private readonly List<TextLabel> _stale = new(256);
+    private readonly Stack<byte[]>?[] _spares = new Stack<byte[]>?[PooledLength + 1];
 
     public int Count => _entries.Count;
 
@@ -18,49 +26,76 @@ internal sealed class LabelTextCache
 
     public byte[] Get(TextLabel label)
     {
-        if (_entries.TryGetValue(label, out var entry) && entry.Version == label.Version)
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, label, out var known);
+        if (known && entry.Version == label.Version && entry.Bytes is { } cached)
         {
-            return entry.Bytes;
+            return cached;
         }
 
         var text = label.text;
-        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
-        System.Text.Encoding.UTF8.GetBytes(text, bytes);
-        Builds++;
-        if (entry is null)
+        var length = Encoding.UTF8.GetByteCount(text) + 1;
+        var bytes = entry.Bytes;
+        if (bytes is null || bytes.Length != length)
         {
-            _entries[label] = new Entry { Version = label.Version, Bytes = bytes };
-        }
-        else
-        {
-            entry.Version = label.Version;
-            entry.Bytes = bytes;
+            Return(bytes);
+            bytes = Rent(length);
         }
 
+        Encoding.UTF8.GetBytes(text, bytes);
+        bytes[length - 1] = 0;
+        Builds++;
+        entry.Version = label.Version;
+        entry.Bytes = bytes;
         return bytes;
     }
 
-    /// <summary>Forgets labels whose objects were destroyed.</summary>
+    /// <summary>Forgets labels whose objects were destroyed; their buffers go back to the pool.</summary>
     public void Prune()
     {
         _stale.Clear();
-        foreach (var label in _entries.Keys)
+        foreach (var pair in _entries)
         {
-            if (label.SceneObject is null || label.SceneObject.IsDestroyed)
+            if (pair.Key.SceneObject is null || pair.Key.SceneObject.IsDestroyed)
             {
-                _stale.Add(label);
+                _stale.Add(pair.Key);
             }
         }
 
         foreach (var label in _stale)
         {
-            _entries.Remove(label);
+            if (_entries.Remove(label, out var entry))
+            {
+                Return(entry.Bytes);
+            }
         }
+
+        _stale.Clear();
     }
 
-    private sealed class Entry
+    private byte[] Rent(int length)
+    {
+        if (length <= PooledLength && _spares[length] is { Count: > 0 } spares)
+        {
+            return spares.Pop();
+        }
+
+        return new byte[length];
+    }
+
+    private void Return(byte[]? bytes)
+    {
+        if (bytes is null || bytes.Length > PooledLength)
+        {
+            return;
+        }
+
+        var spares = _spares[bytes.Length] ??= new Stack<byte[]>(4);
+        spares.Push(bytes);
+    }
+
+    private struct Entry
     {
         public int Version;
-        public byte[] Bytes = [];
+        public byte[]? Bytes;
     }
 }

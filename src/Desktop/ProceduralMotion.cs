@@ -4,44 +4,57 @@ using Engine;
 namespace Desktop;
 
 /// <summary>
-/// The motion an <see cref="Animator"/>'s last trigger plays, as a pose in the animated object's own space:
-/// a bobbing walk on "Move", a steadier walk while carrying ("MoveFood", "MoveFood2"), a reach forward on
-/// "TakeFood", and slow breathing at rest.
+/// The pose of an animated figure, in its own space, for drawing only: a bobbing, swaying walk while it
+/// travels ("Move"), a steadier walk leaning over what it carries ("MoveFood", "MoveFood2", or a food in
+/// its hands), a lean forward and back when it takes a food ("TakeFood"), and slow breathing at rest
+/// ("Idle"). The walk follows the distance walked and fades in and out with the speed.
 /// </summary>
 internal static class ProceduralMotion
 {
+    /// <summary>Speed (units a second) at which the walk plays in full.</summary>
+    public const float FullWalkSpeed = 1.2f;
+
+    /// <summary>How long one reach takes, in seconds.</summary>
+    public const float ReachSeconds = 0.5f;
+
     private const float Degrees = MathF.PI / 180f;
 
-    public static Matrix4x4 Pose(Animator animator, double now)
+    public static bool IsWalkTrigger(string trigger) => trigger is "Move" or "MoveFood" or "MoveFood2";
+
+    public static Matrix4x4 Pose(Animator animator, in MotionState state, double now)
     {
-        var t = (float)(now % 3600.0);
-        var since = (float)Math.Max(0, now - animator.LastTriggerChangedAt);
-        switch (animator.LastTrigger)
+        var carrying = state.Carrying || animator.LastTrigger is "MoveFood" or "MoveFood2";
+        var walk = Math.Clamp(state.Speed / FullWalkSpeed, 0, 1);
+        var step = MathF.Sin(state.Phase);
+        Matrix4x4 pose;
+        if (carrying)
         {
-            case "Move":
-                {
-                    var step = MathF.Sin(t * 9f);
-                    return Matrix4x4.CreateRotationZ(step * 4f * Degrees) * Matrix4x4.CreateTranslation(0, MathF.Abs(step) * 0.07f, 0);
-                }
-
-            case "MoveFood" or "MoveFood2":
-                {
-                    var step = MathF.Sin(t * 8f);
-                    return Matrix4x4.CreateRotationX(4f * Degrees) * Matrix4x4.CreateTranslation(0, MathF.Abs(step) * 0.035f, 0);
-                }
-
-            case "TakeFood":
-                {
-                    // One reach: lean in and back over half a second.
-                    var k = Math.Clamp(since / 0.5f, 0, 1);
-                    return Matrix4x4.CreateRotationX(MathF.Sin(k * MathF.PI) * 16f * Degrees);
-                }
-
-            default:
-                {
-                    var breath = 1f + (MathF.Sin(t * 2.2f) * 0.015f);
-                    return Matrix4x4.CreateScale(1f / MathF.Sqrt(breath), breath, 1f / MathF.Sqrt(breath));
-                }
+            // Arms full: little sway, a short bob and a lean over the load.
+            pose = Matrix4x4.CreateRotationZ(step * 1.5f * Degrees * walk)
+                * Matrix4x4.CreateRotationX(((2f * walk) + 2f) * Degrees)
+                * Matrix4x4.CreateTranslation(0, MathF.Abs(step) * 0.04f * walk, 0);
         }
+        else
+        {
+            pose = Matrix4x4.CreateRotationZ(step * 5f * Degrees * walk)
+                * Matrix4x4.CreateRotationX(3f * Degrees * walk)
+                * Matrix4x4.CreateTranslation(0, MathF.Abs(step) * 0.08f * walk, 0);
+        }
+
+        var rest = 1f - walk;
+        if (rest > 0)
+        {
+            var t = (float)(now % 3600.0);
+            var breath = 1f + (MathF.Sin(t * 2.2f) * 0.018f * rest);
+            pose = Matrix4x4.CreateScale(1f / MathF.Sqrt(breath), breath, 1f / MathF.Sqrt(breath)) * pose;
+        }
+
+        if (state.ReachAt >= 0 && now >= state.ReachAt && now - state.ReachAt < ReachSeconds)
+        {
+            var k = (float)((now - state.ReachAt) / ReachSeconds);
+            pose = Matrix4x4.CreateRotationX(MathF.Sin(k * MathF.PI) * 18f * Degrees) * pose;
+        }
+
+        return pose;
     }
 }

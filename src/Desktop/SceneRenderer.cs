@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Common;
 using Raylib_cs;
 
 namespace Desktop;
@@ -12,14 +13,23 @@ internal sealed class SceneRenderer
 {
     private const float ShadowReach = 6f;
 
+    /// <summary>How far a dragged food is drawn above where it is, in world units.</summary>
+    public const float DragLift = 0.18f;
+
+    /// <summary>How much larger a dragged food is drawn.</summary>
+    public const float DragScale = 1.08f;
+
     private static readonly Engine.Color FaceInk = new(0.2f, 0.14f, 0.2f);
+    private static readonly Engine.Color DragOutline = new(1f, 0.93f, 0.45f);
 
     private readonly ShapeLibrary _shapes;
+    private readonly Presentation? _presentation;
     private readonly Matrix4x4[] _faceDots = new Matrix4x4[FacePainter.MaxDots];
 
-    public SceneRenderer(ShapeLibrary shapes)
+    public SceneRenderer(ShapeLibrary shapes, Presentation? presentation = null)
     {
         _shapes = shapes;
+        _presentation = presentation;
     }
 
     public static Camera3D ToRaylib(Engine.Camera camera)
@@ -60,10 +70,15 @@ internal sealed class SceneRenderer
                 continue;
             }
 
-            var m = ShapeToWorld(renderer, now);
+            var m = ShapeToWorld(renderer, now, _presentation);
             var material = renderer.MainMaterial;
             var color = material?.color ?? Engine.Color.White;
-            if (renderer.outline)
+            if (IsDragged(renderer))
+            {
+                // A bright rim, thicker than the usual dark one, so the food in hand stands out from the board.
+                _shapes.DrawOutline(renderer.shape, m, DragOutline, 1.7f * OutlineThickness(m));
+            }
+            else if (renderer.outline)
             {
                 _shapes.DrawOutline(renderer.shape, m, Colors.Shade(color, 0.45f), OutlineThickness(m));
             }
@@ -106,16 +121,42 @@ internal sealed class SceneRenderer
         return renderer is { Enabled: true } && renderer.shape != PrimitiveShape.None ? renderer : null;
     }
 
-    /// <summary>The unit box of the shape to the world: its size and offset, the object's transform, and the pose of the nearest animator.</summary>
-    public static Matrix4x4 ShapeToWorld(MeshRenderer renderer, double now)
+    private static bool IsDragged(MeshRenderer renderer) =>
+        renderer.SceneObject.GetComponentInParent<Food>() is { isMoving: true };
+
+    /// <summary>
+    /// The unit box of the shape to the world: its size and offset, the object's transform, and what is
+    /// only drawn: the pose of the nearest animator, and for a food its merge pop or its lift while dragged
+    /// (both about the food's own origin).
+    /// </summary>
+    public static Matrix4x4 ShapeToWorld(MeshRenderer renderer, double now, Presentation? presentation = null)
     {
         var transform = renderer.Transform;
         var world = transform.LocalToWorld;
+        var food = renderer.SceneObject.GetComponentInParent<Food>();
+        if (food is not null)
+        {
+            var scale = presentation?.Pops.Scale(food, now) ?? 1f;
+            var lift = 0f;
+            if (food.isMoving)
+            {
+                scale *= DragScale;
+                lift = DragLift;
+            }
+
+            if ((scale != 1f || lift != 0f) && Matrix4x4.Invert(food.Transform.LocalToWorld, out var toFood))
+            {
+                var foodWorld = food.Transform.LocalToWorld;
+                world = world * toFood * Matrix4x4.CreateScale(scale) * foodWorld * Matrix4x4.CreateTranslation(0, lift, 0);
+            }
+        }
+
         var animator = renderer.SceneObject.GetComponentInParent<Animator>();
         if (animator is not null && Matrix4x4.Invert(animator.Transform.LocalToWorld, out var toAnimator))
         {
             var animatorWorld = animator.Transform.LocalToWorld;
-            world = world * toAnimator * ProceduralMotion.Pose(animator, now) * animatorWorld;
+            var state = presentation?.Motion.Get(animator, now) ?? MotionTracker.FromTrigger(animator, now);
+            world = world * toAnimator * ProceduralMotion.Pose(animator, state, now) * animatorWorld;
         }
 
         return Matrix4x4.CreateScale(renderer.size) * Matrix4x4.CreateTranslation(renderer.offset) * world;
@@ -130,7 +171,7 @@ internal sealed class SceneRenderer
 
     private void DrawShadow(Scene scene, MeshRenderer renderer, double now)
     {
-        var m = ShapeToWorld(renderer, now);
+        var m = ShapeToWorld(renderer, now, _presentation);
         var centre = m.Translation;
         var halfHeight = new Vector3(m.M21, m.M22, m.M23).Length() * ShapeLibrary.HalfHeight(renderer.shape);
         var footprint = Math.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());

@@ -75,6 +75,42 @@ internal sealed class SpritePainter : IDisposable
         }
     }
 
+    /// <summary>
+    /// A band of light crossing the sprite's shape from left to right as <paramref name="k"/> runs from 0 to 1:
+    /// the shape drawn again in translucent white through a narrow moving window.
+    /// </summary>
+    public void PaintSweep(Sprite? sprite, ScreenRect rect, float k)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || k < 0 || k > 1)
+        {
+            return;
+        }
+
+        var band = rect.Width * 0.16f;
+        var x = rect.X - band + ((rect.Width + band) * k);
+        var left = Math.Max(rect.X, x);
+        var right = Math.Min(rect.X + rect.Width, x + band);
+        if (right - left < 1)
+        {
+            return;
+        }
+
+        // Brightest in the middle of its run, gone at the edges.
+        var alpha = 0.28f * MathF.Sin(k * MathF.PI);
+        var white = Colors.ToRaylib(Colors.WithAlpha(EngineColor.White, alpha));
+        Raylib.BeginScissorMode((int)MathF.Floor(left), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(right - left), (int)MathF.Ceiling(rect.Height));
+        if (sprite is { shape: SpriteShape.Rect })
+        {
+            Raylib.DrawRectangleRec(ToRect(rect), white);
+        }
+        else
+        {
+            Raylib.DrawRectangleRounded(ToRect(rect), Roundness, Segments, white);
+        }
+
+        Raylib.EndScissorMode();
+    }
+
     private void PaintSprite(Sprite sprite, ScreenRect rect, EngineColor tint, EngineColor color)
     {
         if (sprite.file.Length > 0 && TryTexture(sprite.file, out var texture))

@@ -35,6 +35,21 @@ internal readonly record struct WidgetFeedback(float Scale, Vector2 Offset, floa
         return hovered ? About(rect.Center, HoverScale, HoverBrightness) : None;
     }
 
+    /// <summary>
+    /// A button that just became affordable: it swells and settles back as <paramref name="pulse"/> runs
+    /// from 1 to 0, brighter at first.
+    /// </summary>
+    public static WidgetFeedback Pulse(ScreenRect rect, float pulse)
+    {
+        if (pulse <= 0)
+        {
+            return None;
+        }
+
+        var k = 1f - pulse;
+        return About(rect.Center, 1f + (0.09f * MathF.Sin(k * MathF.PI) * pulse), 1f + (0.25f * pulse));
+    }
+
     private static WidgetFeedback About(Vector2 pivot, float scale, float brightness) =>
         new(scale, pivot * (1 - scale), brightness);
 

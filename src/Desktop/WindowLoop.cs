@@ -26,6 +26,8 @@ internal sealed class WindowLoop
     private readonly PauseTracker _pause = new();
     private long _drawingBytes;
     private long _measuredFrames;
+    private long _allocatingFrames;
+    private long _largestFrameBytes;
     private double _loopStart;
 
     public WindowLoop(Scene scene, HostOptions options, HostHooks hooks, string saveFolder, string contentRoot)
@@ -70,12 +72,16 @@ internal sealed class WindowLoop
                 log.Warning("The lighting shader did not compile; shapes are drawn flat");
             }
 
-            var sceneRenderer = new SceneRenderer(shapes);
-            var canvasRenderer = new CanvasRenderer(painter, fonts);
-            Loop(sceneRenderer, canvasRenderer);
+            var presentation = new Presentation();
+            var sceneRenderer = new SceneRenderer(shapes, presentation);
+            var canvasRenderer = new CanvasRenderer(painter, fonts, presentation);
+            Loop(presentation, sceneRenderer, canvasRenderer);
             var seconds = Raylib.GetTime() - _loopStart;
             log.Info($"Window closing after {_scene.Time.FrameCount} frames ({(seconds > 0 ? _scene.Time.FrameCount / seconds : 0):0} frames a second)");
             log.Info($"Drawing allocated {_drawingBytes} bytes in {_measuredFrames} frames after the first {WarmUpFrames}");
+            // Caches fill once per new kind of thing (a new price paid, a text of a new length): those frames
+            // are few and small; drawing that allocates every frame shows here as many.
+            log.Info($"Drawing allocated in {_allocatingFrames} of {_measuredFrames} frames, at most {_largestFrameBytes} bytes in one");
         }
         catch (Exception ex)
         {
@@ -121,7 +127,7 @@ internal sealed class WindowLoop
         Raylib.SetWindowPosition((int)origin.X + ((screenWidth - width) / 2), (int)origin.Y + ((screenHeight - height) / 2));
     }
 
-    private void Loop(SceneRenderer sceneRenderer, CanvasRenderer canvasRenderer)
+    private void Loop(Presentation presentation, SceneRenderer sceneRenderer, CanvasRenderer canvasRenderer)
     {
         long frame = 0;
         _loopStart = Raylib.GetTime();
@@ -150,13 +156,21 @@ internal sealed class WindowLoop
             var background = _scene.MainCamera?.background ?? new Engine.Color(0.55f, 0.75f, 0.9f);
             Raylib.ClearBackground(Colors.ToRaylib(background with { A = 1 }));
             var before = GC.GetAllocatedBytesForCurrentThread();
+            presentation.Observe(_scene);
             sceneRenderer.Draw(_scene);
             canvasRenderer.Draw(_scene);
             if (frame >= WarmUpFrames)
             {
-                _drawingBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                _drawingBytes += bytes;
                 _measuredFrames++;
+                if (bytes > 0)
+                {
+                    _allocatingFrames++;
+                    _largestFrameBytes = Math.Max(_largestFrameBytes, bytes);
+                }
             }
+
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
             {
                 Screenshot.Capture(Screenshot.NextPath(_saveFolder), _scene.Log);
