@@ -152,8 +152,8 @@ internal sealed class CanvasRenderer
     private static void DrawGlow(ScreenRect rect, float scale, float pulse, double now)
     {
         var breath = 0.5f + (0.5f * MathF.Sin((float)(now % 3600.0) * 3f));
-        var alpha = 0.22f + (0.18f * breath) + (0.5f * pulse);
-        var spread = (4f + (2f * breath) + (10f * pulse)) * scale;
+        var alpha = 0.32f + (0.25f * breath) + (0.45f * pulse);
+        var spread = (5f + (3f * breath) + (10f * pulse)) * scale;
         for (var ring = 3; ring >= 1; ring--)
         {
             var grow = spread * ring / 3f;
@@ -180,18 +180,25 @@ internal sealed class CanvasRenderer
             }
 
             var k = Math.Clamp((float)((now - floater.Start) / Payouts.Seconds), 0, 1);
-            var rise = (1f - ((1f - k) * (1f - k))) * 70f * scale;
+            var rise = (1f - ((1f - k) * (1f - k))) * 90f * scale;
             var alpha = k < 0.5f ? 1f : 1f - ((k - 0.5f) / 0.5f);
             var grow = k < 0.15f ? 0.7f + (0.45f * MathF.Sin(k / 0.15f * MathF.PI / 2)) : 1.15f - (0.15f * Math.Min(1, (k - 0.15f) / 0.2f));
-            var size = 34f * scale * grow;
+            var size = 40f * scale * grow;
             fixed (byte* text = bytes)
             {
                 var measured = Raylib.MeasureTextEx(font, (sbyte*)text, size, 0);
-                var position = new Vector2(MathF.Round(point.X - (measured.X / 2)), MathF.Round(point.Y - (measured.Y / 2) - (24f * scale) - rise));
+                var position = new Vector2(MathF.Round(point.X - (measured.X / 2)), MathF.Round(point.Y - (measured.Y / 2) - (40f * scale) - rise));
                 var drop = MathF.Max(1f, MathF.Round(size * 0.07f));
                 var shadow = Colors.ToRaylib(Colors.WithAlpha(PayShadow, PayShadow.A * alpha));
-                Raylib.DrawTextEx(font, (sbyte*)text, position + new Vector2(drop, drop), size, 0, shadow);
-                Raylib.DrawTextEx(font, (sbyte*)text, position + new Vector2(-1, 0), size, 0, shadow);
+                // A dark rim all round, then a drop below: gold text stays legible on the light floor.
+                Raylib.DrawTextEx(font, (sbyte*)text, position + new Vector2(drop, drop * 1.5f), size, 0, shadow);
+                for (var side = 0; side < 4; side++)
+                {
+                    var dx = side switch { 0 => -1.5f, 1 => 1.5f, _ => 0f };
+                    var dy = side switch { 2 => -1.5f, 3 => 1.5f, _ => 0f };
+                    Raylib.DrawTextEx(font, (sbyte*)text, position + new Vector2(dx, dy), size, 0, shadow);
+                }
+
                 Raylib.DrawTextEx(font, (sbyte*)text, position, size, 0, Colors.ToRaylib(Colors.WithAlpha(PayText, alpha)));
             }
         }

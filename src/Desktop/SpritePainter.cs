@@ -86,29 +86,36 @@ internal sealed class SpritePainter : IDisposable
             return;
         }
 
-        var band = rect.Width * 0.16f;
+        var band = rect.Width * 0.2f;
         var x = rect.X - band + ((rect.Width + band) * k);
-        var left = Math.Max(rect.X, x);
-        var right = Math.Min(rect.X + rect.Width, x + band);
-        if (right - left < 1)
-        {
-            return;
-        }
 
-        // Brightest in the middle of its run, gone at the edges.
-        var alpha = 0.28f * MathF.Sin(k * MathF.PI);
-        var white = Colors.ToRaylib(Colors.WithAlpha(EngineColor.White, alpha));
-        Raylib.BeginScissorMode((int)MathF.Floor(left), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(right - left), (int)MathF.Ceiling(rect.Height));
-        if (sprite is { shape: SpriteShape.Rect })
+        // Brightest in the middle of its run, gone at the edges; soft-edged: thin strips brighter toward the band's middle.
+        var peak = 0.3f * MathF.Sin(k * MathF.PI);
+        const int Strips = 8;
+        for (var i = 0; i < Strips; i++)
         {
-            Raylib.DrawRectangleRec(ToRect(rect), white);
-        }
-        else
-        {
-            Raylib.DrawRectangleRounded(ToRect(rect), Roundness, Segments, white);
-        }
+            // Whole pixels that meet exactly, so neighbouring strips never overlap.
+            var left = (int)MathF.Round(Math.Max(rect.X, x + (band * i / Strips)));
+            var right = (int)MathF.Round(Math.Min(rect.X + rect.Width, x + (band * (i + 1) / Strips)));
+            if (right <= left)
+            {
+                continue;
+            }
 
-        Raylib.EndScissorMode();
+            var across = (i + 0.5f) / Strips;
+            var white = Colors.ToRaylib(Colors.WithAlpha(EngineColor.White, peak * MathF.Sin(across * MathF.PI)));
+            Raylib.BeginScissorMode(left, (int)MathF.Floor(rect.Y), right - left, (int)MathF.Ceiling(rect.Height));
+            if (sprite is { shape: SpriteShape.Rect })
+            {
+                Raylib.DrawRectangleRec(ToRect(rect), white);
+            }
+            else
+            {
+                Raylib.DrawRectangleRounded(ToRect(rect), Roundness, Segments, white);
+            }
+
+            Raylib.EndScissorMode();
+        }
     }
 
     private void PaintSprite(Sprite sprite, ScreenRect rect, EngineColor tint, EngineColor color)
