@@ -53,4 +53,32 @@ public sealed class LabelTextCacheTests : IDisposable
 
         Assert.Equal(1, cache.Count);
     }
+
+    [Fact]
+    public void ACashLabelCountingUpReusesItsBuffersOnceEachLengthHasBeenSeen()
+    {
+        var label = new Scene("labels").CreateObject("cash").AddComponent<TextLabel>();
+        var cache = new LabelTextCache();
+        string[] texts = ["$9.5", "$10", "$10.25", "$99.75", "$100", "$1.2k", "$12.25"];
+        foreach (var text in texts)
+        {
+            label.text = text;
+            cache.Get(label);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 50; round++)
+        {
+            foreach (var text in texts)
+            {
+                label.text = text;
+                cache.Get(label);
+            }
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(7 * 51, cache.Builds);
+        Assert.Equal([.. Encoding.UTF8.GetBytes("$12.25"), 0], cache.Get(label));
+    }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Desktop.Tests;
 
 /// <summary>The real executable in a real window (on the given display or on an Xvfb started for the tests).</summary>
@@ -45,6 +47,27 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>
         var log = File.ReadAllLines(save.File(GameHost.LogFileName));
         Assert.DoesNotContain(log, line => line.StartsWith("[error]", StringComparison.Ordinal));
         Assert.Contains("[info] Drawing allocated 0 bytes in 60 frames after the first 30", log);
+    }
+
+    [WindowFact]
+    public void DrawingTheRestaurantWhileItPlaysItselfAllocatesOnlyWhenACacheMeetsSomethingNew()
+    {
+        using var save = new TempFolder();
+
+        var result = Run(["--autoplay", "--frames", "400", "--save-dir", save.Path, "--seed", "7"]);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var log = File.ReadAllLines(save.File(GameHost.LogFileName));
+        Assert.DoesNotContain(log, line => line.StartsWith("[error]", StringComparison.Ordinal));
+        var line = Assert.Single(log, l => l.StartsWith("[info] Drawing allocated in ", StringComparison.Ordinal));
+        var words = line.Split(' ');
+        var allocating = long.Parse(words[4], CultureInfo.InvariantCulture);
+        var measured = long.Parse(words[6], CultureInfo.InvariantCulture);
+        var largest = long.Parse(words[10], CultureInfo.InvariantCulture);
+        Assert.Equal(370, measured);
+        // New prices paid and label texts of new lengths fill caches now and then; a frame's own garbage would show in most frames.
+        Assert.True(allocating <= 12, line);
+        Assert.True(largest <= 1024, line);
     }
 
     [WindowFact]

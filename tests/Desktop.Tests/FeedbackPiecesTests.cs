@@ -1,0 +1,140 @@
+using System.Numerics;
+using Engine;
+using Game;
+using Game.Common;
+using Game.UI;
+
+namespace Desktop.Tests;
+
+[Collection(SceneCollection.Name)]
+public sealed class FeedbackPiecesTests : IDisposable
+{
+    private readonly TempFolder _save = new();
+
+    public FeedbackPiecesTests() => SceneManager.UnloadAll();
+
+    public void Dispose()
+    {
+        SceneManager.UnloadAll();
+        _save.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0f, 0.55f, 0.56f)]
+    [InlineData(1f / 3, 1.19f, 1.21f)]
+    [InlineData(2f / 3, 0.94f, 0.96f)]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(2f, 1f, 1f)]
+    public void AMergePopStartsSmallOvershootsAndSettlesAtItsSize(float k, float low, float high)
+    {
+        var scale = MergePops.Curve(k);
+
+        Assert.InRange(scale, low, high);
+    }
+
+    [Theory]
+    // Standing still, a figure's walk fades out; walking at 2 units a second it reaches that pace.
+    [InlineData(0f, false, 0f)]
+    [InlineData(2f, false, 2f)]
+    // Told to walk ("Move") while the game has not moved it yet: the full walking pace.
+    [InlineData(0f, true, ProceduralMotion.FullWalkSpeed)]
+    // Sideways and forward travel count, a lift does not.
+    [InlineData(-1.5f, false, 1.5f)]
+    public void AFiguresSpeedFollowsItsTravelOnTheGround(float unitsPerSecond, bool toldToWalk, float expected)
+    {
+        var state = new MotionState { Speed = 1f, ReachAt = -1 };
+        var position = Vector3.Zero;
+        const float Dt = 1f / 60;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            position += new Vector3(unitsPerSecond * Dt * 0.6f, 0.01f, unitsPerSecond * Dt * 0.8f);
+            MotionTracker.Advance(ref state, position, Dt, toldToWalk);
+        }
+
+        Assert.Equal(expected, state.Speed, 2);
+    }
+
+    [Fact]
+    public void TheWalkCycleFollowsTheDistanceWalked()
+    {
+        var state = new MotionState { ReachAt = -1 };
+        MotionTracker.Advance(ref state, Vector3.Zero, 0.1f, toldToWalk: false);
+
+        MotionTracker.Advance(ref state, new Vector3(0, 0, 1f / MotionTracker.CyclesPerUnit / 4), 0.1f, toldToWalk: false);
+
+        // A quarter of a cycle: the body at the top of its step.
+        Assert.Equal(MathF.PI / 2, state.Phase, 3);
+    }
+
+    [Fact]
+    public void AButtonThatBecomesAffordablePulsesOnceThenShimmersAndStopsWhenTheCashIsGone()
+    {
+        var scene = RestaurantFixture.Load(_save.Path);
+        var glow = new AffordableGlow();
+        scene.Step(1f / 60);
+        glow.Observe(scene);
+        var buttons = scene.FindAll<UpgradeButton>();
+        Assert.All(buttons, b => Assert.False(glow.Look(b, scene.Time.TimeSinceStart, out _, out _), $"{b.SceneObject.Name} looks affordable at the start"));
+
+        Economy.Instance!.AddCash(1_000_000);
+        scene.Step(1f / 60);
+        glow.Observe(scene);
+        var start = scene.Time.TimeSinceStart;
+
+        Assert.All(buttons, b =>
+        {
+            Assert.True(glow.Look(b, start, out var pulse, out var shimmer), b.SceneObject.Name);
+            Assert.Equal(1f, pulse);
+            Assert.True(shimmer < 0);
+        });
+        Assert.True(glow.Look(buttons[0], start + (AffordableGlow.PulseSeconds / 2), out var half, out _));
+        Assert.InRange(half, 0.4f, 0.6f);
+        Assert.True(glow.Look(buttons[0], start + AffordableGlow.PulseSeconds + 0.35, out var after, out var sweep));
+        Assert.Equal(0f, after);
+        Assert.InRange(sweep, 0.4f, 0.6f);
+
+        Economy.Instance!.TakeCash(Economy.Instance.cash.GetValue());
+        scene.Step(1f / 60);
+        glow.Observe(scene);
+
+        Assert.All(buttons, b => Assert.False(glow.Look(b, scene.Time.TimeSinceStart, out _, out _), b.SceneObject.Name));
+    }
+
+    [Fact]
+    public void AFoodThatIsNotOnASlotOrIsTheSpawnedFoodDoesNotPop()
+    {
+        var scene = RestaurantFixture.Load(_save.Path);
+        scene.Step(1f / 60);
+        var pops = new MergePops();
+        var database = GameManager.Instance.foodDatabase;
+        pops.Observe(scene, database[0].identifier);
+
+        // Put on the counter (no slot) and a spawn-like first food on a slot: neither is a merge.
+        var loose = scene.Instantiate(database[3], new Vector3(0, 5, 0), Quaternion.Identity);
+        var spawned = scene.Instantiate(database[0], new Vector3(0, 5, 0), Quaternion.Identity);
+        var slot = scene.FindFirst<Game.Merging.Slot>();
+        Assert.NotNull(slot);
+        spawned.EnterSlot(slot);
+        var merged = scene.Instantiate(database[2], new Vector3(0, 5, 0), Quaternion.Identity);
+        merged.EnterSlot(slot);
+        pops.Observe(scene, database[0].identifier);
+        var now = scene.Time.TimeSinceStart;
+
+        Assert.Equal(1f, pops.Scale(loose, now));
+        Assert.Equal(1f, pops.Scale(spawned, now));
+        Assert.Equal(MergePops.Curve(0), pops.Scale(merged, now));
+        Assert.Equal(1f, pops.Scale(merged, now + MergePops.Seconds));
+    }
+
+    [Fact]
+    public void APaymentTextIsBuiltOncePerAmount()
+    {
+        var payouts = new Payouts();
+
+        var first = payouts.TextFor(12.5f);
+
+        Assert.Same(first, payouts.TextFor(12.5f));
+        Assert.Equal([.. System.Text.Encoding.UTF8.GetBytes("+" + Economy.GetCashValue(12.5f)), 0], first);
+        Assert.NotSame(first, payouts.TextFor(2500f));
+    }
+}
