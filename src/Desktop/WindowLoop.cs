@@ -25,6 +25,7 @@ internal sealed class WindowLoop
     private readonly PauseTracker _pause = new();
     private long _drawingBytes;
     private long _measuredFrames;
+    private double _loopStart;
 
     public WindowLoop(Scene scene, HostOptions options, string saveFolder, string contentRoot)
     {
@@ -49,10 +50,12 @@ internal sealed class WindowLoop
         }
 
         Raylib.SetWindowMinSize(480, 320);
+        FitToMonitor();
         Raylib.SetTargetFPS(60);
         // Esc belongs to the game; the window closes through its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
-        log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()})");
+        var monitor = Raylib.GetCurrentMonitor();
+        log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (scale {Raylib.GetWindowScaleDPI().X:0.##}) on a {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} screen");
 
         var shapes = new ShapeLibrary();
         var fonts = new FontSet(log);
@@ -68,7 +71,7 @@ internal sealed class WindowLoop
             var sceneRenderer = new SceneRenderer(shapes);
             var canvasRenderer = new CanvasRenderer(painter, fonts);
             Loop(sceneRenderer, canvasRenderer);
-            var seconds = Raylib.GetTime();
+            var seconds = Raylib.GetTime() - _loopStart;
             log.Info($"Window closing after {_scene.Time.FrameCount} frames ({(seconds > 0 ? _scene.Time.FrameCount / seconds : 0):0} frames a second)");
             log.Info($"Drawing allocated {_drawingBytes} bytes in {_measuredFrames} frames after the first {WarmUpFrames}");
         }
@@ -90,9 +93,36 @@ internal sealed class WindowLoop
         return exitCode;
     }
 
+    /// <summary>On a screen smaller than the default window, the window shrinks to fit, keeping its shape, and is centred.</summary>
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var screenWidth = Raylib.GetMonitorWidth(monitor);
+        var screenHeight = Raylib.GetMonitorHeight(monitor);
+        if (screenWidth <= 0 || screenHeight <= 0)
+        {
+            return;
+        }
+
+        if (DefaultWidth <= screenWidth && DefaultHeight <= screenHeight)
+        {
+            return;
+        }
+
+        // Room left for the window's frame and the desktop's panels.
+        var scale = 0.92f * Math.Min((float)screenWidth / DefaultWidth, (float)screenHeight / DefaultHeight);
+
+        var width = (int)(DefaultWidth * scale);
+        var height = (int)(DefaultHeight * scale);
+        Raylib.SetWindowSize(width, height);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + ((screenWidth - width) / 2), (int)origin.Y + ((screenHeight - height) / 2));
+    }
+
     private void Loop(SceneRenderer sceneRenderer, CanvasRenderer canvasRenderer)
     {
         long frame = 0;
+        _loopStart = Raylib.GetTime();
         while (true)
         {
             bool closing = Raylib.WindowShouldClose();

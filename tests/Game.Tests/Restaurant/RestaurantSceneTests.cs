@@ -1,5 +1,6 @@
 using Engine;
 using Game.Merging;
+using Game.Selling;
 
 namespace Game.Tests.Restaurant;
 
@@ -28,5 +29,43 @@ public sealed class RestaurantSceneTests : IDisposable
         var board = scene.FindAll<MergeBoard>();
         Assert.Single(board);
         Assert.True(scene.FindAll<Common.Food>().Count > 0, "the board spawns foods");
+    }
+
+    [Fact]
+    public void Customers_reach_their_line_and_are_removed_only_after_walking_out()
+    {
+        var (scene, _) = RestaurantScene.Load(_saves);
+        var manager = GameManager.Instance;
+        // Open every line, as the register upgrades do, so every door and exit is walked past.
+        foreach (var line in manager.queues)
+        {
+            line.SceneObject.SetActive(true);
+        }
+
+        var seen = new HashSet<ClientAI>();
+        var completed = new HashSet<ClientAI>();
+        var vanished = new List<string>();
+        for (var i = 0; i < 40 * 60; i++)
+        {
+            scene.Step(1f / 60);
+            foreach (var client in scene.FindAll<ClientAI>())
+            {
+                seen.Add(client);
+                if (client.HasBeenCompleted)
+                {
+                    completed.Add(client);
+                }
+            }
+
+            foreach (var client in seen.Where(c => c.SceneObject.IsDestroyed && !completed.Contains(c)).ToList())
+            {
+                vanished.Add($"{client.SceneObject.Name} of {client.CurrentQueue?.SceneObject.Name} at {client.Transform.Position}");
+                seen.Remove(client);
+            }
+        }
+
+        Assert.True(seen.Count >= 8, $"only {seen.Count} customers came");
+        Assert.Empty(vanished);
+        Assert.True(completed.Count > 0, "no customer walked out in 40 s");
     }
 }

@@ -1,0 +1,440 @@
+using System.Numerics;
+using Engine;
+using Game.Common;
+using Game.Merging;
+using Game.Selling;
+using Game.Transporting;
+using Game.UI;
+using Game.Upgrades;
+
+namespace Game.Autoplay;
+
+/// <summary>
+/// Plays the restaurant through the same finger a person uses: it drags ordered foods onto the counter,
+/// drags foods onto each other to merge them, throws food into the bin when the board is jammed and taps
+/// the upgrade buttons. It reads the scene to choose what to do and never changes the game's state itself.
+/// Call <see cref="Tick"/> once per frame, before the scene steps, so the frame dispatches what it fed.
+/// </summary>
+public sealed class Autoplayer
+{
+    // A person's drag takes a fraction of a second and a short look before the next one.
+    private const int MoveFrames = 12;
+    private const int HoldFrames = 3;
+    private const int MinThinkFrames = 6;
+    private const int MaxThinkFrames = 18;
+
+    private readonly Scene _scene;
+    private readonly int _finger;
+    private Gesture? _gesture;
+    private bool _pickChecked;
+    private Vector2 _fingerAt;
+    private bool _thinkNext;
+
+    public Autoplayer(Scene scene, int finger = 0)
+    {
+        _scene = scene;
+        _finger = finger;
+    }
+
+    /// <summary>Drags begun toward the counter for a waiting order.</summary>
+    public int Deliveries { get; private set; }
+
+    /// <summary>Drags begun onto another food to merge them.</summary>
+    public int Merges { get; private set; }
+
+    /// <summary>Drags begun toward the bin.</summary>
+    public int Binned { get; private set; }
+
+    /// <summary>Taps on upgrade buttons.</summary>
+    public int Purchases { get; private set; }
+
+    /// <summary>Drags let go at once because the finger did not catch the food it aimed at.</summary>
+    public int MissedPicks { get; private set; }
+
+    /// <summary>Feeds this frame's finger action. Call before <see cref="Scene.Step"/>.</summary>
+    public void Tick()
+    {
+        if (_gesture is { Food: not null, PressDone: true } && !_pickChecked)
+        {
+            _pickChecked = true;
+            if (!ReferenceEquals(GameManager.Instance.MovedFood, _gesture.Food))
+            {
+                MissedPicks++;
+                _gesture.Abort(_fingerAt);
+            }
+        }
+
+        if (_gesture is null || _gesture.IsDone)
+        {
+            _gesture = _thinkNext ? Gesture.Pause(_scene.Random.Range(MinThinkFrames, MaxThinkFrames + 1)) : Decide();
+            _thinkNext = _gesture is not null && !_thinkNext;
+            _pickChecked = false;
+            if (_gesture is null)
+            {
+                return;
+            }
+        }
+
+        var step = _gesture.Next();
+        switch (step.Kind)
+        {
+            case GestureStepKind.Press:
+                _scene.Input.Press(_finger, step.Screen);
+                _gesture.PressDone = true;
+                break;
+            case GestureStepKind.Move:
+                _scene.Input.Move(_finger, step.Screen);
+                break;
+            case GestureStepKind.Release:
+                _scene.Input.Release(_finger, step.Screen);
+                break;
+            case GestureStepKind.Wait:
+                return;
+        }
+
+        _fingerAt = step.Screen;
+    }
+
+    private Gesture? Decide()
+    {
+        var manager = GameManager.Instance;
+        var board = manager?.AssignedBoard;
+        if (!manager.IsPresent() || !board.IsPresent() || _scene.MainCamera is null || manager!.MovedFood.IsPresent())
+        {
+            return null;
+        }
+
+        var foods = BoardFoods(board!);
+        var headOrders = HeadOrdersWithoutFood(manager);
+        return Serve(manager, foods, headOrders)
+            ?? Buy(manager)
+            ?? Merge(board!, foods, headOrders)
+            ?? ThrowAway(board!, foods, headOrders);
+    }
+
+    private Gesture? Serve(GameManager manager, List<Food> foods, List<string> headOrders)
+    {
+        if (headOrders.Count == 0)
+        {
+            return null;
+        }
+
+        Food? wanted = null;
+        foreach (var order in headOrders)
+        {
+            wanted = foods.Find(f => string.Equals(f.identifier, order, StringComparison.Ordinal));
+            if (wanted is not null)
+            {
+                break;
+            }
+        }
+
+        if (wanted is null)
+        {
+            return null;
+        }
+
+        var place = FreeCounterPlace(manager);
+        if (place is not null)
+        {
+            Deliveries++;
+            return DragTo(wanted, place.Transform.Position);
+        }
+
+        // The counter is full of food nobody in line wants: clear a place for one that is wanted.
+        var stale = StaleCounterFood(manager);
+        return stale is null ? null : DragToBin(stale);
+    }
+
+    private Gesture? Buy(GameManager manager)
+    {
+        var economy = Economy.Instance;
+        if (!economy.IsPresent())
+        {
+            return null;
+        }
+
+        Button? cheapest = null;
+        var cheapestPrice = float.PositiveInfinity;
+        foreach (var upgradeButton in _scene.FindAll<UpgradeButton>())
+        {
+            var button = upgradeButton.GetComponent<Button>();
+            var price = UpgradeOf(manager, upgradeButton).Price;
+            if (button is null || !button.interactable || !economy!.HasCash(price) || price >= cheapestPrice)
+            {
+                continue;
+            }
+
+            cheapest = button;
+            cheapestPrice = price;
+        }
+
+        if (cheapest is null)
+        {
+            return null;
+        }
+
+        Purchases++;
+        return Gesture.Tap(cheapest.GetScreenRect(_scene.ScreenSize).Center);
+    }
+
+    private Gesture? Merge(MergeBoard board, List<Food> foods, List<string> headOrders)
+    {
+        var full = IsFull(board);
+        var topPrice = TopOrderablePrice(board);
+        var lineOrders = AllLineOrders();
+        Food? bestA = null;
+        Food? bestB = null;
+        var bestScore = 0f;
+        for (var i = 0; i < foods.Count; i++)
+        {
+            for (var j = i + 1; j < foods.Count; j++)
+            {
+                var a = foods[i];
+                var b = foods[j];
+                var result = RecipeResult(a.identifier, b.identifier);
+                if (result is null || Consumes(foods, headOrders, a, b))
+                {
+                    continue;
+                }
+
+                // Beyond what this board's customers order a merge only frees a slot: worth it when jammed.
+                var useful = result.price <= topPrice;
+                if (!useful && !full)
+                {
+                    continue;
+                }
+
+                var score = headOrders.Contains(result.identifier) ? 3f
+                    : lineOrders.Contains(result.identifier) ? 2f
+                    : useful ? 1f : 0.5f;
+                // Among equals, clear the cheap end of the board first.
+                score -= (a.price + b.price) / 100000f;
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    bestA = a;
+                    bestB = b;
+                }
+            }
+        }
+
+        if (bestA is null || bestB is null)
+        {
+            return null;
+        }
+
+        Merges++;
+        return DragTo(bestA, bestB.Transform.Position);
+    }
+
+    private Gesture? ThrowAway(MergeBoard board, List<Food> foods, List<string> headOrders)
+    {
+        if (!IsFull(board) || foods.Count == 0)
+        {
+            return null;
+        }
+
+        var topPrice = TopOrderablePrice(board);
+        Food? pick = null;
+        foreach (var food in foods)
+        {
+            if (headOrders.Contains(food.identifier) && food.price <= topPrice)
+            {
+                continue;
+            }
+
+            // Food no customer here can order goes first, then the cheapest.
+            if (pick is null || Rank(food, topPrice) < Rank(pick, topPrice))
+            {
+                pick = food;
+            }
+        }
+
+        pick ??= foods.MinBy(f => f.price);
+        return pick is null ? null : DragToBin(pick);
+    }
+
+    private static float Rank(Food food, float topPrice) => food.price > topPrice ? -1 : food.price;
+
+    private Gesture? DragToBin(Food food)
+    {
+        var bin = _scene.FindAll<DeleteTrigger>(includeInactive: true).FirstOrDefault();
+        if (bin is null)
+        {
+            return null;
+        }
+
+        var box = bin.GetComponent<BoxCollider>();
+        var at = box is null ? bin.Transform.Position : bin.Transform.TransformPoint(box.center);
+        Binned++;
+        return DragTo(food, at);
+    }
+
+    private Gesture? DragTo(Food food, Vector3 world)
+    {
+        var camera = _scene.MainCamera!;
+        if (!camera.WorldToScreenPoint(food.Transform.Position, _scene.ScreenSize, out var from)
+            || !camera.WorldToScreenPoint(world, _scene.ScreenSize, out var to))
+        {
+            return null;
+        }
+
+        return Gesture.Drag(food, from, to, MoveFrames, HoldFrames);
+    }
+
+    /// <summary>Foods resting on the board, free to be picked up.</summary>
+    private static List<Food> BoardFoods(MergeBoard board)
+    {
+        var foods = new List<Food>();
+        foreach (var slot in board.slots)
+        {
+            if (!slot.IsPresent())
+            {
+                continue;
+            }
+
+            foreach (var food in slot.Foods)
+            {
+                if (food.IsInPlay && !food.isMoving && !food.IsCarried && !food.onCounterTop.IsPresent() && !foods.Contains(food))
+                {
+                    foods.Add(food);
+                }
+            }
+        }
+
+        return foods;
+    }
+
+    /// <summary>What the heads of the open lines without a waiter ordered, less what already lies on the counter.</summary>
+    private static List<string> HeadOrdersWithoutFood(GameManager manager)
+    {
+        var orders = new List<string>();
+        foreach (var line in manager.queues)
+        {
+            if (!line.IsPresent() || !line.IsActiveAndEnabled || line.HasWaiter)
+            {
+                continue;
+            }
+
+            var head = line.GetCurrentClient();
+            if (!head.IsPresent() || head!.HasBeenServed || head.HasBeenCompleted)
+            {
+                continue;
+            }
+
+            var order = head.GetRequestedFood();
+            if (order.Length > 0 && order != ClientAI.NOT_ALLOWED)
+            {
+                orders.Add(order);
+            }
+        }
+
+        foreach (var food in manager.counterTopFood)
+        {
+            if (food.IsPresent())
+            {
+                orders.Remove(food.identifier);
+            }
+        }
+
+        return orders;
+    }
+
+    private HashSet<string> AllLineOrders()
+    {
+        var orders = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var client in _scene.FindAll<ClientAI>())
+        {
+            if (!client.HasBeenServed && !client.HasBeenCompleted)
+            {
+                orders.Add(client.GetRequestedFood());
+            }
+        }
+
+        return orders;
+    }
+
+    private CountertopTrigger? FreeCounterPlace(GameManager manager)
+    {
+        foreach (var place in _scene.FindAll<CountertopTrigger>())
+        {
+            if (place.currentFood.IsPresent()
+                || manager.counterTopFood.Exists(f => f.IsPresent() && ReferenceEquals(f.onCounterTop, place)))
+            {
+                continue;
+            }
+
+            return place;
+        }
+
+        return null;
+    }
+
+    private Food? StaleCounterFood(GameManager manager)
+    {
+        var lineOrders = AllLineOrders();
+        return manager.counterTopFood.Find(f => f.IsPresent() && !f.HasWaiter && !f.isMoving && !lineOrders.Contains(f.identifier));
+    }
+
+    /// <summary>Whether merging a and b would use up a food that a head is waiting for.</summary>
+    private static bool Consumes(List<Food> foods, List<string> headOrders, Food a, Food b)
+    {
+        foreach (var id in new[] { a.identifier, b.identifier }.Distinct(StringComparer.Ordinal))
+        {
+            var wanted = headOrders.Count(o => string.Equals(o, id, StringComparison.Ordinal));
+            if (wanted == 0)
+            {
+                continue;
+            }
+
+            var have = foods.Count(f => string.Equals(f.identifier, id, StringComparison.Ordinal));
+            var used = (a.identifier == id ? 1 : 0) + (b.identifier == id ? 1 : 0);
+            if (have - used < wanted)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The food that two foods make together: the first of the database whose two-food recipe they fill.</summary>
+    private static Food? RecipeResult(string a, string b)
+    {
+        var identifiers = new List<string> { a, b };
+        foreach (var candidate in GameManager.Instance.foodDatabase)
+        {
+            if (candidate is not null && Slot.RecipeMatches(candidate.recipe, identifiers))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    private static float TopOrderablePrice(MergeBoard board)
+    {
+        var top = 0f;
+        foreach (var food in board.canBeSpawnedOnThisBoard)
+        {
+            if (food is not null)
+            {
+                top = MathF.Max(top, food.price);
+            }
+        }
+
+        return top;
+    }
+
+    private static bool IsFull(MergeBoard board) => board.slots.TrueForAll(s => !s.IsPresent() || s.HasFood);
+
+    private static GenericUpgrade UpgradeOf(GameManager manager, UpgradeButton button) => button switch
+    {
+        CashUpgradeButton => manager.cashUpgrade,
+        IncomeUpgradeButton => manager.incomeUpgrade,
+        ProductionUpgradeButton => manager.productionUpgrade,
+        _ => manager.waiterUpgrade,
+    };
+}

@@ -1,0 +1,64 @@
+using System.Globalization;
+using Engine;
+using Game.Common;
+using Game.Selling;
+
+namespace Game.Autoplay;
+
+/// <summary>
+/// Watches a running restaurant and sums it up in one line: simulated time, cash, the four upgrade levels
+/// and the customers served and lost. Customers are counted as they leave: paid and served, or angry.
+/// Call <see cref="Observe"/> once per frame, after the scene steps.
+/// </summary>
+public sealed class HeadlessSummary
+{
+    private readonly Scene _scene;
+    private readonly HashSet<ClientAI> _counted = new(ReferenceEqualityComparer.Instance);
+
+    public HeadlessSummary(Scene scene) => _scene = scene;
+
+    public int Served { get; private set; }
+
+    public int Lost { get; private set; }
+
+    public void Observe()
+    {
+        foreach (var client in _scene.FindAll<ClientAI>())
+        {
+            if (_counted.Contains(client))
+            {
+                continue;
+            }
+
+            if (client.HasBeenServed)
+            {
+                _counted.Add(client);
+                Served++;
+            }
+            else if (client.HasBeenCompleted || client.GetRequestedFood() == ClientAI.NOT_ALLOWED)
+            {
+                _counted.Add(client);
+                Lost++;
+            }
+        }
+
+        // Customers that have left the scene are never seen again.
+        _counted.RemoveWhere(static c => c.SceneObject is null || c.SceneObject.IsDestroyed);
+    }
+
+    /// <summary>
+    /// The summary line, for example
+    /// "Summary: 600.0 s simulated, cash 1234.50, production 3, income 2, waiters 1, registers 2, served 140, lost 6".
+    /// </summary>
+    public string Line()
+    {
+        var manager = GameManager.Instance;
+        var cash = Economy.Instance?.cash?.GetValue() ?? float.NaN;
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"Summary: {_scene.Time.TimeSinceStart:0.0} s simulated, cash {cash:0.00}, production {Level(manager?.productionUpgrade)}, income {Level(manager?.incomeUpgrade)}, waiters {Level(manager?.waiterUpgrade)}, registers {Level(manager?.cashUpgrade)}, served {Served}, lost {Lost}");
+    }
+
+    private static string Level(Upgrades.GenericUpgrade? upgrade) =>
+        upgrade is null ? "-" : upgrade.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,83 @@
+using Engine;
+using Game.Autoplay;
+using Game.Common;
+using Game.Selling;
+using Game.Transporting;
+
+namespace Game.Tests.Restaurant;
+
+/// <summary>
+/// Ten simulated minutes of the real restaurant played by the autoplayer, run once for the tests that
+/// look at its outcome; the save folder outlives the run so a restart can read it.
+/// </summary>
+public sealed class AutoplayRun : IDisposable
+{
+    public const int Frames = 36_000;
+
+    public AutoplayRun()
+    {
+        SceneManager.UnloadAll();
+        SaveFolder = Directory.CreateTempSubdirectory("bc-autoplay-").FullName;
+        var (scene, _) = RestaurantScene.Load(SaveFolder, seed: 7);
+        var player = new Autoplayer(scene);
+        var summary = new HeadlessSummary(scene);
+        var economy = Economy.Instance!;
+        var previous = economy.cash.GetValue();
+        for (var i = 0; i < Frames; i++)
+        {
+            player.Tick();
+            scene.Step(1f / 60);
+            summary.Observe();
+            var now = economy.cash.GetValue();
+            if (now > previous)
+            {
+                Earned += now - previous;
+            }
+
+            previous = now;
+        }
+
+        var manager = GameManager.Instance;
+        Cash = economy.cash.GetValue();
+        Levels = LevelsOf(manager);
+        OpenLines = scene.FindAll<ClientsQueue>().Count;
+        Waiters = scene.FindAll<WaiterAI>().Count;
+        Errors = scene.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Served = summary.Served;
+        SummaryLine = summary.Line();
+        SceneManager.UnloadAll();
+    }
+
+    public string SaveFolder { get; }
+
+    public float Earned { get; }
+
+    public float Cash { get; }
+
+    /// <summary>Production, income, waiters, registers.</summary>
+    public int[] Levels { get; }
+
+    public int OpenLines { get; }
+
+    public int Waiters { get; }
+
+    public List<string> Errors { get; }
+
+    public int Served { get; }
+
+    public string SummaryLine { get; }
+
+    public static int[] LevelsOf(GameManager manager) =>
+    [
+        manager.productionUpgrade.CurrentLevel,
+        manager.incomeUpgrade.CurrentLevel,
+        manager.waiterUpgrade.CurrentLevel,
+        manager.cashUpgrade.CurrentLevel,
+    ];
+
+    public void Dispose()
+    {
+        SceneManager.UnloadAll();
+        Directory.Delete(SaveFolder, recursive: true);
+    }
+}
