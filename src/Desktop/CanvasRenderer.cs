@@ -107,7 +107,7 @@ internal sealed class CanvasRenderer
             var label = obj.GetComponent<TextLabel>();
             if (label is { Enabled: true })
             {
-                DrawLabel(label, rect, scale * feedback.Scale, feedback);
+                DrawLabel(label, rect, scale * feedback.Scale);
             }
         }
 
@@ -132,7 +132,7 @@ internal sealed class CanvasRenderer
         _painter.Paint(image.sprite, feedback.Apply(rect), feedback.Tint(image.color), image.fillMethod, image.fillAmount);
     }
 
-    private unsafe void DrawLabel(TextLabel label, ScreenRect rect, float scale, WidgetFeedback feedback)
+    private unsafe void DrawLabel(TextLabel label, ScreenRect rect, float scale)
     {
         if (label.text.Length == 0 || label.color.A <= 0.002f)
         {
@@ -158,7 +158,8 @@ internal sealed class CanvasRenderer
                 Raylib.DrawTextEx(font, (sbyte*)text, position + new Vector2(0, drop), size, 0, Colors.ToRaylib(label.shadow));
             }
 
-            Raylib.DrawTextEx(font, (sbyte*)text, position, size, 0, Colors.ToRaylib(feedback.Tint(label.color)));
+            // Text keeps its colour on a pressed button: white text gone grey reads as disabled.
+            Raylib.DrawTextEx(font, (sbyte*)text, position, size, 0, Colors.ToRaylib(label.color));
         }
     }
 

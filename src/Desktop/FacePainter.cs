@@ -30,7 +30,7 @@ internal static class FacePainter
 
         var frame = new FaceFrame(shape, shapeToWorld);
         var count = 0;
-        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        for (var side = -1; side <= 1; side += 2)
         {
             dots[count++] = frame.Dot(side * 0.34f, 0.32f, EyeSize);
         }
@@ -50,7 +50,7 @@ internal static class FacePainter
             for (var i = 0; i < 4; i++)
             {
                 var t = i / 3f;
-                foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                for (var side = -1; side <= 1; side += 2)
                 {
                     dots[count++] = frame.Dot(side * (0.12f + (0.36f * t)), 0.52f + (0.16f * t), LineSize);
                 }

@@ -26,7 +26,7 @@ public sealed class GameHost
 
     public int Run()
     {
-        if (!_options.Headless && DisplayCheck.MissingDisplay(Environment.GetEnvironmentVariable) is { } missing)
+        if (!_options.Headless && (DisplayCheck.MissingDisplay(Environment.GetEnvironmentVariable) ?? WindowProbe.WhyNoWindow()) is { } missing)
         {
             _errors.WriteLine(missing);
             return 1;
@@ -60,28 +60,29 @@ public sealed class GameHost
                 return 1;
             }
 
-            if (_options.Autoplay)
-            {
-                if (_hooks.OnAutoplay is { } autoplay)
-                {
-                    autoplay(scene);
-                }
-                else
-                {
-                    log.Info("Autoplay was asked for, but this build has no autoplayer");
-                }
-            }
-
             scene.Begin();
+            _hooks.OnSceneReady?.Invoke(scene, _options);
             if (_options.Headless)
             {
-                HeadlessLoop.Run(scene, _options.Frames ?? 0);
-                _hooks.OnHeadlessFinished?.Invoke(scene);
-                Quit(scene);
+                try
+                {
+                    HeadlessLoop.Run(scene, _options.Frames ?? 0, _hooks);
+                    _hooks.OnHeadlessFinished?.Invoke(scene);
+                }
+                catch (Exception ex)
+                {
+                    log.Error($"The game stopped on an unexpected fault: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}");
+                    return 1;
+                }
+                finally
+                {
+                    Quit(scene);
+                }
+
                 return 0;
             }
 
-            return new WindowLoop(scene, _options, saveFolder, SceneSource.ContentRoot).Run(() => Quit(scene));
+            return new WindowLoop(scene, _options, _hooks, saveFolder, SceneSource.ContentRoot).Run(() => Quit(scene));
         }
     }
 

@@ -5,6 +5,11 @@ public static class Launcher
 {
     public static int Run(IReadOnlyList<string> args, HostHooks hooks, TextWriter output, TextWriter errors)
     {
+        if (args is [WindowProbe.Option])
+        {
+            return WindowProbe.RunChild();
+        }
+
         var parsed = HostOptions.Parse(args);
         if (parsed.Options is not { } options)
         {

@@ -135,14 +135,14 @@ internal sealed class SceneRenderer
         var halfHeight = new Vector3(m.M21, m.M22, m.M23).Length() * ShapeLibrary.HalfHeight(renderer.shape);
         var footprint = Math.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
 
-        // Cast from just under the shape's bottom, so its own collider is not the surface found.
-        var origin = new Vector3(centre.X, centre.Y - halfHeight - 0.01f, centre.Z);
-        if (!scene.Physics.Raycast(new Engine.Ray(origin, -Vector3.UnitY), ShadowReach, Layers.AllBut(Layers.IgnoreRaycast), out var hit))
+        // Cast from the shape's centre: a ray starting inside a collider passes through it, so the shape's own
+        // collider is skipped and the first surface under it is found.
+        if (!scene.Physics.Raycast(new Engine.Ray(centre, -Vector3.UnitY), ShadowReach + halfHeight, Layers.AllBut(Layers.IgnoreRaycast), out var hit))
         {
             return;
         }
 
-        var gap = hit.Distance;
+        var gap = Math.Max(0, hit.Distance - halfHeight);
         var fade = 1f - Math.Clamp(gap / ShadowReach, 0, 1);
         var diameter = footprint * (1.45f + (gap * 0.2f));
         _shapes.DrawBlobShadow(hit.Point + new Vector3(0, 0.015f, 0), diameter, 0.55f * fade);

@@ -20,6 +20,7 @@ internal sealed class WindowLoop
 
     private readonly Scene _scene;
     private readonly HostOptions _options;
+    private readonly HostHooks _hooks;
     private readonly string _saveFolder;
     private readonly string _contentRoot;
     private readonly PauseTracker _pause = new();
@@ -27,10 +28,11 @@ internal sealed class WindowLoop
     private long _measuredFrames;
     private double _loopStart;
 
-    public WindowLoop(Scene scene, HostOptions options, string saveFolder, string contentRoot)
+    public WindowLoop(Scene scene, HostOptions options, HostHooks hooks, string saveFolder, string contentRoot)
     {
         _scene = scene;
         _options = options;
+        _hooks = hooks;
         _saveFolder = saveFolder;
         _contentRoot = contentRoot;
     }
@@ -139,7 +141,9 @@ internal sealed class WindowLoop
             _pause.Update(_scene, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             if (!_pause.IsPaused)
             {
+                _hooks.BeforeStep?.Invoke(_scene);
                 _scene.Step(Raylib.GetFrameTime());
+                _hooks.AfterStep?.Invoke(_scene);
             }
 
             Raylib.BeginDrawing();

@@ -19,6 +19,20 @@ public sealed class HeadlessRunTests
         Assert.DoesNotContain(log, line => line.StartsWith("[error]", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void WithAutoplayTheRestaurantPlaysItselfAndTheRunEndsWithItsSummaryAndASave()
+    {
+        using var save = new TempFolder();
+
+        var result = DesktopExecutable.Run(["--headless", "--autoplay", "--frames", "3600", "--seed", "7", "--save-dir", save.Path], NoDisplay);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var log = File.ReadAllLines(save.File(GameHost.LogFileName));
+        Assert.Contains(log, line => line.StartsWith("[info] Summary: 60.0 s simulated, cash ", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, line => line.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.True(File.Exists(save.File("brindlecove.json")), "the quit flush wrote no save file");
+    }
+
     [Theory]
     [InlineData(null, "Scene file not found: ")]
     [InlineData("""{ "objects": [ { "name": "Crate", "components": [ { "type": "Nope" } ] } ] }""", ".scene.json:1: object 'Crate'")]

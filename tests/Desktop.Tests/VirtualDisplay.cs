@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Desktop.Tests;
 
@@ -19,19 +20,9 @@ public sealed class VirtualDisplay : IDisposable
             return;
         }
 
-        if (FindXvfb() is not { } xvfb)
+        if (FindXvfb() is { } xvfb)
         {
-            return;
-        }
-
-        for (var n = 57; n < 160 && Display is null; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                continue;
-            }
-
-            Display = TryStart(xvfb, n);
+            Display = Start(xvfb);
         }
     }
 
@@ -71,7 +62,11 @@ public sealed class VirtualDisplay : IDisposable
         return null;
     }
 
-    private string? TryStart(string xvfb, int n)
+    /// <summary>
+    /// Starts Xvfb and lets it pick a free display itself (it writes the number on stdout once it listens),
+    /// so test runs side by side never share or fight over a display. It does not reset between clients.
+    /// </summary>
+    private string? Start(string xvfb)
     {
         var start = new ProcessStartInfo(xvfb)
         {
@@ -79,7 +74,7 @@ public sealed class VirtualDisplay : IDisposable
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        foreach (var arg in new[] { $":{n}", "-screen", "0", "1280x800x24", "-nolisten", "tcp" })
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-noreset" })
         {
             start.ArgumentList.Add(arg);
         }
@@ -91,44 +86,43 @@ public sealed class VirtualDisplay : IDisposable
         }
 
         process.BeginErrorReadLine();
-        process.BeginOutputReadLine();
-        var display = $":{n}";
-        for (var i = 0; i < 200; i++)
+        var line = process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || line.Result is not { } number || !int.TryParse(number.Trim(), out var n))
         {
-            if (process.HasExited)
-            {
-                process.Dispose();
-                return null;
-            }
-
-            if (DisplayCheck.LocalServerAnswers(display))
-            {
-                _xvfb = process;
-                return display;
-            }
-
-            Thread.Sleep(50);
+            Stop(process);
+            return null;
         }
 
-        process.Kill();
+        _xvfb = process;
+        return $":{n}";
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    /// <summary>Asks Xvfb to stop (so it removes its socket and lock files), and kills it if it will not.</summary>
+    private static void Stop(Process process)
+    {
+        if (!process.HasExited)
+        {
+            const int terminate = 15;
+            SendSignal(process.Id, terminate);
+            if (!process.WaitForExit(5000))
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
+        }
+
         process.Dispose();
-        return null;
     }
 
     public void Dispose()
     {
-        if (_xvfb is null)
+        if (_xvfb is not null)
         {
-            return;
+            Stop(_xvfb);
+            _xvfb = null;
         }
-
-        if (!_xvfb.HasExited)
-        {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
-        }
-
-        _xvfb.Dispose();
-        _xvfb = null;
     }
 }

@@ -11,15 +11,12 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>
     }
 
     [WindowFact]
-    public void RunsItsFramesThenWritesTheLastOneAsAPictureAndQuitsCleanly()
+    public void PlaysTheDefaultSceneForItsFramesThenWritesTheLastOneAsAPictureAndQuitsCleanly()
     {
-        Assert.True(_display.Display is not null, VirtualDisplay.UnavailableReason() ?? "Xvfb was found but did not start");
         using var save = new TempFolder();
         var shot = save.File("last-frame.png");
 
-        var result = DesktopExecutable.Run(
-            ["--frames", "90", "--screenshot", shot, "--save-dir", save.Path, "--seed", "7"],
-            new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null });
+        var result = Run(["--frames", "90", "--screenshot", shot, "--save-dir", save.Path, "--seed", "7"]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{result}");
@@ -30,11 +27,50 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>
 
         var log = File.ReadAllLines(save.File(GameHost.LogFileName));
         Assert.DoesNotContain(log, line => line.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.Contains(log, line => line.StartsWith("[info] Scene loaded: ", StringComparison.Ordinal));
         Assert.Contains(log, line => line.Contains("Screenshot written", StringComparison.Ordinal));
+        Assert.Contains(log, line => line.Contains("Window closing after 90 frames (", StringComparison.Ordinal));
         // The quit hook (where the game flushes its save) ran before the window went.
         Assert.Contains("[info] Quit", log);
-        Assert.Contains(log, line => line.Contains("Window closing after 90 frames (", StringComparison.Ordinal));
-        // Drawing keeps no per-frame garbage once its caches are warm.
-        Assert.Contains(log, line => line.StartsWith("[info] Drawing allocated 0 bytes in 60 frames", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void DrawingTheDemoAllocatesNothingOnceWarm()
+    {
+        using var save = new TempFolder();
+
+        var result = Run(["--scene", Path.Combine(AppContext.BaseDirectory, HostOptions.DemoSceneFile), "--frames", "90", "--save-dir", save.Path]);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var log = File.ReadAllLines(save.File(GameHost.LogFileName));
+        Assert.DoesNotContain(log, line => line.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.Contains("[info] Drawing allocated 0 bytes in 60 frames after the first 30", log);
+    }
+
+    [WindowFact]
+    public void ADisplayWithoutWorkingOpenGlIsOneLineAndExitCodeOneInsteadOfACrash()
+    {
+        using var save = new TempFolder();
+        var noDrivers = save.File("no-gl-drivers");
+        Directory.CreateDirectory(noDrivers);
+
+        // Mesa finds no driver in an empty folder: the display is there, GLX is not.
+        var result = Run(["--frames", "5", "--save-dir", save.Path], new() { ["LIBGL_DRIVERS_PATH"] = noDrivers, ["__GLX_VENDOR_LIBRARY_NAME"] = "mesa" });
+
+        Assert.True(result.ExitCode == 1, result.ToString());
+        var line = Assert.Single(result.ErrorLines);
+        Assert.Contains("OpenGL", line, StringComparison.Ordinal);
+    }
+
+    private ProcessResult Run(string[] args, Dictionary<string, string?>? extra = null)
+    {
+        Assert.True(_display.Display is not null, VirtualDisplay.UnavailableReason() ?? "Xvfb was found but did not start");
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null };
+        foreach (var (name, value) in extra ?? [])
+        {
+            environment[name] = value;
+        }
+
+        return DesktopExecutable.Run(args, environment);
     }
 }
