@@ -41,8 +41,7 @@ public class FrameBenchmarks
     {
         var updates = _fingers.Updates;
         var hits = _fingers.Hits;
-        var legs = _shuttles.Sum(s => s.Legs);
-        var tweens = _scene.Tweens.ActiveCount;
+        var legs = _shuttles.ConvertAll(s => s.Legs);
         for (var i = 0; i < 60; i++)
         {
             _scene.Step(FrameFixture.FrameSeconds);
@@ -53,9 +52,13 @@ public class FrameBenchmarks
             throw new InvalidOperationException($"fingers: {_fingers.Updates - updates} updates, {_fingers.Hits - hits} hits in 60 frames");
         }
 
-        if (_shuttles.Sum(s => s.Legs) <= legs || tweens != _shuttles.Count)
+        // Every leg lasts at most 0.55 s, so each shuttle starts at least one new tween in a second.
+        for (var i = 0; i < _shuttles.Count; i++)
         {
-            throw new InvalidOperationException($"tweens: {tweens} active for {_shuttles.Count} shuttles");
+            if (_shuttles[i].Legs <= legs[i])
+            {
+                throw new InvalidOperationException($"{_shuttles[i].SceneObject.Name} started no tween in 60 frames");
+            }
         }
     }
 }

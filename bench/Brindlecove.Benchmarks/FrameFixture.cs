@@ -41,7 +41,7 @@ public static class FrameFixture
         }
 
         scene.Input.Press(0, scene.ScreenSize / 2);
-        scene.Input.Press(1, scene.ScreenSize / 3);
+        scene.Input.Press(1, scene.ScreenSize * 0.6f);
         // Enough frames for every pool and list to reach its steady size.
         for (var i = 0; i < 120; i++)
         {
