@@ -1,0 +1,9 @@
+namespace Game.Common.Data.Saving;
+
+/// <summary>Something that can put its state into the save and take it back.</summary>
+public interface ISaveable
+{
+    void Save();
+
+    void Load();
+}

@@ -1,0 +1,9 @@
+namespace Game.Common.Data;
+
+internal enum Operation
+{
+    Add,
+    Sub,
+    Mul,
+    Div,
+}

@@ -1,0 +1,138 @@
+using Engine;
+
+namespace Game.Common.Data.Saving;
+
+/// <summary>
+/// The game's one front to the save store of the active scene. Reads and typed writes touch the store's
+/// in-memory copy; only <see cref="SaveData()"/> writes the file. The component loads the file when it is
+/// created (unless a saved value already did) and writes it when the application is paused.
+/// </summary>
+public sealed class SaveManager : Component
+{
+    private static readonly string _saveFileName = "brindlecove" + "." + KeyValueStore.Extension;
+
+    private static SaveSettings? _settings;
+
+    /// <summary>The save file's name inside the store's folder.</summary>
+    public static string SaveFileName => _saveFileName;
+
+    /// <summary>True once the save file of the active scene's store has been read into its in-memory copy.</summary>
+    public static bool IsLoaded => CurrentSettings() is not null;
+
+    /// <summary>Reads the save file into the store's in-memory copy. A file that cannot be read is moved aside
+    /// by the store and the game starts from the defaults.</summary>
+    public static void LoadData()
+    {
+        var store = ActiveStore();
+        if (store.Load(_saveFileName) == LoadOutcome.Corrupt)
+        {
+            var aside = store.LastQuarantinePath is null ? "" : $"; it was moved to {store.LastQuarantinePath}";
+            ActiveLog()?.Error($"Save file {_saveFileName} could not be loaded, starting from defaults: {store.LastError}{aside}");
+        }
+
+        _settings = new SaveSettings(store, _saveFileName);
+    }
+
+    /// <summary>The stored value of <paramref name="id"/>, or <paramref name="obj"/> when the key is absent.
+    /// Throws <see cref="SaveTypeMismatchException"/> when the key holds another type.</summary>
+    public static T LoadData<T>(string id, T obj = default!)
+    {
+        if (CurrentSettings() is null)
+        {
+            LoadData();
+        }
+
+        var settings = CurrentSettings()!;
+        var store = settings.Store;
+        var file = settings.FileName;
+        object? result = obj switch
+        {
+            bool b => store.GetBool(file, id, b),
+            int i => store.GetInt(file, id, i),
+            float f => store.GetFloat(file, id, f),
+            _ when typeof(T) == typeof(string) => store.GetString(file, id, (obj as string)!),
+            _ => throw new NotSupportedException($"Save key '{id}': {typeof(T).Name} values cannot be saved"),
+        };
+        return (T)result!;
+    }
+
+    /// <summary>Puts <paramref name="value"/> under <paramref name="id"/> in the in-memory copy; the file is untouched.</summary>
+    public static void SaveData<T>(string id, T value)
+    {
+        GenerateSettings();
+        var settings = CurrentSettings()!;
+        var store = settings.Store;
+        var file = settings.FileName;
+        switch (value)
+        {
+            case bool b:
+                store.SetBool(file, id, b);
+                break;
+            case int i:
+                store.SetInt(file, id, i);
+                break;
+            case float f:
+                store.SetFloat(file, id, f);
+                break;
+            case var _ when typeof(T) == typeof(string):
+                store.SetString(file, id, (value as string) ?? "");
+                break;
+            default:
+                throw new NotSupportedException($"Save key '{id}': {typeof(T).Name} values cannot be saved");
+        }
+    }
+
+    /// <summary>Writes the in-memory copy to the save file. A write that fails is logged and the game goes on;
+    /// the next flush tries again.</summary>
+    public static void SaveData()
+    {
+        GenerateSettings();
+        var settings = CurrentSettings()!;
+        if (!settings.Store.TryWrite(settings.FileName))
+        {
+            ActiveLog()?.Error($"Save file {settings.FileName} could not be written: {settings.Store.LastError}");
+        }
+    }
+
+    /// <summary>Settings always name the save file, and it is read before anything is written over it, so a
+    /// write before the first read cannot throw away what the player had.</summary>
+    private static void GenerateSettings()
+    {
+        if (CurrentSettings() is null)
+        {
+            LoadData();
+        }
+    }
+
+    private static SaveSettings? CurrentSettings()
+    {
+        var settings = _settings;
+        return settings is not null && ReferenceEquals(settings.Store, SceneManager.Active?.Store) ? settings : null;
+    }
+
+    private static KeyValueStore ActiveStore() =>
+        SceneManager.Active?.Store ?? throw new InvalidOperationException("No scene is loaded, so there is no save store");
+
+    private static Log? ActiveLog() => SceneManager.Active?.Log;
+
+    protected override void Awake()
+    {
+        // A saved value created earlier has loaded the file already; loading again would put the file's
+        // keys back over values written since (a first-run grant, say).
+        if (!IsLoaded)
+        {
+            LoadData();
+        }
+
+        GenerateSettings();
+        SceneObject.KeepAcrossLoads = true;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            SaveData();
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using System.Globalization;
+using Engine;
+using Game.Common.Data;
+using Game.Common.Data.Saving;
+
+namespace Game.Common;
+
+/// <summary>
+/// The cash account: a saved cash value, a starting grant on the very first run, and listeners told after
+/// every change. <see cref="GetCashValue"/> turns amounts into the short money text of the interface.
+/// </summary>
+public sealed class Economy : Component
+{
+    /// <summary>Amount suffixes by power of one thousand.</summary>
+    public static readonly List<string> prefixes = new() { "", "k", "M", "B", "T" };
+
+    /// <summary>What <see cref="GetCashValue"/> writes for an infinite amount, after the sign.</summary>
+    public const string INFINITY_TEXT = "∞";
+
+    private static Economy? _instance;
+
+    public DynamicValue<float> cash = null!;
+    public DynamicValue<bool> wasFirstStart = null!;
+    public float currentlyEarnedCash;
+    public float startingCash;
+
+    /// <summary>Raised after every <see cref="AddCash"/>.</summary>
+    public readonly ListenerList onCashGranted = new();
+
+    /// <summary>Raised after every <see cref="TakeCash"/>.</summary>
+    public readonly ListenerList onCashTaken = new();
+
+    /// <summary>Raised after every grant or take, and once when the economy is first enabled.</summary>
+    public readonly ListenerList onCashChanged = new();
+
+    /// <summary>The economy of the loaded scenes, found on first use and kept while it is present.</summary>
+    public static Economy? Instance
+    {
+        get
+        {
+            if (!_instance.IsPresent())
+            {
+                _instance = SceneManager.FindFirst<Economy>();
+            }
+
+            return _instance;
+        }
+    }
+
+    public void AddCash(float value)
+    {
+        cash = cash + value;
+        onCashGranted.Invoke();
+    }
+
+    /// <summary>False for a not-a-number amount, which is the price of an upgrade's last level.</summary>
+    public bool HasCash(float value) => !float.IsNaN(value) && cash.GetValue() >= value;
+
+    /// <summary>Takes without a test: the cash may go below zero.</summary>
+    public void TakeCash(float value)
+    {
+        cash = cash - value;
+        onCashTaken.Invoke();
+    }
+
+    /// <summary>Takes <paramref name="value"/> when there is enough; <paramref name="onSuccess"/> runs first and
+    /// still sees the old amount.</summary>
+    public bool TryTakeCash(float value, Action? onSuccess)
+    {
+        if (!HasCash(value))
+        {
+            return false;
+        }
+
+        onSuccess?.Invoke();
+        TakeCash(value);
+        return true;
+    }
+
+    public void AddRandomCash() => AddCash(Random.Range(100000, 500000));
+
+    /// <summary>
+    /// The money text of an amount: reduced by thousands while above 1000 (up to "T", so 2.5e15 is "$2500T"),
+    /// rounded to two decimals with ties to even, in the current culture's number form. An infinite amount
+    /// is "$∞" (or "$-∞"); not-a-number, which callers show as "MAX" instead, gives "$NaN".
+    /// </summary>
+    public static string GetCashValue(float value)
+    {
+        if (float.IsInfinity(value))
+        {
+            return value > 0 ? "$" + INFINITY_TEXT : "$-" + INFINITY_TEXT;
+        }
+
+        var index = 0;
+        while (value > 1000f && index < prefixes.Count - 1)
+        {
+            value /= 1000f;
+            index++;
+        }
+
+        var rounded = Math.Round((double)value * 100, MidpointRounding.ToEven) / 100;
+        return "$" + rounded.ToString(CultureInfo.CurrentCulture) + prefixes[index];
+    }
+
+    protected override void Awake()
+    {
+        cash = new DynamicValue<float>(SaveID.ECONOMY_CASH, 0f);
+        wasFirstStart = new DynamicValue<bool>(SaveID.FIRST_RUN, false);
+        onCashGranted.Add(OnCashChanged);
+        onCashTaken.Add(OnCashChanged);
+        if (!wasFirstStart.GetValue())
+        {
+            AddCash(startingCash);
+            wasFirstStart.SetValue(true);
+        }
+    }
+
+    protected override void Start() => onCashChanged.Invoke();
+
+    private void OnCashChanged() => onCashChanged.Invoke();
+}

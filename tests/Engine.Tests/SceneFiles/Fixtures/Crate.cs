@@ -1,0 +1,7 @@
+namespace Engine.Tests.SceneFiles.Fixtures;
+
+public sealed class Crate : Component
+{
+    public string label = "";
+    public Crate? inner;
+}

@@ -1,0 +1,7 @@
+namespace Engine.Tests.SceneFiles.Fixtures;
+
+public sealed class PriceEntry
+{
+    public float price;
+    public float value;
+}
