@@ -18,6 +18,11 @@ public sealed class PhysicsWorld
     private HashSet<long> _previous = new();
     private HashSet<long> _current = new();
     private readonly List<long> _exitScratch = new();
+    private readonly SpatialGrid _solidGrid = new();
+    private readonly SpatialGrid _supportGrid = new();
+    private readonly List<Collider> _supports = new();
+    private readonly List<int> _candidates = new();
+    private bool _supportsBuilt;
     private int _nextId = 1;
 
     internal PhysicsWorld(Scene scene)
@@ -73,6 +78,7 @@ public sealed class PhysicsWorld
         _byId.Clear();
         _previous.Clear();
         _current.Clear();
+        _supports.Clear();
     }
 
     internal void Step(float dt)
@@ -85,6 +91,7 @@ public sealed class PhysicsWorld
 
     private void Integrate(float dt)
     {
+        _supportsBuilt = false;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -115,35 +122,76 @@ public sealed class PhysicsWorld
             return;
         }
 
+        BuildSupports();
         var bounds = own.WorldBounds;
-        for (var i = 0; i < _solids.Count; i++)
+        // Supports are visited in list order; after a push the body is higher, so look again from the next one on.
+        var from = 0;
+        var pushed = true;
+        while (pushed)
         {
-            var other = _solids[i];
-            if (ReferenceEquals(other, own) || !Live(other) || other.SceneObject.GetComponent<Rigidbody>() is { isKinematic: false })
+            pushed = false;
+            var all = !_supportGrid.Query(bounds, _candidates);
+            var count = all ? _supports.Count : _candidates.Count;
+            for (var k = 0; k < count; k++)
             {
-                continue;
-            }
+                var index = all ? k : _candidates[k];
+                var other = _supports[index];
+                if (index < from || ReferenceEquals(other, own) || !Live(other))
+                {
+                    continue;
+                }
 
-            var ob = other.WorldBounds;
-            if (!bounds.Intersects(ob))
-            {
-                continue;
-            }
+                var ob = other.WorldBounds;
+                if (!bounds.Intersects(ob))
+                {
+                    continue;
+                }
 
-            // Rest on top when the body's centre is above the other's top half; otherwise leave it be.
-            var push = ob.Max.Y - bounds.Min.Y;
-            if (push > 0 && bounds.Center.Y >= ob.Center.Y)
-            {
-                body.Transform.Position += new Vector3(0, push, 0);
-                body.velocity = Vector3.Zero;
-                bounds = own.WorldBounds;
+                // Rest on top when the body's centre is above the other's top half; otherwise leave it be.
+                var push = ob.Max.Y - bounds.Min.Y;
+                if (push > 0 && bounds.Center.Y >= ob.Center.Y)
+                {
+                    body.Transform.Position += new Vector3(0, push, 0);
+                    body.velocity = Vector3.Zero;
+                    bounds = own.WorldBounds;
+                    from = index + 1;
+                    pushed = true;
+                    break;
+                }
             }
         }
+    }
+
+    /// <summary>
+    /// What falling bodies can rest on: live solids without a falling body of their own. Only falling bodies
+    /// move while this grid is in use, so one grid serves the whole step (a collider on a child of a falling
+    /// body is looked up where it was when the step began).
+    /// </summary>
+    private void BuildSupports()
+    {
+        if (_supportsBuilt)
+        {
+            return;
+        }
+
+        _supportsBuilt = true;
+        _supports.Clear();
+        for (var i = 0; i < _solids.Count; i++)
+        {
+            var solid = _solids[i];
+            if (Live(solid) && solid.SceneObject.GetComponent<Rigidbody>() is not { isKinematic: false })
+            {
+                _supports.Add(solid);
+            }
+        }
+
+        _supportGrid.Build(_supports);
     }
 
     private void UpdateTriggers()
     {
         _current.Clear();
+        var gridBuilt = false;
         for (var t = 0; t < _triggers.Count; t++)
         {
             var trigger = _triggers[t];
@@ -152,16 +200,27 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            var triggerBounds = trigger.WorldBounds;
-            for (var s = 0; s < _solids.Count; s++)
+            if (!gridBuilt)
             {
-                var solid = _solids[s];
+                // Where the solids are once bodies have fallen. A solid that a trigger callback moves into
+                // another volume is found there from the next step on.
+                _solidGrid.Build(_solids);
+                gridBuilt = true;
+            }
+
+            var triggerBounds = trigger.WorldBounds;
+            var all = !_solidGrid.Query(triggerBounds, _candidates);
+            for (var k = 0; k < (all ? _solids.Count : _candidates.Count); k++)
+            {
+                var solid = _solids[all ? k : _candidates[k]];
                 if (ReferenceEquals(solid.SceneObject, trigger.SceneObject) || !Live(solid))
                 {
                     continue;
                 }
 
-                if (!triggerBounds.Intersects(solid.WorldBounds) || !trigger.Overlaps(solid))
+                // Bounds decide for boxes; only two spheres need the finer test.
+                if (!triggerBounds.Intersects(solid.WorldBounds)
+                    || (trigger is SphereCollider && solid is SphereCollider && !trigger.Overlaps(solid)))
                 {
                     continue;
                 }
