@@ -14,10 +14,6 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _solids = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<Rigidbody> _bodies = new();
-    private readonly Dictionary<int, Collider> _byId = new();
-    private HashSet<long> _previous = new();
-    private HashSet<long> _current = new();
-    private readonly List<long> _exitScratch = new();
     private readonly SpatialGrid _solidGrid = new();
     private readonly SpatialGrid _supportGrid = new();
     private readonly List<Collider> _supports = new();
@@ -39,8 +35,8 @@ public sealed class PhysicsWorld
         switch (component)
         {
             case Collider collider when collider.id == 0:
+                // Ids only grow, so the solid list stays in id order (pair lists rely on it).
                 collider.id = _nextId++;
-                _byId[collider.id] = collider;
                 (collider.isTrigger ? _triggers : _solids).Add(collider);
                 break;
             case Rigidbody body:
@@ -54,20 +50,6 @@ public sealed class PhysicsWorld
         _solids.RemoveAll(static c => c.SceneObject.IsDestroyed);
         _triggers.RemoveAll(static c => c.SceneObject.IsDestroyed);
         _bodies.RemoveAll(static b => b.SceneObject.IsDestroyed);
-        // Forget ids of destroyed colliders lazily: their pairs simply never come back.
-        if (_byId.Count > (_solids.Count + _triggers.Count) * 2 + 64)
-        {
-            _byId.Clear();
-            foreach (var c in _solids)
-            {
-                _byId[c.id] = c;
-            }
-
-            foreach (var c in _triggers)
-            {
-                _byId[c.id] = c;
-            }
-        }
     }
 
     internal void Clear()
@@ -75,9 +57,6 @@ public sealed class PhysicsWorld
         _solids.Clear();
         _triggers.Clear();
         _bodies.Clear();
-        _byId.Clear();
-        _previous.Clear();
-        _current.Clear();
         _supports.Clear();
     }
 
@@ -190,11 +169,11 @@ public sealed class PhysicsWorld
 
     private void UpdateTriggers()
     {
-        _current.Clear();
         var gridBuilt = false;
         for (var t = 0; t < _triggers.Count; t++)
         {
             var trigger = _triggers[t];
+            trigger.touchingNow?.Clear();
             if (!Live(trigger))
             {
                 continue;
@@ -208,6 +187,9 @@ public sealed class PhysicsWorld
                 gridBuilt = true;
             }
 
+            var previous = trigger.touching ??= new List<Collider>();
+            var current = trigger.touchingNow ??= new List<Collider>();
+            var seen = 0;
             var triggerBounds = trigger.WorldBounds;
             var all = !_solidGrid.Query(triggerBounds, _candidates);
             for (var k = 0; k < (all ? _solids.Count : _candidates.Count); k++)
@@ -225,9 +207,15 @@ public sealed class PhysicsWorld
                     continue;
                 }
 
-                var key = ((long)trigger.id << 32) | (uint)solid.id;
-                _current.Add(key);
-                _scene.DispatchTrigger(trigger, solid, _previous.Contains(key) ? TriggerPhase.Stay : TriggerPhase.Enter);
+                // Solids come in id order, as last step's list does: one walk through it tells stays from enters.
+                while (seen < previous.Count && previous[seen].id < solid.id)
+                {
+                    seen++;
+                }
+
+                current.Add(solid);
+                var stays = seen < previous.Count && ReferenceEquals(previous[seen], solid);
+                _scene.DispatchTrigger(trigger, solid, stays ? TriggerPhase.Stay : TriggerPhase.Enter);
                 if (!Live(trigger))
                 {
                     break;
@@ -235,25 +223,34 @@ public sealed class PhysicsWorld
             }
         }
 
-        _exitScratch.Clear();
-        foreach (var key in _previous)
+        // Exits after every enter and stay, trigger by trigger: what touched last step and no longer does.
+        for (var t = 0; t < _triggers.Count; t++)
         {
-            if (!_current.Contains(key))
+            var trigger = _triggers[t];
+            var previous = trigger.touching;
+            var current = trigger.touchingNow;
+            if (previous is null || current is null)
             {
-                _exitScratch.Add(key);
+                continue;
             }
-        }
 
-        foreach (var key in _exitScratch)
-        {
-            if (_byId.TryGetValue((int)(key >> 32), out var trigger) && _byId.TryGetValue((int)(uint)key, out var solid)
-                && Live(trigger) && Live(solid))
+            var still = 0;
+            for (var i = 0; i < previous.Count; i++)
             {
-                _scene.DispatchTrigger(trigger, solid, TriggerPhase.Exit);
-            }
-        }
+                var solid = previous[i];
+                while (still < current.Count && current[still].id < solid.id)
+                {
+                    still++;
+                }
 
-        (_previous, _current) = (_current, _previous);
+                if ((still >= current.Count || !ReferenceEquals(current[still], solid)) && Live(trigger) && Live(solid))
+                {
+                    _scene.DispatchTrigger(trigger, solid, TriggerPhase.Exit);
+                }
+            }
+
+            (trigger.touching, trigger.touchingNow) = (current, previous);
+        }
     }
 
     /// <summary>

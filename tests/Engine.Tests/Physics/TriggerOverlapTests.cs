@@ -38,6 +38,7 @@ public sealed class TriggerOverlapTests : IDisposable
 
         scene.Step(0);
         var previous = new List<(Collider Trigger, Collider Solid)>();
+        var seenKinds = new HashSet<string>();
         for (var step = 0; step < 40; step++)
         {
             foreach (var solid in solids)
@@ -51,10 +52,15 @@ public sealed class TriggerOverlapTests : IDisposable
             triggers[random.Next(triggers.Count)].Transform.Position += RandomVector(random, 2f);
             var toggled = solids[random.Next(solids.Count)].SceneObject;
             toggled.SetActive(!toggled.ActiveSelf);
+            if (step % 5 == 2)
+            {
+                var volume = triggers[random.Next(triggers.Count)].SceneObject;
+                volume.SetActive(!volume.ActiveSelf);
+            }
 
             var expected = new List<string>();
             var current = new List<(Collider Trigger, Collider Solid)>();
-            foreach (var trigger in triggers)
+            foreach (var trigger in triggers.Where(t => t.SceneObject.ActiveInHierarchy))
             {
                 foreach (var solid in solids)
                 {
@@ -68,7 +74,7 @@ public sealed class TriggerOverlapTests : IDisposable
 
             foreach (var pair in previous)
             {
-                if (!current.Contains(pair) && pair.Solid.SceneObject.ActiveInHierarchy)
+                if (!current.Contains(pair) && pair.Solid.SceneObject.ActiveInHierarchy && pair.Trigger.SceneObject.ActiveInHierarchy)
                 {
                     expected.Add($"exit {pair.Trigger.SceneObject.Name} {pair.Solid.SceneObject.Name}");
                 }
@@ -78,9 +84,11 @@ public sealed class TriggerOverlapTests : IDisposable
             scene.Physics.Step(scene.Time.FixedDeltaTime);
             Assert.Equal(expected, log);
             previous = current;
+            seenKinds.UnionWith(log.Select(line => line.StartsWith("stay t3 ", StringComparison.Ordinal) ? "huge" : line.Split(' ')[0]));
         }
 
-        Assert.Contains(previous, p => p.Trigger.SceneObject.Name == "t3");
+        // The run really went through every kind of callback, the huge volume's too.
+        Assert.Equal(["enter", "exit", "huge", "stay"], seenKinds.Order());
     }
 
     [Theory]
