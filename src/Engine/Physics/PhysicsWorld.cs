@@ -14,11 +14,12 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _solids = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<Rigidbody> _bodies = new();
-    private readonly SpatialGrid _solidGrid = new();
-    private readonly SpatialGrid _supportGrid = new();
-    private readonly List<Collider> _supports = new();
+    private readonly SpatialGrid _grid = new();
     private readonly List<int> _candidates = new();
-    private bool _supportsBuilt;
+
+    // The grid holds the solids where they were when it was built; a body that moves makes it stale.
+    private bool _gridBuilt;
+    private bool _gridStale;
     private int _nextId = 1;
 
     internal PhysicsWorld(Scene scene)
@@ -57,11 +58,12 @@ public sealed class PhysicsWorld
         _solids.Clear();
         _triggers.Clear();
         _bodies.Clear();
-        _supports.Clear();
+        _gridBuilt = false;
     }
 
     internal void Step(float dt)
     {
+        _gridBuilt = false;
         Integrate(dt);
         UpdateTriggers();
     }
@@ -70,7 +72,6 @@ public sealed class PhysicsWorld
 
     private void Integrate(float dt)
     {
-        _supportsBuilt = false;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -87,8 +88,12 @@ public sealed class PhysicsWorld
 
             body.velocity += Gravity * dt;
             var t = body.Transform;
+            var before = t.Position;
             t.Position += body.velocity * dt;
             ResolveRest(body);
+            // A resting body falls a little and is pushed back up, as a rule to exactly where it was; only a
+            // body that really moved makes the grid stale.
+            _gridStale |= t.Position != before;
         }
     }
 
@@ -101,7 +106,8 @@ public sealed class PhysicsWorld
             return;
         }
 
-        BuildSupports();
+        // Not rebuilt while bodies fall: the bodies that moved are never rested on.
+        EnsureGrid(rebuildIfStale: false);
         var bounds = own.WorldBounds;
         // Supports are visited in list order; after a push the body is higher, so look again from the next one on.
         var from = 0;
@@ -109,13 +115,14 @@ public sealed class PhysicsWorld
         while (pushed)
         {
             pushed = false;
-            var all = !_supportGrid.Query(bounds, _candidates);
-            var count = all ? _supports.Count : _candidates.Count;
+            var all = !_grid.Query(bounds, _candidates);
+            var count = all ? _solids.Count : _candidates.Count;
             for (var k = 0; k < count; k++)
             {
                 var index = all ? k : _candidates[k];
-                var other = _supports[index];
-                if (index < from || ReferenceEquals(other, own) || !Live(other))
+                var other = _solids[index];
+                if (index < from || ReferenceEquals(other, own) || !Live(other)
+                    || other.SceneObject.GetComponent<Rigidbody>() is { isKinematic: false })
                 {
                     continue;
                 }
@@ -142,34 +149,24 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// What falling bodies can rest on: live solids without a falling body of their own. Only falling bodies
-    /// move while this grid is in use, so one grid serves the whole step (a collider on a child of a falling
-    /// body is looked up where it was when the step began).
+    /// Hashes the solids where they are now: at the first need of a step, and again for the triggers when a
+    /// body moved in between. While bodies fall, colliders on children of a falling body are looked up where
+    /// the grid last saw them.
     /// </summary>
-    private void BuildSupports()
+    private void EnsureGrid(bool rebuildIfStale)
     {
-        if (_supportsBuilt)
+        if (_gridBuilt && !(rebuildIfStale && _gridStale))
         {
             return;
         }
 
-        _supportsBuilt = true;
-        _supports.Clear();
-        for (var i = 0; i < _solids.Count; i++)
-        {
-            var solid = _solids[i];
-            if (Live(solid) && solid.SceneObject.GetComponent<Rigidbody>() is not { isKinematic: false })
-            {
-                _supports.Add(solid);
-            }
-        }
-
-        _supportGrid.Build(_supports);
+        _grid.Build(_solids);
+        _gridBuilt = true;
+        _gridStale = false;
     }
 
     private void UpdateTriggers()
     {
-        var gridBuilt = false;
         for (var t = 0; t < _triggers.Count; t++)
         {
             var trigger = _triggers[t];
@@ -179,19 +176,15 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            if (!gridBuilt)
-            {
-                // Where the solids are once bodies have fallen. A solid that a trigger callback moves into
-                // another volume is found there from the next step on.
-                _solidGrid.Build(_solids);
-                gridBuilt = true;
-            }
+            // Where the solids are once bodies have fallen. A solid that a trigger callback moves into
+            // another volume is found there from the next step on.
+            EnsureGrid(rebuildIfStale: true);
 
             var previous = trigger.touching ??= new List<Collider>();
             var current = trigger.touchingNow ??= new List<Collider>();
             var seen = 0;
             var triggerBounds = trigger.WorldBounds;
-            var all = !_solidGrid.Query(triggerBounds, _candidates);
+            var all = !_grid.Query(triggerBounds, _candidates);
             for (var k = 0; k < (all ? _solids.Count : _candidates.Count); k++)
             {
                 var solid = _solids[all ? k : _candidates[k]];

@@ -120,6 +120,50 @@ public sealed class TriggerOverlapTests : IDisposable
         Assert.Equal(overlaps ? ["enter t s", "stay t s"] : Array.Empty<string>(), log);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(-3.1f, 7.7f)]
+    public void A_falling_body_enters_and_leaves_a_volume_in_the_steps_it_overlaps(float x, float z)
+    {
+        var scene = new Scene("fall") { RethrowFaults = true };
+        var log = new List<string>();
+        var volume = scene.CreateObject("t");
+        // Just under a cell edge (y = 4): the body enters it in the step it crosses into the volume's cell.
+        volume.Transform.Position = new Vector3(x, 3.74f, z);
+        var box = volume.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(2, 0.48f, 2);
+        volume.AddComponent<TriggerLog>().into = log;
+        // Another body falls first each step, far away, so the step's grid exists before "s" moves.
+        var first = scene.CreateObject("first");
+        first.Transform.Position = new Vector3(x + 50, 12, z);
+        first.AddComponent<BoxCollider>();
+        first.AddComponent<Rigidbody>();
+        var body = scene.CreateObject("s");
+        body.Transform.Position = new Vector3(x, 12, z);
+        var collider = body.AddComponent<BoxCollider>();
+        collider.size = new Vector3(0.4f);
+        body.AddComponent<Rigidbody>();
+        scene.Step(0);
+
+        var expected = new List<string>();
+        var was = false;
+        for (var step = 0; step < 80; step++)
+        {
+            scene.Physics.Step(scene.Time.FixedDeltaTime);
+            var now = box.Overlaps(collider);
+            if (now || was)
+            {
+                expected.Add(now ? (was ? "stay t s" : "enter t s") : "exit t s");
+            }
+
+            was = now;
+        }
+
+        Assert.Equal(expected, log);
+        Assert.Equal(["enter t s", "exit t s"], log.Where(line => !line.StartsWith("stay", StringComparison.Ordinal)));
+    }
+
     private static Collider AddCollider(Scene scene, string name, Random random, bool isTrigger, bool huge)
     {
         var obj = scene.CreateObject(name);
