@@ -4,7 +4,11 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        System.Console.WriteLine("Brindlecove");
-        return 0;
+        var hooks = new HostHooks
+        {
+            // The game's save flush goes here once its save manager exists.
+            OnQuit = static scene => scene.Log.Info("Quit"),
+        };
+        return Launcher.Run(args, hooks, Console.Out, Console.Error);
     }
 }

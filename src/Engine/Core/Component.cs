@@ -101,7 +101,8 @@ public abstract class Component
 
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
-    public List<T> GetComponentsInChildren<T>() where T : class => SceneObject.GetComponentsInChildren<T>();
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentsInChildren<T>(includeInactive);
 
     /// <summary>Copies <paramref name="prototype"/>'s object tree (see <see cref="Scene.Instantiate"/>).</summary>
     protected T Instantiate<T>(T prototype, Vector3 position, Quaternion rotation, Transform? parent = null)

@@ -53,11 +53,15 @@ public sealed class GameRandom
     }
 
     /// <summary>A float from <paramref name="min"/> to <paramref name="max"/>, both ends included.</summary>
-    public float Range(float min, float max)
+    public float Range(float min, float max) => FromBits(min, max, NextUInt());
+
+    /// <summary>Maps 32 random bits onto [min, max]: all zeros give min, all ones give max.</summary>
+    internal static float FromBits(float min, float max, uint bits)
     {
         // 24 random bits over 2^24 - 1 steps reach both 0 and 1 exactly.
-        var unit = (NextUInt() >> 8) / 16777215f;
-        var value = min + ((max - min) * unit);
+        var unit = (bits >> 8) / 16777215f;
+        // This form gives min and max themselves at the ends; min + (max - min) * 1 can miss max by a rounding.
+        var value = (min * (1 - unit)) + (max * unit);
         return max >= min ? Math.Clamp(value, min, max) : Math.Clamp(value, max, min);
     }
 

@@ -6,8 +6,14 @@ public sealed class GameTime
     /// <summary>A frame longer than this (a stall, a breakpoint) counts as this long.</summary>
     public const float MaxDeltaTime = 0.25f;
 
-    /// <summary>Seconds of the current frame, clamped to [0, <see cref="MaxDeltaTime"/>].</summary>
-    public float DeltaTime { get; private set; }
+    private float _frameDeltaTime;
+
+    /// <summary>Seconds of the current frame, clamped to [0, <see cref="MaxDeltaTime"/>]; inside a physics
+    /// step, the fixed step (so per-step code may count time down with it too).</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDeltaTime;
+
+    /// <summary>True while the physics-step hooks and trigger callbacks run.</summary>
+    public bool InFixedStep { get; internal set; }
 
     /// <summary>Seconds of one physics step: 50 steps per second.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
@@ -25,12 +31,12 @@ public sealed class GameTime
             seconds = 0;
         }
 
-        DeltaTime = Math.Min(seconds, MaxDeltaTime);
+        _frameDeltaTime = Math.Min(seconds, MaxDeltaTime);
     }
 
     internal void EndFrame()
     {
-        TimeSinceStart += DeltaTime;
+        TimeSinceStart += _frameDeltaTime;
         FrameCount++;
     }
 }

@@ -32,7 +32,8 @@ public sealed class Scene
         Tweens = new Tweener();
         Physics = new PhysicsWorld(this);
         Input = new TouchInput(this);
-        Store = store ?? new KeyValueStore(Path.Combine(Path.GetTempPath(), "brindlecove-unsaved"));
+        // A scene given no store gets a folder of its own, so saves never leak from one scene (or run) into another.
+        Store = store ?? new KeyValueStore(Path.Combine(Path.GetTempPath(), "brindlecove-unsaved", Path.GetRandomFileName()));
     }
 
     public string Name { get; }
@@ -216,16 +217,24 @@ public sealed class Scene
     private void FixedStep()
     {
         FlushStarts();
-        for (var i = 0; i < _fixedUpdate.Count; i++)
+        Time.InFixedStep = true;
+        try
         {
-            var component = _fixedUpdate[i];
-            if (component.started && component.IsActiveAndEnabled)
+            for (var i = 0; i < _fixedUpdate.Count; i++)
             {
-                Call(component, Hook.FixedUpdate);
+                var component = _fixedUpdate[i];
+                if (component.started && component.IsActiveAndEnabled)
+                {
+                    Call(component, Hook.FixedUpdate);
+                }
             }
-        }
 
-        Physics.Step(Time.FixedDeltaTime);
+            Physics.Step(Time.FixedDeltaTime);
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+        }
     }
 
     /// <summary>Raises the application pause (or resume) hook on every active component that has one.</summary>
@@ -256,6 +265,7 @@ public sealed class Scene
     public SceneObject Instantiate(SceneObject prototype, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var copy = ObjectCopier.Copy(this, prototype);
+        ClearConstruction(copy);
         if (parent is not null)
         {
             copy.Transform.SetParent(parent, worldPositionStays: false);
@@ -273,7 +283,16 @@ public sealed class Scene
 
     internal void AddCopiedObject(SceneObject obj) => _objects.Add(obj);
 
-    internal SceneObject NewObjectForCopy(string name) => new(this, name);
+    private static void ClearConstruction(SceneObject obj)
+    {
+        obj.underConstruction = false;
+        foreach (var child in obj.Transform.Children)
+        {
+            ClearConstruction(child.SceneObject);
+        }
+    }
+
+    internal SceneObject NewObjectForCopy(string name) => new(this, name) { underConstruction = true };
 
     /// <summary>Marks the object and its children for destruction at the end of the frame.</summary>
     public void Destroy(SceneObject? obj)
@@ -354,15 +373,18 @@ public sealed class Scene
 
     internal void OnComponentAdded(SceneObject obj, Component component)
     {
-        if (IsRunning && obj.awoken && obj.ActiveInHierarchy && !obj.IsPrototype)
+        // In a running scene a component added to an active object is created at once; a copy being
+        // assembled waits until its fields are in place.
+        if (IsRunning && !obj.underConstruction && obj.ActiveInHierarchy && !obj.IsPrototype)
         {
+            obj.awoken = true;
             AwakenComponent(component);
         }
     }
 
     internal void OnActiveChanged(SceneObject obj)
     {
-        if (!IsRunning || obj.IsPrototype || !obj.ActiveInHierarchy)
+        if (!IsRunning || obj.IsPrototype || obj.underConstruction || !obj.ActiveInHierarchy)
         {
             return;
         }

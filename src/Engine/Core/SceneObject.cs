@@ -35,6 +35,7 @@ public sealed class SceneObject
     public bool IsPrototype { get; internal set; }
 
     internal bool awoken;
+    internal bool underConstruction;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -122,12 +123,31 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>Every <typeparamref name="T"/> on this object and its active descendants, in hierarchy order.</summary>
+    /// <summary>Every <typeparamref name="T"/> on this object and its active descendants, in hierarchy order
+    /// (nothing when this object itself is inactive, unless <paramref name="includeInactive"/>). A prototype
+    /// counts by its own active flags, so its parts can be looked up before it is copied.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        Collect(this, result, includeInactive);
+        if (includeInactive || ActiveByFlags())
+        {
+            Collect(this, result, includeInactive);
+        }
+
         return result;
+    }
+
+    private bool ActiveByFlags()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (!t.SceneObject.ActiveSelf)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static void Collect<T>(SceneObject obj, List<T> into, bool includeInactive) where T : class

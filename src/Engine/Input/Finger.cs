@@ -25,4 +25,8 @@ public sealed class Finger
     internal bool downRaised;
     internal bool upPending;
     internal bool downPending;
+
+    /// <summary>A new press came while this finger's lift was still to be dispatched: it goes down next frame.</summary>
+    internal bool pressAfterUp;
+    internal Vector2 pressAfterUpAt;
 }

@@ -54,6 +54,19 @@ public sealed class TouchInput
             return;
         }
 
+        if (f.upPending && (f.downRaised || f.pressedButton is not null))
+        {
+            // Listeners (or a button) had this finger go down, so it goes up before it goes down again.
+            f.pressAfterUp = true;
+            f.pressAfterUpAt = screen;
+            return;
+        }
+
+        BeginPress(f, screen);
+    }
+
+    private static void BeginPress(Finger f, Vector2 screen)
+    {
         f.ScreenPosition = screen;
         f.StartScreenPosition = screen;
         f.IsDown = true;
@@ -65,7 +78,11 @@ public sealed class TouchInput
     public void Move(int finger, Vector2 screen)
     {
         var f = _fingers[Math.Clamp(finger, 0, MaxFingers - 1)];
-        if (f.IsDown)
+        if (f.pressAfterUp)
+        {
+            f.pressAfterUpAt = screen;
+        }
+        else if (f.IsDown)
         {
             f.ScreenPosition = screen;
         }
@@ -74,6 +91,13 @@ public sealed class TouchInput
     public void Release(int finger, Vector2 screen)
     {
         var f = _fingers[Math.Clamp(finger, 0, MaxFingers - 1)];
+        if (f.pressAfterUp)
+        {
+            // A whole tap between two frames, after a lift: too short to be dispatched on its own.
+            f.pressAfterUp = false;
+            return;
+        }
+
         if (!f.IsDown)
         {
             return;
@@ -110,8 +134,11 @@ public sealed class TouchInput
             }
 
             f.downPending = false;
-            f.pressedButton = HitButton(f.ScreenPosition);
-            f.TakenByScreen = f.pressedButton is not null || HitsScreenWidget(f.ScreenPosition);
+            // The press belongs where the finger touched, even if it moved or lifted again within this frame.
+            var current = f.ScreenPosition;
+            f.ScreenPosition = f.StartScreenPosition;
+            f.pressedButton = HitButton(f.StartScreenPosition);
+            f.TakenByScreen = f.pressedButton is not null || HitsScreenWidget(f.StartScreenPosition);
             if (f.pressedButton is not null)
             {
                 f.pressedButton.IsPressed = true;
@@ -122,6 +149,8 @@ public sealed class TouchInput
                 f.downRaised = true;
                 OnFingerDown.Raise(f);
             }
+
+            f.ScreenPosition = current;
         }
 
         foreach (var f in _fingers)
@@ -159,6 +188,11 @@ public sealed class TouchInput
             }
 
             f.TakenByScreen = false;
+            if (f.pressAfterUp)
+            {
+                f.pressAfterUp = false;
+                BeginPress(f, f.pressAfterUpAt);
+            }
         }
     }
 
@@ -166,8 +200,10 @@ public sealed class TouchInput
     public Button? HitButton(Vector2 screen)
     {
         Button? hit = null;
-        foreach (var obj in _scene.Objects)
+        var objects = _scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var obj = objects[i];
             if (!obj.ActiveInHierarchy)
             {
                 continue;
@@ -186,8 +222,10 @@ public sealed class TouchInput
 
     private bool HitsScreenWidget(Vector2 screen)
     {
-        foreach (var obj in _scene.Objects)
+        var objects = _scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var obj = objects[i];
             if (!obj.ActiveInHierarchy)
             {
                 continue;
@@ -216,9 +254,10 @@ public sealed class TouchInput
         }
 
         _hovered = hovered;
-        foreach (var obj in _scene.Objects)
+        var objects = _scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
-            var button = obj.GetComponent<Button>();
+            var button = objects[i].GetComponent<Button>();
             if (button is not null)
             {
                 button.IsHovered = ReferenceEquals(button, hovered);

@@ -17,9 +17,15 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     public bool Contains(Vector3 p) =>
         p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
 
-    /// <summary>Slab test: distance along the ray to the box, or null.</summary>
+    /// <summary>Slab test: distance along the ray to where it enters the box, or null. A ray that starts
+    /// inside the box does not hit it (a ray cast from inside a food does not find that food).</summary>
     public float? Intersect(Ray ray)
     {
+        if (Contains(ray.Origin))
+        {
+            return null;
+        }
+
         var tMin = 0f;
         var tMax = float.MaxValue;
         for (var axis = 0; axis < 3; axis++)

@@ -11,13 +11,13 @@ namespace Engine;
 public sealed class PhysicsWorld
 {
     private readonly Scene _scene;
-    private readonly List<Collider> _solids = new();
-    private readonly List<Collider> _triggers = new();
+    // One list for solids and triggers: isTrigger is read at each use, so it may change after creation.
+    private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly SpatialGrid _grid = new();
     private readonly List<int> _candidates = new();
 
-    // The grid holds the solids where they were when it was built; a body that moves makes it stale.
+    // The grid holds the colliders where they were when it was built; a body that moves makes it stale.
     private bool _gridBuilt;
     private bool _gridStale;
     private int _nextId = 1;
@@ -29,16 +29,16 @@ public sealed class PhysicsWorld
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
-    public int ColliderCount => _solids.Count + _triggers.Count;
+    public int ColliderCount => _colliders.Count;
 
     internal void OnComponentAwake(Component component)
     {
         switch (component)
         {
             case Collider collider when collider.id == 0:
-                // Ids only grow, so the solid list stays in id order (pair lists rely on it).
+                // Ids only grow, so the collider list stays in id order (a trigger's lists rely on it).
                 collider.id = _nextId++;
-                (collider.isTrigger ? _triggers : _solids).Add(collider);
+                _colliders.Add(collider);
                 break;
             case Rigidbody body:
                 _bodies.Add(body);
@@ -48,15 +48,13 @@ public sealed class PhysicsWorld
 
     internal void RemoveDestroyed()
     {
-        _solids.RemoveAll(static c => c.SceneObject.IsDestroyed);
-        _triggers.RemoveAll(static c => c.SceneObject.IsDestroyed);
+        _colliders.RemoveAll(static c => c.SceneObject.IsDestroyed);
         _bodies.RemoveAll(static b => b.SceneObject.IsDestroyed);
     }
 
     internal void Clear()
     {
-        _solids.Clear();
-        _triggers.Clear();
+        _colliders.Clear();
         _bodies.Clear();
         _gridBuilt = false;
     }
@@ -87,60 +85,67 @@ public sealed class PhysicsWorld
             }
 
             body.velocity += Gravity * dt;
-            var t = body.Transform;
-            var before = t.Position;
-            t.Position += body.velocity * dt;
-            ResolveRest(body);
+            var own = body.SceneObject.GetComponent<Collider>();
+            var before = own is null || own.isTrigger ? default : own.WorldBounds;
+            var from = body.Transform.Position;
+            body.Transform.Position += body.velocity * dt;
+            if (own is not null && !own.isTrigger)
+            {
+                ResolveRest(body, own, before);
+            }
+
             // A resting body falls a little and is pushed back up, as a rule to exactly where it was; only a
             // body that really moved makes the grid stale.
-            _gridStale |= t.Position != before;
+            _gridStale |= body.Transform.Position != from;
         }
     }
 
-    /// <summary>Pushes a falling body up out of any solid collider below it and stops it there.</summary>
-    private void ResolveRest(Rigidbody body)
+    /// <summary>
+    /// Stops a falling body on top of a solid collider: one it overlaps from above, or one whose top it
+    /// passed during this step (a fast body would otherwise fall through a thin shelf).
+    /// </summary>
+    private void ResolveRest(Rigidbody body, Collider own, Bounds before)
     {
-        var own = body.SceneObject.GetComponent<Collider>();
-        if (own is null || own.isTrigger)
-        {
-            return;
-        }
-
         // Not rebuilt while bodies fall: the bodies that moved are never rested on.
         EnsureGrid(rebuildIfStale: false);
         var bounds = own.WorldBounds;
-        // Supports are visited in list order; after a push the body is higher, so look again from the next one on.
-        var from = 0;
+        // Colliders are visited in list order; after a push the body is higher, so look again from the next one on.
+        var next = 0;
         var pushed = true;
         while (pushed)
         {
             pushed = false;
-            var all = !_grid.Query(bounds, _candidates);
-            var count = all ? _solids.Count : _candidates.Count;
+            // Where the body was and is now, a hair higher: a top it passed this step is in there too.
+            var swept = new Bounds(Vector3.Min(before.Min, bounds.Min), Vector3.Max(before.Max, bounds.Max) + new Vector3(0, 1e-3f, 0));
+            var all = !_grid.Query(swept, _candidates);
+            var count = all ? _colliders.Count : _candidates.Count;
             for (var k = 0; k < count; k++)
             {
                 var index = all ? k : _candidates[k];
-                var other = _solids[index];
-                if (index < from || ReferenceEquals(other, own) || !Live(other)
+                var other = _colliders[index];
+                if (index < next || other.isTrigger || ReferenceEquals(other, own) || !Live(other)
                     || other.SceneObject.GetComponent<Rigidbody>() is { isKinematic: false })
                 {
                     continue;
                 }
 
                 var ob = other.WorldBounds;
-                if (!bounds.Intersects(ob))
+                var overlapsAcross = bounds.Min.X <= ob.Max.X && bounds.Max.X >= ob.Min.X
+                    && bounds.Min.Z <= ob.Max.Z && bounds.Max.Z >= ob.Min.Z;
+                if (!overlapsAcross)
                 {
                     continue;
                 }
 
-                // Rest on top when the body's centre is above the other's top half; otherwise leave it be.
                 var push = ob.Max.Y - bounds.Min.Y;
-                if (push > 0 && bounds.Center.Y >= ob.Center.Y)
+                var passedTop = before.Min.Y >= ob.Max.Y - 1e-4f && bounds.Min.Y < ob.Max.Y;
+                var restsInside = bounds.Intersects(ob) && bounds.Center.Y >= ob.Center.Y;
+                if (push > 0 && (passedTop || restsInside))
                 {
                     body.Transform.Position += new Vector3(0, push, 0);
                     body.velocity = Vector3.Zero;
                     bounds = own.WorldBounds;
-                    from = index + 1;
+                    next = index + 1;
                     pushed = true;
                     break;
                 }
@@ -149,8 +154,8 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Hashes the solids where they are now: at the first need of a step, and again for the triggers when a
-    /// body moved in between. While bodies fall, colliders on children of a falling body are looked up where
+    /// Hashes the colliders where they are now: at the first need of a step, and again for the triggers when
+    /// a body moved in between. While bodies fall, colliders on children of a falling body are looked up where
     /// the grid last saw them.
     /// </summary>
     private void EnsureGrid(bool rebuildIfStale)
@@ -160,18 +165,18 @@ public sealed class PhysicsWorld
             return;
         }
 
-        _grid.Build(_solids);
+        _grid.Build(_colliders);
         _gridBuilt = true;
         _gridStale = false;
     }
 
     private void UpdateTriggers()
     {
-        for (var t = 0; t < _triggers.Count; t++)
+        for (var t = 0; t < _colliders.Count; t++)
         {
-            var trigger = _triggers[t];
+            var trigger = _colliders[t];
             trigger.touchingNow?.Clear();
-            if (!Live(trigger))
+            if (!trigger.isTrigger || !Live(trigger))
             {
                 continue;
             }
@@ -185,10 +190,10 @@ public sealed class PhysicsWorld
             var seen = 0;
             var triggerBounds = trigger.WorldBounds;
             var all = !_grid.Query(triggerBounds, _candidates);
-            for (var k = 0; k < (all ? _solids.Count : _candidates.Count); k++)
+            for (var k = 0; k < (all ? _colliders.Count : _candidates.Count); k++)
             {
-                var solid = _solids[all ? k : _candidates[k]];
-                if (ReferenceEquals(solid.SceneObject, trigger.SceneObject) || !Live(solid))
+                var solid = _colliders[all ? k : _candidates[k]];
+                if (solid.isTrigger || ReferenceEquals(solid.SceneObject, trigger.SceneObject) || !Live(solid))
                 {
                     continue;
                 }
@@ -200,7 +205,7 @@ public sealed class PhysicsWorld
                     continue;
                 }
 
-                // Solids come in id order, as last step's list does: one walk through it tells stays from enters.
+                // Colliders come in id order, as last step's list does: one walk through it tells stays from enters.
                 while (seen < previous.Count && previous[seen].id < solid.id)
                 {
                     seen++;
@@ -217,9 +222,9 @@ public sealed class PhysicsWorld
         }
 
         // Exits after every enter and stay, trigger by trigger: what touched last step and no longer does.
-        for (var t = 0; t < _triggers.Count; t++)
+        for (var t = 0; t < _colliders.Count; t++)
         {
-            var trigger = _triggers[t];
+            var trigger = _colliders[t];
             var previous = trigger.touching;
             var current = trigger.touchingNow;
             if (previous is null || current is null)
@@ -236,7 +241,8 @@ public sealed class PhysicsWorld
                     still++;
                 }
 
-                if ((still >= current.Count || !ReferenceEquals(current[still], solid)) && Live(trigger) && Live(solid))
+                if ((still >= current.Count || !ReferenceEquals(current[still], solid))
+                    && Live(trigger) && Live(solid) && trigger.isTrigger && !solid.isTrigger)
                 {
                     _scene.DispatchTrigger(trigger, solid, TriggerPhase.Exit);
                 }
@@ -256,10 +262,11 @@ public sealed class PhysicsWorld
         hit = default;
         var best = float.MaxValue;
         Collider? bestCollider = null;
-        for (var i = 0; i < _solids.Count; i++)
+        for (var i = 0; i < _colliders.Count; i++)
         {
-            var c = _solids[i];
-            if (!Live(c) || (layerMask & (1 << c.SceneObject.Layer)) == 0)
+            var c = _colliders[i];
+            // Rays never hit trigger volumes.
+            if (c.isTrigger || !Live(c) || (layerMask & (1 << c.SceneObject.Layer)) == 0)
             {
                 continue;
             }

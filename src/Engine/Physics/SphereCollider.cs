@@ -33,7 +33,8 @@ public sealed class SphereCollider : Collider
         var b = Vector3.Dot(oc, ray.Direction);
         var r = WorldRadius;
         var c = Vector3.Dot(oc, oc) - (r * r);
-        if (c > 0 && b > 0)
+        // Starting inside (c <= 0) is no hit, as for boxes; moving away from the sphere misses it.
+        if (c <= 0 || b > 0)
         {
             return null;
         }

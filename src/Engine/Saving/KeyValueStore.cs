@@ -89,7 +89,8 @@ public sealed class KeyValueStore
         {
             Parse(bytes, parsed);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidDataException or DecoderFallbackException)
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidDataException or DecoderFallbackException
+            or InvalidOperationException)
         {
             return Quarantine(path, $"save file {path} is not a readable save ({ex.Message})");
         }
@@ -185,7 +186,7 @@ public sealed class KeyValueStore
         return copy;
     }
 
-    /// <summary>File names are plain names inside the folder: no separators, no "..".</summary>
+    /// <summary>File names are plain names inside the folder: no separators (either slash, on any system), no "..".</summary>
     private static string SafeName(string fileName)
     {
         if (string.IsNullOrEmpty(fileName))
@@ -194,7 +195,7 @@ public sealed class KeyValueStore
         }
 
         var name = Path.GetFileName(fileName);
-        if (name.Length == 0 || name == "." || name == ".." || name != fileName)
+        if (name.Length == 0 || name == "." || name == ".." || name != fileName || name.Contains('\\'))
         {
             throw new ArgumentException($"'{fileName}' is not a plain file name", nameof(fileName));
         }

@@ -48,8 +48,11 @@ public sealed class JsonNode
         return null;
     }
 
-    public bool TryGetDouble(out double value) =>
-        double.TryParse(Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && Kind == JsonKind.Number;
+    public bool TryGetDouble(out double value)
+    {
+        value = 0;
+        return Kind == JsonKind.Number && double.TryParse(Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    }
 
     /// <summary>A short description of the value for error messages.</summary>
     public string Describe() => Kind switch

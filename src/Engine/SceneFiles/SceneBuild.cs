@@ -11,7 +11,7 @@ namespace Engine.SceneFiles;
 internal sealed class SceneBuild
 {
     private static readonly string[] Sections = ["include", "assets", "prototypes", "objects"];
-    private static readonly string[] ObjectKeys = ["id", "name", "active", "position", "rotation", "scale", "layer", "keepAcrossLoads", "components", "children"];
+    private static readonly string[] ObjectKeys = ["id", "prototype", "name", "active", "position", "rotation", "scale", "layer", "keepAcrossLoads", "components", "children"];
     private static readonly string[] ComponentKeys = ["type", "enabled"];
     private static readonly string[] AssetKeys = ["id", "type"];
 
@@ -21,7 +21,9 @@ internal sealed class SceneBuild
     private readonly Dictionary<string, IdEntry> _ids = new();
     private readonly HashSet<string> _read = new();
     private readonly List<string> _files = new();
+    private readonly List<(string File, JsonNode Root)> _roots = new();
     private readonly List<(object Target, JsonNode Node, FilePlace Place, string[] Skip)> _pending = new();
+    private readonly List<(object Target, JsonNode Node, FilePlace Place, string[] Skip)> _applied = new();
 
     public SceneBuild(Scene scene, IEnumerable<Assembly> assemblies)
     {
@@ -30,7 +32,7 @@ internal sealed class SceneBuild
         _values = new ValueReader(_ids, _types);
     }
 
-    /// <summary>Reads a file (from disk when <paramref name="text"/> is null) and everything it includes.</summary>
+    /// <summary>Reads a file (from disk when <paramref name="text"/> is null) and everything it includes, includes first.</summary>
     public void AddFile(string file, string? text)
     {
         if (!_read.Add(Path.GetFullPath(file)))
@@ -66,34 +68,89 @@ internal sealed class SceneBuild
                 throw place.Then("include").Fail(include, $"wrong value type: expected a file name, got {include.Describe()}");
             }
 
-            AddFile(Path.Combine(Path.GetDirectoryName(file) ?? "", include.Text), null);
+            var included = Path.Combine(Path.GetDirectoryName(file) ?? "", include.Text);
+            if (!File.Exists(included))
+            {
+                throw place.Then("include").Fail(include, $"included file '{included}' does not exist");
+            }
+
+            AddFile(included, null);
         }
 
-        foreach (var asset in Items(root, "assets", place))
-        {
-            CreateAsset(asset, place);
-        }
-
-        foreach (var prototype in Items(root, "prototypes", place))
-        {
-            CreateObject(prototype, file, null, "", prototype: true);
-        }
-
-        foreach (var obj in Items(root, "objects", place))
-        {
-            CreateObject(obj, file, null, "", prototype: false);
-        }
+        _roots.Add((file, root));
     }
 
-    /// <summary>Applies every authored value, now that every id is known.</summary>
+    /// <summary>
+    /// Builds what the files hold. Assets and prototypes come first and get their values, so that
+    /// objects written as instances of a prototype copy a finished prototype; then the objects.
+    /// Prototypes may refer to assets, prototypes and their own parts, not to scene objects.
+    /// </summary>
     public LoadedScene Finish()
     {
-        foreach (var (target, node, place, skip) in _pending)
+        foreach (var (file, root) in _roots)
         {
-            _values.ApplyFields(target, node, place, skip);
+            foreach (var asset in Items(root, "assets", new FilePlace(file, "")))
+            {
+                CreateAsset(asset, new FilePlace(file, ""));
+            }
+        }
+
+        foreach (var (file, root) in _roots)
+        {
+            foreach (var prototype in Items(root, "prototypes", new FilePlace(file, "")))
+            {
+                CreateObject(prototype, file, null, "", prototype: true);
+            }
+        }
+
+        ApplyPending();
+        _values.ObjectsKnown = true;
+        foreach (var (file, root) in _roots)
+        {
+            foreach (var obj in Items(root, "objects", new FilePlace(file, "")))
+            {
+                CreateObject(obj, file, null, "", prototype: false);
+            }
+        }
+
+        ApplyPending();
+
+        // Checked only when every value is in, so a check may look at what its references hold.
+        foreach (var (target, node, place, _) in _applied)
+        {
+            if (target is not IAuthoredCheck checkable)
+            {
+                continue;
+            }
+
+            string? problem;
+            try
+            {
+                problem = checkable.CheckAuthored();
+            }
+            catch (Exception ex)
+            {
+                problem = $"checking the authored values failed: {ex.GetType().Name}: {ex.Message}";
+            }
+
+            if (problem is not null)
+            {
+                throw place.Fail(node, problem);
+            }
         }
 
         return new LoadedScene(_scene, _ids, _files);
+    }
+
+    private void ApplyPending()
+    {
+        foreach (var pending in _pending)
+        {
+            _values.ApplyFields(pending.Target, pending.Node, pending.Place, pending.Skip);
+            _applied.Add(pending);
+        }
+
+        _pending.Clear();
     }
 
     private void CreateAsset(JsonNode node, FilePlace filePlace)
@@ -127,12 +184,16 @@ internal sealed class SceneBuild
         }
 
         var id = OptionalString(node, "id", new FilePlace(file, kind));
-        var name = OptionalString(node, "name", new FilePlace(file, kind)) ?? id ?? "Object";
+        var givenName = OptionalString(node, "name", new FilePlace(file, kind));
+        var early = new FilePlace(file, $"{kind} '{(parentPath.Length == 0 ? "" : parentPath + "/")}{givenName ?? id ?? "Object"}'");
+        var source = node.Get("prototype") is { } sourceNode ? FindPrototype(sourceNode, early, prototype) : null;
+        var name = givenName ?? source?.Name ?? id ?? "Object";
         var path = parentPath.Length == 0 ? name : $"{parentPath}/{name}";
         var place = new FilePlace(file, id is null || id == name ? $"{kind} '{path}'" : $"{kind} '{path}' (#{id})");
         CheckKeys(node, ObjectKeys, place, "key");
 
-        var obj = parent is not null ? _scene.CreateObject(name, parent)
+        var obj = source is not null ? Instantiate(source, parent, name)
+            : parent is not null ? _scene.CreateObject(name, parent)
             : prototype ? _scene.CreatePrototype(name) : _scene.CreateObject(name);
         if (id is not null)
         {
@@ -169,9 +230,11 @@ internal sealed class SceneBuild
             obj.KeepAcrossLoads = (bool)_values.Read(typeof(bool), keep, place.Then("keepAcrossLoads"))!;
         }
 
+        // On an instance, a component of a type the copy already has overrides that one's values.
+        var overridden = new HashSet<Component>();
         foreach (var component in Items(node, "components", place))
         {
-            CreateComponent(obj, component, place);
+            CreateComponent(obj, component, place, source is null ? null : overridden);
         }
 
         foreach (var child in Items(node, "children", place))
@@ -180,7 +243,38 @@ internal sealed class SceneBuild
         }
     }
 
-    private void CreateComponent(SceneObject obj, JsonNode node, FilePlace objectPlace)
+    private SceneObject FindPrototype(JsonNode node, FilePlace place, bool insidePrototype)
+    {
+        var at = place.Then("prototype");
+        if (insidePrototype)
+        {
+            throw at.Fail(node, "a prototype cannot hold an instance of a prototype; place instances among the objects");
+        }
+
+        if (node.Kind != JsonKind.String || node.Text.Length < 2 || node.Text[0] != '#')
+        {
+            throw at.Fail(node, $"wrong value type: expected a reference to a prototype (\"#id\"), got {node.Describe()}");
+        }
+
+        var id = node.Text[1..];
+        if (!_ids.TryGetValue(id, out var entry) || entry.Kind != IdKind.Prototype)
+        {
+            throw at.Fail(node, $"missing prototype '{node.Text}': no prototype has id '{id}'");
+        }
+
+        return entry.SceneObject!;
+    }
+
+    private SceneObject Instantiate(SceneObject source, Transform? parent, string name)
+    {
+        var copy = _scene.Instantiate(source, Vector3.Zero, Quaternion.Identity, parent);
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Name = name;
+        return copy;
+    }
+
+    private void CreateComponent(SceneObject obj, JsonNode node, FilePlace objectPlace, HashSet<Component>? overridden)
     {
         if (node.Kind != JsonKind.Object)
         {
@@ -191,14 +285,33 @@ internal sealed class SceneBuild
         var type = _types.FindComponent(typeName, out var problem)
             ?? throw objectPlace.Then($"component '{typeName}'").Fail(node.Get("type")!, problem);
         var place = objectPlace.Then($"component {type.FullName}");
-        var component = (Component)Construct(type, node, place);
+        var component = overridden is null ? null : FirstNotOverridden(obj, type, overridden);
+        var added = component is null;
+        component ??= (Component)Construct(type, node, place);
         if (node.Get("enabled") is { } enabled)
         {
             component.Enabled = (bool)_values.Read(typeof(bool), enabled, place.Then("enabled"))!;
         }
 
-        obj.AddComponent(component);
+        if (added)
+        {
+            obj.AddComponent(component);
+        }
+
         _pending.Add((component, node, place, ComponentKeys));
+    }
+
+    private static Component? FirstNotOverridden(SceneObject obj, Type type, HashSet<Component> overridden)
+    {
+        foreach (var component in obj.Components)
+        {
+            if (component.GetType() == type && overridden.Add(component))
+            {
+                return component;
+            }
+        }
+
+        return null;
     }
 
     private static object Construct(Type type, JsonNode node, FilePlace place)

@@ -8,7 +8,8 @@ namespace Engine.SceneFiles;
 /// <c>"assets"</c> (<c>{"id","type", fields...}</c>), <c>"prototypes"</c> and <c>"objects"</c>
 /// (<c>{"id","name","active","position","rotation" (Euler degrees),"scale","layer","components","children"}</c>,
 /// a component being <c>{"type","enabled", fields...}</c>). References are written <c>"#id"</c> or
-/// <c>"#id/ComponentType"</c>.</para>
+/// <c>"#id/ComponentType"</c>. An object with <c>"prototype": "#id"</c> is a copy of that prototype; its
+/// keys override the copy's, and a component entry of a type the copy has sets that component's values.</para>
 /// <para>Components are constructed, then the authored values applied; the caller then calls
 /// <see cref="Scene.Begin"/>. A bad file throws one <see cref="SceneLoadException"/> naming the file, line
 /// and place; the scene may then hold part of the file and should be thrown away.</para>

@@ -4,8 +4,8 @@ namespace Engine.SceneFiles;
 
 /// <summary>
 /// Finds the types that scene files name, by full name or by short name. It looks in the engine, in the
-/// assemblies the caller passes and in every loaded assembly that references the engine (the game
-/// and tests), so the engine never needs to know the game.
+/// assemblies the caller passes and in every loaded assembly (or assembly the program references) that
+/// references the engine (the game and tests), so the engine never needs to know the game.
 /// </summary>
 internal sealed class TypeResolver
 {
@@ -16,7 +16,7 @@ internal sealed class TypeResolver
         var engine = typeof(Scene).Assembly;
         var seen = new HashSet<Assembly>();
         var engineName = engine.GetName().Name;
-        foreach (var assembly in extraAssemblies.Prepend(engine).Concat(AppDomain.CurrentDomain.GetAssemblies()))
+        foreach (var assembly in extraAssemblies.Prepend(engine).Concat(AppDomain.CurrentDomain.GetAssemblies()).Concat(EntryReferences()))
         {
             if (assembly.IsDynamic || !seen.Add(assembly))
             {
@@ -90,6 +90,34 @@ internal sealed class TypeResolver
         }
 
         return found;
+    }
+
+    // The game's assembly may not be loaded yet when the host loads its first scene.
+    private static IEnumerable<Assembly> EntryReferences()
+    {
+        var entry = Assembly.GetEntryAssembly();
+        if (entry is null)
+        {
+            yield break;
+        }
+
+        foreach (var name in entry.GetReferencedAssemblies())
+        {
+            Assembly? loaded;
+            try
+            {
+                loaded = Assembly.Load(name);
+            }
+            catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                loaded = null;
+            }
+
+            if (loaded is not null)
+            {
+                yield return loaded;
+            }
+        }
     }
 
     private static bool References(Assembly assembly, string? engineName)

@@ -21,6 +21,9 @@ internal sealed class ValueReader
         _types = types;
     }
 
+    /// <summary>False while prototypes get their values: scene objects are not made yet, and prototypes may not refer to them.</summary>
+    public bool ObjectsKnown { get; set; }
+
     /// <summary>Sets every member of <paramref name="node"/> except <paramref name="skip"/> on the matching field of <paramref name="target"/>.</summary>
     public void ApplyFields(object target, JsonNode node, FilePlace place, params string[] skip)
     {
@@ -237,7 +240,8 @@ internal sealed class ValueReader
         var componentName = slash < 0 ? "" : text[(slash + 1)..];
         if (!_ids.TryGetValue(id, out var entry))
         {
-            throw place.Fail(node, $"dangling reference '{text}': no asset, prototype or object has id '{id}'");
+            var hint = ObjectsKnown ? "" : " (a prototype may refer to assets, prototypes and its own parts only)";
+            throw place.Fail(node, $"dangling reference '{text}': no asset, prototype or object has id '{id}'{hint}");
         }
 
         if (entry.SceneObject is not { } obj)

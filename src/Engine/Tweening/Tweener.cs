@@ -8,6 +8,9 @@ namespace Engine;
 /// </summary>
 public sealed class Tweener
 {
+    /// <summary>Frame times add up with rounding (50 frames of 0.02 s make 0.99999994 s); a tween this close to its end is done.</summary>
+    private const float CompletionSlack = 1e-4f;
+
     private readonly List<Tween> _active = new();
     private readonly Stack<Tween> _pool = new();
 
@@ -68,7 +71,13 @@ public sealed class Tweener
         for (var i = 0; i < _active.Count; i++)
         {
             var tween = _active[i];
-            if (tween.Alive && !tween.TargetGone)
+            if (tween.Alive && tween.TargetGone)
+            {
+                // The target was destroyed: the tween ends quietly, without a last write.
+                tween.Alive = false;
+            }
+
+            if (tween.Alive)
             {
                 if (!tween.Started)
                 {
@@ -76,8 +85,9 @@ public sealed class Tweener
                 }
 
                 tween.Elapsed += deltaTime;
-                Apply(tween);
-                if (tween.Elapsed >= tween.Duration)
+                var done = tween.Elapsed >= tween.Duration - CompletionSlack;
+                Apply(tween, done ? 1f : tween.Elapsed / tween.Duration);
+                if (done)
                 {
                     tween.Alive = false;
                 }
@@ -148,26 +158,28 @@ public sealed class Tweener
         }
     }
 
-    private static void Apply(Tween tween)
+    /// <summary>Sets the target at <paramref name="t"/> (0 to 1) of the way; at 1 exactly on the end value.</summary>
+    private static void Apply(Tween tween, float t)
     {
-        var t = tween.Duration <= 0 ? 1f : Math.Clamp(tween.Elapsed / tween.Duration, 0f, 1f);
-        var e = Evaluate(tween.Ease, t);
+        var end = t >= 1f;
+        var e = end ? 1f : Evaluate(tween.Ease, Math.Clamp(t, 0f, 1f));
         switch (tween.Kind)
         {
             case TweenKind.Move:
-                tween.Target!.Position = Vector3.Lerp(tween.FromVector, tween.ToVector, e);
+                tween.Target!.Position = end ? tween.ToVector : Vector3.Lerp(tween.FromVector, tween.ToVector, e);
                 break;
             case TweenKind.MoveLocal:
-                tween.Target!.LocalPosition = Vector3.Lerp(tween.FromVector, tween.ToVector, e);
+                tween.Target!.LocalPosition = end ? tween.ToVector : Vector3.Lerp(tween.FromVector, tween.ToVector, e);
                 break;
             case TweenKind.Scale:
-                tween.Target!.LocalScale = Vector3.Lerp(tween.FromVector, tween.ToVector, e);
+                tween.Target!.LocalScale = end ? tween.ToVector : Vector3.Lerp(tween.FromVector, tween.ToVector, e);
                 break;
             case TweenKind.Rotate:
-                tween.Target!.Rotation = Quaternion.Slerp(tween.FromRotation, tween.ToRotation, e);
+                tween.Target!.Rotation = end ? tween.ToRotation : Quaternion.Slerp(tween.FromRotation, tween.ToRotation, e);
                 break;
             case TweenKind.Fade:
-                tween.Image!.color = tween.Image.color with { A = tween.FromAlpha + ((tween.ToAlpha - tween.FromAlpha) * e) };
+                var alpha = end ? tween.ToAlpha : tween.FromAlpha + ((tween.ToAlpha - tween.FromAlpha) * e);
+                tween.Image!.color = tween.Image.color with { A = alpha };
                 break;
         }
     }

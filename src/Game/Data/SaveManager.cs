@@ -47,10 +47,11 @@ public sealed class SaveManager : Component
         var file = settings.FileName;
         object? result = obj switch
         {
-            bool b => store.GetBool(file, id, b),
-            int i => store.GetInt(file, id, i),
-            float f => store.GetFloat(file, id, f),
-            _ when typeof(T) == typeof(string) => store.GetString(file, id, (obj as string)!),
+            // Each arm boxed on its own, so no arm is widened to another's type.
+            bool b => (object)store.GetBool(file, id, b),
+            int i => (object)store.GetInt(file, id, i),
+            float f => (object)store.GetFloat(file, id, f),
+            _ when typeof(T) == typeof(string) => (object?)store.GetString(file, id, (obj as string)!),
             _ => throw new NotSupportedException($"Save key '{id}': {typeof(T).Name} values cannot be saved"),
         };
         return (T)result!;

@@ -55,6 +55,23 @@ public sealed class RestingBodyTests : IDisposable
         Assert.Equal(4.45f, body.Position.Y, 3);
     }
 
+    [Fact]
+    public void A_body_that_passes_a_whole_cell_in_one_step_still_lands_on_the_shelf_in_it()
+    {
+        // 150 m/s is 3 m a step: the body starts above the shelf's cell and would end below it.
+        var scene = new Scene("shelf") { RethrowFaults = true };
+        var shelf = scene.CreateObject("shelf");
+        shelf.Transform.Position = new Vector3(0, 3.025f, 0);
+        shelf.AddComponent<BoxCollider>().size = new Vector3(2, 0.05f, 2);
+        var body = Drop(scene, "body", new Vector3(0, 4.75f, 0));
+        scene.Step(0);
+        body.SceneObject.GetComponent<Rigidbody>()!.velocity = new Vector3(0, -150, 0);
+
+        scene.Physics.Step(scene.Time.FixedDeltaTime);
+
+        Assert.Equal(3.3f, body.Position.Y, 3);
+    }
+
     private static Transform Drop(Scene scene, string name, Vector3 at)
     {
         var obj = scene.CreateObject(name);

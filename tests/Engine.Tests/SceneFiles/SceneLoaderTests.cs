@@ -111,6 +111,43 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
+    public void InstancesCopyAFinishedPrototypeInPlaceAndOverrideIt()
+    {
+        var loaded = new SceneLoader().LoadText(new Scene(), """
+            {
+              "prototypes": [
+                { "id": "slot", "name": "Slot", "layer": "Food", "position": [0, 0, 5],
+                  "components": [ { "type": "Crate", "label": "slot", "inner": "#slotLid" } ],
+                  "children": [ { "id": "slotLid", "name": "Lid", "components": [ { "type": "Crate", "label": "lid" } ] } ] }
+              ],
+              "objects": [
+                { "id": "k", "components": [ { "type": "ShopKeeper", "stock": ["#s1", "#s2"] } ] },
+                { "id": "board", "children": [
+                  { "name": "First" },
+                  { "id": "s1", "prototype": "#slot", "position": [1, 0, 0] },
+                  { "id": "s2", "prototype": "#slot", "name": "Slot B",
+                    "components": [ { "type": "Crate", "label": "b" }, { "type": "AwakeProbe", "value": 4 } ] },
+                  { "name": "Last" } ] }
+              ]
+            }
+            """);
+        var board = loaded.Object("board");
+        Assert.Equal(["First", "Slot", "Slot B", "Last"], board.Transform.Children.Select(c => c.SceneObject.Name));
+
+        var s1 = loaded.Object("s1");
+        var s2 = loaded.Object("s2");
+        Assert.False(s1.IsPrototype);
+        Assert.Equal((new Vector3(1, 0, 0), new Vector3(0, 0, 5)), (s1.Transform.LocalPosition, s2.Transform.LocalPosition));
+        Assert.Equal((Layers.Food, Layers.Food), (s1.Layer, s2.Layer));
+        Assert.Equal(("slot", "b"), (s1.GetComponent<Crate>()!.label, s2.GetComponent<Crate>()!.label));
+        Assert.Equal(["Crate", "AwakeProbe"], s2.Components.Select(c => c.GetType().Name));
+        Assert.Equal(4, s2.GetComponent<AwakeProbe>()!.value);
+        Assert.Same(s1.Transform.Children.Single().SceneObject.GetComponent<Crate>(), s1.GetComponent<Crate>()!.inner);
+        Assert.Equal("slot", loaded.Component<Crate>("slot").label);
+        Assert.Equal([s1.GetComponent<Crate>()!, s2.GetComponent<Crate>()!], loaded.Component<ShopKeeper>("k").stock);
+    }
+
+    [Fact]
     public void IncludedFilesShareIdsAndNameThemselvesInErrors()
     {
         var dir = Directory.CreateTempSubdirectory("brindlecove-scenes").FullName;
@@ -160,10 +197,15 @@ public sealed class SceneLoaderTests : IDisposable
     [InlineData("""{"objects":[{"name":"A","components":[{"type":"ShopKeeper","stock":["#burger"]}]}]}""", "field 'stock'[0]: dangling reference '#burger'")]
     [InlineData("""{"prototypes":[{"id":"p"}],"objects":[{"name":"A","components":[{"type":"ShopKeeper","stock":["#p"]}]}]}""", "field 'stock'[0]: '#p': prototype 'p' has no Crate component")]
     [InlineData("""{"objects":[{"id":"a","components":[{"type":"ShopKeeper","any":"#a"}]}]}""", "field 'any': '#a' names an object; say which component")]
+    [InlineData("""{"objects":[{"name":"A","prototype":"#burger"}]}""", "object 'A', prototype: missing prototype '#burger': no prototype has id 'burger'")]
+    [InlineData("""{"prototypes":[{"id":"p","children":[{"prototype":"#p"}]}]}""", "a prototype cannot hold an instance of a prototype")]
+    [InlineData("""{"prototypes":[{"id":"p","components":[{"type":"ShopKeeper","crate":"#o"}]}],"objects":[{"id":"o","components":[{"type":"Crate"}]}]}""", "prototype 'p', component Engine.Tests.SceneFiles.Fixtures.ShopKeeper, field 'crate': dangling reference '#o': no asset, prototype or object has id 'o' (a prototype may refer to")]
     [InlineData("""{"objects":[{"name":"A","layer":"Foods"}]}""", "object 'A', layer: unknown layer \"Foods\"")]
-    [InlineData("""{"objects":[{"name":"A","colour":"red"}]}""", "object 'A': unknown key 'colour' (keys: id, name,")]
+    [InlineData("""{"objects":[{"name":"A","colour":"red"}]}""", "object 'A': unknown key 'colour' (keys: id, prototype, name,")]
+    [InlineData("""{"include":["nowhere/protos.json"]}""", "bad.json:1: include: included file 'nowhere/protos.json' does not exist")]
     [InlineData("""{"object":[]}""", "bad.json:1: unknown section 'object'")]
     [InlineData("""{"assets":[{"id":"x","type":"Material"}],"objects":[{"id":"x"}]}""", "object 'x': duplicate id 'x' (first given at bad.json:1)")]
+    [InlineData("{\n\"assets\": [\n  {\"id\": \"t\", \"type\": \"PriceTable\"}\n]}", "bad.json:3: asset 't': field 'entries': the table has no entry")]
     [InlineData("{\n\"objects\": [\n  {\"name\": \"A\",, }\n]}", "bad.json:3: malformed JSON:")]
     [InlineData("{\n\"objects\": [\n  {\"name\": \"A\"}\n", "bad.json:4: malformed JSON: the file ends before every '{' and '[' is closed")]
     [InlineData("{\"objects\": [],\n \"objects\": []}", "bad.json:2: malformed JSON: key \"objects\" appears twice")]

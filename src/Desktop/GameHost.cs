@@ -1,0 +1,111 @@
+using Engine;
+
+namespace Desktop;
+
+/// <summary>
+/// Runs the game for one set of options: checks for a display, prepares the save folder and the log
+/// (console and brindlecove.log), builds the scene, then runs the window or the headless loop and calls
+/// the quit hook at the end. Returns the process exit code.
+/// </summary>
+public sealed class GameHost
+{
+    public const string LogFileName = "brindlecove.log";
+
+    private readonly HostOptions _options;
+    private readonly HostHooks _hooks;
+    private readonly TextWriter _console;
+    private readonly TextWriter _errors;
+
+    public GameHost(HostOptions options, HostHooks hooks, TextWriter console, TextWriter errors)
+    {
+        _options = options;
+        _hooks = hooks;
+        _console = console;
+        _errors = errors;
+    }
+
+    public int Run()
+    {
+        if (!_options.Headless && DisplayCheck.MissingDisplay(Environment.GetEnvironmentVariable) is { } missing)
+        {
+            _errors.WriteLine(missing);
+            return 1;
+        }
+
+        var saveFolder = Path.GetFullPath(_options.SaveDir ?? KeyValueStore.DefaultFolder());
+        StreamWriter logFile;
+        try
+        {
+            Directory.CreateDirectory(saveFolder);
+            logFile = OpenLogFile(saveFolder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _errors.WriteLine($"Brindlecove cannot use the save folder {saveFolder}: {ex.Message}");
+            return 1;
+        }
+
+        using (logFile)
+        {
+            var log = new Log();
+            log.AddWriter(_console);
+            log.AddWriter(logFile);
+            log.Info($"Brindlecove starting; save folder {saveFolder}");
+            var store = new KeyValueStore(saveFolder);
+            var scene = SceneSource.Load(_options, log, store, out var error);
+            if (scene is null)
+            {
+                log.Error(error);
+                _errors.WriteLine(error);
+                return 1;
+            }
+
+            if (_options.Autoplay)
+            {
+                if (_hooks.OnAutoplay is { } autoplay)
+                {
+                    autoplay(scene);
+                }
+                else
+                {
+                    log.Info("Autoplay was asked for, but this build has no autoplayer");
+                }
+            }
+
+            scene.Begin();
+            if (_options.Headless)
+            {
+                HeadlessLoop.Run(scene, _options.Frames ?? 0);
+                _hooks.OnHeadlessFinished?.Invoke(scene);
+                Quit(scene);
+                return 0;
+            }
+
+            return new WindowLoop(scene, _options, saveFolder, SceneSource.ContentRoot).Run(() => Quit(scene));
+        }
+    }
+
+    private void Quit(Scene scene)
+    {
+        try
+        {
+            _hooks.OnQuit?.Invoke(scene);
+        }
+        catch (Exception ex)
+        {
+            scene.Log.Error($"Quitting failed: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    /// <summary>The log of this run; the previous run's stays beside it as brindlecove.log.old.</summary>
+    private static StreamWriter OpenLogFile(string folder)
+    {
+        var path = Path.Combine(folder, LogFileName);
+        if (File.Exists(path))
+        {
+            File.Move(path, path + ".old", overwrite: true);
+        }
+
+        return new StreamWriter(path, append: false) { AutoFlush = true };
+    }
+}

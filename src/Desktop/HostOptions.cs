@@ -1,0 +1,123 @@
+namespace Desktop;
+
+/// <summary>What the command line asked for. <see cref="Parse"/> turns arguments into options or a one-line error.</summary>
+public sealed record HostOptions
+{
+    public const string DefaultScene = "content/restaurant.scene.json";
+    /// <summary>Played while the restaurant does not exist. content/demo.scene.json is the scene-file example, made of engine types only.</summary>
+    public const string DemoSceneFile = "content/desktop-demo.scene.json";
+
+    public const string Usage =
+        """
+        Usage: Brindlecove.Desktop [options]
+          --save-dir DIR     folder for the save file, the log and F12 screenshots
+          --seed N           seed of the game's random numbers (default 0)
+          --frames N         quit cleanly after N frames
+          --screenshot FILE  write a PNG of the last frame before quitting
+          --scene FILE       scene file to play (default content/restaurant.scene.json)
+          --autoplay         the game plays itself through the same finger input a person uses
+          --headless         no window: fixed 1/60 s steps for --frames frames, as fast as possible
+          --help             show this text
+        """;
+
+    public string? SaveDir { get; init; }
+
+    public int Seed { get; init; }
+
+    public long? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? ScenePath { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    public static OptionsResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--save-dir" or "--screenshot" or "--scene" or "--seed" or "--frames":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        return OptionsResult.Fail($"{arg} needs a value");
+                    }
+
+                    var value = args[++i];
+                    var next = WithValue(options, arg, value, out var error);
+                    if (next is null)
+                    {
+                        return OptionsResult.Fail(error);
+                    }
+
+                    options = next;
+                    break;
+                default:
+                    return OptionsResult.Fail($"unknown option '{arg}' (try --help)");
+            }
+        }
+
+        if (options.ShowHelp)
+        {
+            return OptionsResult.Ok(options);
+        }
+
+        if (options.Headless && options.Frames is null)
+        {
+            return OptionsResult.Fail("--headless needs --frames N");
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            return OptionsResult.Fail("--screenshot needs a window; it cannot be used with --headless");
+        }
+
+        return OptionsResult.Ok(options);
+    }
+
+    private static HostOptions? WithValue(HostOptions options, string name, string value, out string error)
+    {
+        error = "";
+        switch (name)
+        {
+            case "--save-dir":
+                return options with { SaveDir = value };
+            case "--screenshot":
+                return options with { ScreenshotPath = value };
+            case "--scene":
+                return options with { ScenePath = value };
+            case "--seed":
+                if (int.TryParse(value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var seed))
+                {
+                    return options with { Seed = seed };
+                }
+
+                error = $"--seed needs a whole number, not '{value}'";
+                return null;
+            default:
+                if (long.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frames) && frames > 0)
+                {
+                    return options with { Frames = frames };
+                }
+
+                error = $"--frames needs a positive whole number, not '{value}'";
+                return null;
+        }
+    }
+}

@@ -1,0 +1,23 @@
+namespace Desktop;
+
+/// <summary>The command line to an exit code: 0 played and quit, 1 could not start, 2 bad options.</summary>
+public static class Launcher
+{
+    public static int Run(IReadOnlyList<string> args, HostHooks hooks, TextWriter output, TextWriter errors)
+    {
+        var parsed = HostOptions.Parse(args);
+        if (parsed.Options is not { } options)
+        {
+            errors.WriteLine($"Brindlecove: {parsed.Error}");
+            return OptionsResult.UsageExitCode;
+        }
+
+        if (options.ShowHelp)
+        {
+            output.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+
+        return new GameHost(options, hooks, output, errors).Run();
+    }
+}

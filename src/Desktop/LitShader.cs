@@ -1,0 +1,91 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// A small lighting shader: one warm directional light, a sky/ground ambient, a soft highlight and rim so
+/// plain primitives read as rounded 3D shapes. raylib fills mvp, matModel, matNormal and colDiffuse itself.
+/// </summary>
+internal sealed class LitShader
+{
+    private const string VertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource =
+        """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 viewPos;
+        uniform float emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 l = normalize(-lightDir);
+            vec3 v = normalize(viewPos - fragPosition);
+            float diffuse = max(dot(n, l), 0.0);
+            // Sky from above, warm bounce from the floor: shadowed sides keep their colour instead of going grey.
+            vec3 ambient = mix(vec3(0.40, 0.37, 0.40), vec3(0.52, 0.55, 0.60), n.y * 0.5 + 0.5);
+            vec3 h = normalize(l + v);
+            float highlight = pow(max(dot(n, h), 0.0), 40.0) * 0.16;
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            vec3 base = colDiffuse.rgb;
+            vec3 lit = base * (ambient + vec3(1.0, 0.96, 0.9) * diffuse * 0.55) + vec3(highlight + rim) + base * emission;
+            finalColor = vec4(min(lit, vec3(1.0)), colDiffuse.a);
+        }
+        """;
+
+    private readonly int _lightDirLoc;
+    private readonly int _viewPosLoc;
+    private readonly int _emissionLoc;
+    private float _lastEmission = float.NaN;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDir");
+        _viewPosLoc = Raylib.GetShaderLocation(Shader, "viewPos");
+        _emissionLoc = Raylib.GetShaderLocation(Shader, "emission");
+        Raylib.SetShaderValue(Shader, _lightDirLoc, Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f)), ShaderUniformDataType.Vec3);
+        SetEmission(0);
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>True when the GPU compiled the shader (raylib falls back to its default shader otherwise).</summary>
+    public bool IsValid => Shader.Id != Rlgl.GetShaderIdDefault();
+
+    public void SetViewPosition(Vector3 position) =>
+        Raylib.SetShaderValue(Shader, _viewPosLoc, position, ShaderUniformDataType.Vec3);
+
+    public void SetEmission(float emission)
+    {
+        // Draws are immediate, so the uniform can change between two of them; skip the call when it would not.
+        if (emission == _lastEmission)
+        {
+            return;
+        }
+
+        _lastEmission = emission;
+        Raylib.SetShaderValue(Shader, _emissionLoc, emission, ShaderUniformDataType.Float);
+    }
+}

@@ -1,0 +1,76 @@
+using Engine;
+using Engine.SceneFiles;
+
+namespace Desktop;
+
+/// <summary>Finds and loads the scene to play: the --scene file, else the restaurant, else the desktop demo.</summary>
+internal static class SceneSource
+{
+    /// <summary>The folder shipped beside the executable that holds content/.</summary>
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>A loaded scene (not begun yet), or null with a one-line <paramref name="error"/>.</summary>
+    public static Scene? Load(HostOptions options, Log log, KeyValueStore store, out string error)
+    {
+        error = "";
+        string? path;
+        if (options.ScenePath is { } asked)
+        {
+            path = Resolve(asked);
+            if (path is null)
+            {
+                error = $"Scene file not found: {asked}";
+                return null;
+            }
+        }
+        else
+        {
+            path = Resolve(HostOptions.DefaultScene) ?? Resolve(HostOptions.DemoSceneFile);
+            if (path is null)
+            {
+                error = $"No scene file found: neither {HostOptions.DefaultScene} nor {HostOptions.DemoSceneFile} is beside the game";
+                return null;
+            }
+        }
+
+        var scene = new Scene(Path.GetFileName(path), options.Seed, log, store);
+        try
+        {
+            // The game's and the host's components (the demo's) are named in scene files.
+            new SceneLoader(typeof(Game.Common.Data.Saving.SaveManager).Assembly, typeof(SceneSource).Assembly).LoadFile(scene, path);
+        }
+        catch (SceneLoadException ex)
+        {
+            error = ex.Message;
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = $"Scene file {path} could not be read: {ex.Message}";
+            return null;
+        }
+
+        log.Info($"Scene loaded: {path}");
+        return scene;
+    }
+
+    /// <summary>A path as given (relative to the working folder), else relative to the executable's folder.</summary>
+    private static string? Resolve(string path)
+    {
+        if (File.Exists(path))
+        {
+            return Path.GetFullPath(path);
+        }
+
+        if (!Path.IsPathRooted(path))
+        {
+            var beside = Path.Combine(AppContext.BaseDirectory, path);
+            if (File.Exists(beside))
+            {
+                return beside;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using EngineColor = Engine.Color;
+using RlImage = Raylib_cs.Image;
+
+namespace Desktop;
+
+/// <summary>
+/// Paints a sprite into a screen rectangle: its picture file when it has one, otherwise its vector shape
+/// (rounded rectangle, circle, rectangle, coin, or a small picture of a food), with fills for countdowns
+/// and bars.
+/// </summary>
+internal sealed class SpritePainter : IDisposable
+{
+    private const float Roundness = 0.45f;
+    private const int Segments = 10;
+
+    private readonly FontSet _fonts;
+    private readonly Engine.Log _log;
+    private readonly string _contentRoot;
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+
+    public SpritePainter(FontSet fonts, Engine.Log log, string contentRoot)
+    {
+        _fonts = fonts;
+        _log = log;
+        _contentRoot = contentRoot;
+    }
+
+    public void Paint(Sprite? sprite, ScreenRect rect, EngineColor tint, FillMethod fill, float amount)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || tint.A <= 0.002f)
+        {
+            return;
+        }
+
+        amount = fill == FillMethod.None ? 1 : Math.Clamp(amount, 0, 1);
+        if (amount <= 0)
+        {
+            return;
+        }
+
+        var color = sprite is null ? tint : Colors.Multiply(sprite.color, tint);
+        if (fill == FillMethod.Radial)
+        {
+            // A pie from twelve o'clock, clockwise: a countdown reads at a glance whatever the sprite.
+            var centre = rect.Center;
+            var radius = Math.Min(rect.Width, rect.Height) / 2;
+            Raylib.DrawCircleSector(centre, radius, -90, -90 + (360 * amount), 48, Colors.ToRaylib(color));
+            return;
+        }
+
+        var clipped = fill is FillMethod.Horizontal or FillMethod.Vertical && amount < 1;
+        if (clipped)
+        {
+            var clip = fill == FillMethod.Horizontal
+                ? new ScreenRect(rect.X, rect.Y, rect.Width * amount, rect.Height)
+                : new ScreenRect(rect.X, rect.Y + (rect.Height * (1 - amount)), rect.Width, rect.Height * amount);
+            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        }
+
+        if (sprite is null)
+        {
+            Raylib.DrawRectangleRec(ToRect(rect), Colors.ToRaylib(color));
+        }
+        else
+        {
+            PaintSprite(sprite, rect, tint, color);
+        }
+
+        if (clipped)
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private void PaintSprite(Sprite sprite, ScreenRect rect, EngineColor tint, EngineColor color)
+    {
+        if (sprite.file.Length > 0 && TryTexture(sprite.file, out var texture))
+        {
+            var source = new Rectangle(0, 0, texture.Width, texture.Height);
+            Raylib.DrawTexturePro(texture, source, ToRect(rect), Vector2.Zero, 0, Colors.ToRaylib(tint));
+            return;
+        }
+
+        var outline = Colors.Multiply(sprite.outline, tint);
+        var r = ToRect(rect);
+        var centre = rect.Center;
+        var radius = Math.Min(rect.Width, rect.Height) / 2;
+        switch (sprite.shape)
+        {
+            case SpriteShape.Rect:
+                Raylib.DrawRectangleRec(r, Colors.ToRaylib(color));
+                if (outline.A > 0)
+                {
+                    Raylib.DrawRectangleLinesEx(r, Math.Max(1, radius * 0.08f), Colors.ToRaylib(outline));
+                }
+
+                break;
+            case SpriteShape.Circle:
+                Raylib.DrawCircleV(centre, radius, Colors.ToRaylib(color));
+                if (outline.A > 0)
+                {
+                    Raylib.DrawRing(centre, radius * 0.9f, radius, 0, 360, 48, Colors.ToRaylib(outline));
+                }
+
+                break;
+            case SpriteShape.Coin:
+                PaintCoin(centre, radius, color, outline);
+                break;
+            case SpriteShape.Icon:
+                if (color.A > 0.01f)
+                {
+                    Raylib.DrawCircleV(centre, radius, Colors.ToRaylib(color));
+                }
+
+                if (outline.A > 0)
+                {
+                    Raylib.DrawRing(centre, radius * 0.92f, radius, 0, 360, 48, Colors.ToRaylib(outline));
+                }
+
+                FoodPicture.Paint(sprite.iconPrimitive, centre, radius * 0.72f, Colors.Multiply(sprite.iconColor, tint), Colors.Multiply(sprite.iconAccent, tint));
+                break;
+            default:
+                Raylib.DrawRectangleRounded(r, Roundness, Segments, Colors.ToRaylib(color));
+                if (outline.A > 0)
+                {
+                    Raylib.DrawRectangleRoundedLinesEx(r, Roundness, Segments, Math.Max(1.5f, radius * 0.06f), Colors.ToRaylib(outline));
+                }
+
+                break;
+        }
+
+        if (sprite.glyph.Length > 0)
+        {
+            PaintGlyph(sprite.glyph, centre, radius, Colors.Multiply(sprite.glyphColor, tint));
+        }
+    }
+
+    private static void PaintCoin(Vector2 centre, float radius, EngineColor color, EngineColor outline)
+    {
+        var rim = outline.A > 0 ? outline : Colors.Shade(color, 0.72f);
+        Raylib.DrawCircleV(centre, radius, Colors.ToRaylib(rim));
+        Raylib.DrawCircleV(centre, radius * 0.82f, Colors.ToRaylib(color));
+        Raylib.DrawRing(centre, radius * 0.62f, radius * 0.68f, 0, 360, 40, Colors.ToRaylib(Colors.Shade(color, 0.85f)));
+        // A glint at the upper left.
+        Raylib.DrawCircleSector(centre, radius * 0.8f, 200, 250, 12, Colors.ToRaylib(Colors.WithAlpha(EngineColor.White, 0.35f * color.A)));
+    }
+
+    private void PaintGlyph(string glyph, Vector2 centre, float radius, EngineColor color)
+    {
+        var font = _fonts.Bold;
+        var size = radius * 1.15f;
+        var measured = Raylib.MeasureTextEx(font, glyph, size, 0);
+        var position = new Vector2(MathF.Round(centre.X - (measured.X / 2)), MathF.Round(centre.Y - (measured.Y / 2)));
+        Raylib.DrawTextEx(font, glyph, position, size, 0, Colors.ToRaylib(color));
+    }
+
+    private bool TryTexture(string file, out Texture2D texture)
+    {
+        if (!_textures.TryGetValue(file, out texture))
+        {
+            var path = Path.IsPathRooted(file) ? file : Path.Combine(_contentRoot, file);
+            texture = default;
+            if (File.Exists(path))
+            {
+                RlImage image = Raylib.LoadImage(path);
+                if (image.Width > 0)
+                {
+                    texture = Raylib.LoadTextureFromImage(image);
+                    Raylib.GenTextureMipmaps(ref texture);
+                    Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                }
+
+                Raylib.UnloadImage(image);
+            }
+
+            if (texture.Id == 0)
+            {
+                _log.Warning($"Sprite picture '{file}' could not be loaded; drawing its shape instead");
+            }
+
+            _textures[file] = texture;
+        }
+
+        return texture.Id != 0;
+    }
+
+    private static Rectangle ToRect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    public void Dispose()
+    {
+        foreach (var texture in _textures.Values)
+        {
+            if (texture.Id != 0)
+            {
+                Raylib.UnloadTexture(texture);
+            }
+        }
+
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,17 @@
+using Engine;
+using Game.Common.UI.Elements;
+using Game.Upgrades;
+
+namespace Game.UI;
+
+/// <summary>Buys income levels; shows the payment multiplier as "x1.5" and stays on screen at the last level.</summary>
+public sealed class IncomeUpgradeButton : UpgradeButton
+{
+    public TextLabel? valueText;
+
+    private protected override GenericUpgrade Upgrade => GameManager.Instance.incomeUpgrade;
+
+    private protected override bool HidesAtLastLevel => false;
+
+    private protected override void WriteValue(GenericUpgrade upgrade) => valueText!.text = "x" + NumberText.Float(upgrade.Value);
+}

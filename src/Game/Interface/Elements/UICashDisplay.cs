@@ -1,0 +1,32 @@
+using Engine;
+using Game.Common.Data;
+using Game.Common.UI.Abstraction;
+
+namespace Game.Common.UI.Elements;
+
+/// <summary>Shows an amount in the money format, "MAX" for not-a-number. Unless code binds another value
+/// before it starts, it shows the economy's cash.</summary>
+public class UICashDisplay : UIElement
+{
+    public DynamicValue<float>? value;
+    public TextLabel? text;
+
+    public override void Render()
+    {
+        var amount = value!.GetValue();
+        text!.text = float.IsNaN(amount) ? "MAX" : Economy.GetCashValue(amount);
+    }
+
+    public virtual void OnStart()
+    {
+    }
+
+    protected override void Start()
+    {
+        value ??= Economy.Instance!.cash;
+        value.onValueChanged.Add(OnValueChanged);
+        Render();
+    }
+
+    private void OnValueChanged(float newValue) => Render();
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Engine;
+using Game.Common;
+
+namespace Game.Merging;
+
+/// <summary>One cell of a merge board: holds a food, and crafts when the foods dropped on it make a recipe.</summary>
+public class Slot : Component
+{
+    private readonly List<Food> inSlotFood;
+    [Authored]
+    private SceneObject? fillObject = null;
+    [Authored]
+    private Image? filler = null;
+
+    public Slot()
+    {
+        inSlotFood = new List<Food>();
+    }
+
+    /// <summary>Holds a food that is still in play; one that is on its way out leaves the slot free.</summary>
+    public bool HasFood
+    {
+        get
+        {
+            foreach (var food in inSlotFood)
+            {
+                if (food.IsInPlay)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    internal SceneObject? FillObject => fillObject;
+
+    internal Image? Filler => filler;
+
+    /// <summary>The foods this slot holds, in arrival order.</summary>
+    internal IReadOnlyList<Food> Foods => inSlotFood;
+
+    public bool AssignFood(Food f)
+    {
+        if (!inSlotFood.Contains(f))
+        {
+            inSlotFood.Add(f);
+        }
+
+        if (CountInPlay() < 2)
+        {
+            return true;
+        }
+
+        if (CheckCraftingAvailableAndCraft())
+        {
+            return true;
+        }
+
+        inSlotFood.Remove(f);
+        return false;
+    }
+
+    public void MakeFoodDelivered(Food food) => inSlotFood.Remove(food);
+
+    public void OnFoodLeft(Food food) => food.ExitSlot(this);
+
+    public void ToggleFillUi(bool show) => fillObject?.SetActive(show);
+
+    public void UpdateFillUi(float progress)
+    {
+        if (filler is not null)
+        {
+            filler.fillAmount = progress;
+        }
+    }
+
+    protected override void FixedUpdate() => Purge();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var food = other.SceneObject.GetComponent<Food>();
+        if (food is null || food.IsCarried)
+        {
+            return;
+        }
+
+        food.EnterSlot(this);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        var food = other.SceneObject.GetComponent<Food>();
+        // A food in someone's hands passes over the board; it must not be pulled into a slot.
+        if (food is null || food.IsCarried)
+        {
+            return;
+        }
+
+        food.EnterSlot(this);
+        if (food.isMoving || !food.IsInPlay)
+        {
+            return;
+        }
+
+        // A resting food belongs to the slot it lies in: it moves here, leaves its former slot and is listed here.
+        if (!food.IsSlotOkay || !inSlotFood.Contains(food))
+        {
+            food.SlotChangeSuccess();
+            if (!inSlotFood.Contains(food))
+            {
+                inSlotFood.Add(food);
+            }
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var food = other.SceneObject.GetComponent<Food>();
+        food?.ExitSlot(this);
+    }
+
+    private int CountInPlay()
+    {
+        var count = 0;
+        foreach (var food in inSlotFood)
+        {
+            if (food.IsInPlay)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    private void Purge() => inSlotFood.RemoveAll(static f => !f.IsPresent());
+
+    /// <summary>
+    /// The slot's foods make a recipe when they are exactly its ingredients, each as often as it lists
+    /// it, in any order. The first database food that matches wins.
+    /// </summary>
+    private bool CheckCraftingAvailableAndCraft()
+    {
+        var ingredients = new List<Food>();
+        var identifiers = new List<string>();
+        foreach (var food in inSlotFood)
+        {
+            if (food.IsInPlay)
+            {
+                ingredients.Add(food);
+                identifiers.Add(food.identifier);
+            }
+        }
+
+        var database = GameManager.Instance.foodDatabase;
+        foreach (var candidate in database)
+        {
+            if (candidate is null || !RecipeMatches(candidate.recipe, identifiers))
+            {
+                continue;
+            }
+
+            Craft(candidate, ingredients);
+            return true;
+        }
+
+        return false;
+    }
+
+    internal static bool RecipeMatches(List<string> recipe, List<string> identifiers)
+    {
+        if (recipe.Count == 0 || recipe.Count != identifiers.Count)
+        {
+            return false;
+        }
+
+        var left = new List<string>(recipe);
+        foreach (var id in identifiers)
+        {
+            var at = left.FindIndex(r => string.Equals(r, id, StringComparison.Ordinal));
+            if (at < 0)
+            {
+                return false;
+            }
+
+            left.RemoveAt(at);
+        }
+
+        return true;
+    }
+
+    // The crafted food replaces its ingredients in the list at once, listed once, and starts no further craft.
+    private void Craft(Food result, List<Food> ingredients)
+    {
+        foreach (var food in ingredients)
+        {
+            Destroy(food.SceneObject);
+        }
+
+        inSlotFood.Clear();
+        var copy = Instantiate(result, Transform.Position, Quaternion.Identity);
+        copy.EnterSlot(this);
+        inSlotFood.Add(copy);
+        copy.SlotChangeSuccess();
+    }
+}

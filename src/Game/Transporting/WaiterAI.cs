@@ -1,0 +1,278 @@
+using System.Numerics;
+using Engine;
+using Game.Common;
+using Game.Common.Interfaces;
+using Game.Selling;
+
+namespace Game.Transporting;
+
+/// <summary>
+/// One waiter: finds a line without a waiter whose head ordered a food lying on the counter, reserves
+/// that food, walks to it, picks it up, carries it to the line, serves the head and walks back.
+/// </summary>
+public sealed class WaiterAI : Component, IArtificialIntelligence
+{
+    public const float PICK_UP_PAUSE = 0.6f;
+    public const float CARRY_TIME = 1.0f;
+    public const float WALK_BACK_TIME = 1.0f;
+    public const float TURN_TIME = 0.3f;
+    public const float FOOD_TO_HAND_TIME = 0.2f;
+
+    public Animator? cAnimator;
+    public float offsetFromCash = 1;
+    public float offsetFromFood = 1;
+    public float waiterSpeedInSeconds = 1;
+    public Transform? foodPlace;
+    public Transform? waitPlace;
+    private ClientsQueue? targetQueue;
+    public Food? foodInHand;
+    private Food? foundFood;
+    private bool moving;
+    private TweenHandle tween;
+    private float foodTakingTimer;
+
+    public ClientsQueue? TargetQueue => targetQueue;
+
+    public Food? FoundFood => foundFood;
+
+    protected override void Update()
+    {
+        ProcessAI();
+    }
+
+    public void ProcessAI()
+    {
+        if (!targetQueue.IsPresent())
+        {
+            if (!FindWork())
+            {
+                return;
+            }
+
+            targetQueue!.Assign(this);
+        }
+
+        // The reserved food, or the one in hand, was deleted, crafted or cleared with the board: the job
+        // cannot be done any more.
+        if (!foundFood.IsPresent() || (foodInHand is not null && !foodInHand.IsPresent()))
+        {
+            GiveUp();
+            return;
+        }
+
+        var foodPosition = foundFood!.Transform.Position;
+        var queuePosition = targetQueue!.Transform.Position;
+
+        if (!foodInHand.IsPresent())
+        {
+            if (!moving)
+            {
+                tween = Tweens.Move(Transform, foodPosition, waiterSpeedInSeconds);
+                Trigger("Move");
+                Transform.LookAt(foodPosition);
+                moving = true;
+            }
+            else if (Vector3.Distance(Transform.Position, foodPosition) < offsetFromFood)
+            {
+                Take(foundFood);
+                tween.Kill();
+                moving = false;
+                foodTakingTimer = PICK_UP_PAUSE;
+            }
+        }
+
+        if (foodTakingTimer > 0)
+        {
+            foodTakingTimer -= Time.DeltaTime;
+            return;
+        }
+
+        if (!foodInHand.IsPresent())
+        {
+            return;
+        }
+
+        if (!moving)
+        {
+            tween = Tweens.Move(Transform, queuePosition, waiterSpeedInSeconds);
+            Trigger("MoveFood");
+            Transform.LookAt(queuePosition);
+            moving = true;
+            foodTakingTimer = CARRY_TIME;
+            var head = targetQueue.GetCurrentClient();
+            if (head.IsPresent())
+            {
+                head!.foodIsGoing = true;
+            }
+        }
+        else if (Vector3.Distance(Transform.Position, queuePosition) < offsetFromCash)
+        {
+            tween.Kill();
+            if (waitPlace.IsPresent())
+            {
+                tween = Tweens.Move(Transform, waitPlace!.Position, WALK_BACK_TIME);
+            }
+
+            Serve();
+            Tweens.Rotate(Transform, Vector3.Zero, TURN_TIME);
+            moving = false;
+        }
+    }
+
+    // Looks through the lines in order for the first without a waiter whose head's order lies free on
+    // the counter, and reserves that food.
+    private bool FindWork()
+    {
+        Trigger("Idle");
+        var manager = GameManager.Instance;
+        if (!manager.IsPresent())
+        {
+            return false;
+        }
+
+        if (manager!.queues is null)
+        {
+            return false;
+        }
+
+        foreach (var line in manager.queues)
+        {
+            if (!line.IsPresent() || line.HasWaiter)
+            {
+                continue;
+            }
+
+            var request = line.GetCurrentlyRequestedFood();
+            foundFood = null;
+            if (request is not null)
+            {
+                foreach (var f in manager.counterTopFood)
+                {
+                    if (f.IsPresent() && string.Equals(f.identifier, request, StringComparison.Ordinal)
+                        && !f.isMoving && !f.HasWaiter)
+                    {
+                        foundFood = f;
+                        break;
+                    }
+                }
+            }
+
+            if (foundFood is not null)
+            {
+                foundFood.AssignWaiter(this);
+                targetQueue = line;
+                tween.Kill();
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void Take(Food f)
+    {
+        foodInHand = f;
+        // A food the player lifted off the counter after it was reserved has already left its place.
+        if (f.onCounterTop.IsPresent())
+        {
+            f.Unregister();
+        }
+
+        Trigger("TakeFood");
+        if (foodPlace.IsPresent())
+        {
+            Tweens.Move(f.Transform, foodPlace!.Position, FOOD_TO_HAND_TIME);
+        }
+
+        f.Transform.SetParent(Transform, worldPositionStays: true);
+    }
+
+    public void Serve()
+    {
+        if (targetQueue.IsPresent() && foodInHand.IsPresent())
+        {
+            var head = targetQueue!.GetCurrentClient();
+            if (head.IsPresent())
+            {
+                targetQueue.Serve(this, foodInHand!.Transform);
+            }
+            else
+            {
+                PutBack(foodInHand!);
+            }
+        }
+
+        targetQueue = null;
+        foodInHand = null;
+        foundFood = null;
+        Trigger("Idle");
+    }
+
+    public string? GetRequestedFood() => targetQueue.IsPresent() ? targetQueue!.GetCurrentlyRequestedFood() : null;
+
+    // Nobody is left to take the food: a fresh copy goes onto a free counter place, where any waiter may
+    // take it again (the carried one stays claimed by this waiter for good), and the carried one goes.
+    // With every counter place taken, the food is simply removed.
+    private void PutBack(Food carried)
+    {
+        var place = FindFreeCounterPlace();
+        var prototype = GameManager.GetFood(carried.identifier);
+        if (place is not null && prototype is not null)
+        {
+            var copy = Scene.Instantiate(prototype, place.Transform.Position, Quaternion.Identity);
+            copy.Register(place);
+            place.currentFood = copy;
+        }
+
+        Destroy(carried.SceneObject);
+    }
+
+    private CountertopTrigger? FindFreeCounterPlace()
+    {
+        var counterFoods = GameManager.Instance!.counterTopFood;
+        foreach (var place in Scene.FindAll<CountertopTrigger>())
+        {
+            if (!place.IsActiveAndEnabled || place.currentFood.IsPresent())
+            {
+                continue;
+            }
+
+            // A food being dragged may already be linked to the place before it is let go.
+            if (counterFoods.Exists(f => f.IsPresent() && ReferenceEquals(f.onCounterTop, place)))
+            {
+                continue;
+            }
+
+            return place;
+        }
+
+        return null;
+    }
+
+    // Lets go of a job that can no longer be done: the line may be served by someone else, its head's
+    // patience counts again, and this waiter walks back to its wait place.
+    private void GiveUp()
+    {
+        if (targetQueue.IsPresent())
+        {
+            targetQueue!.Release(this);
+        }
+
+        targetQueue = null;
+        foundFood = null;
+        foodInHand = null;
+        moving = false;
+        foodTakingTimer = 0;
+        tween.Kill();
+        if (waitPlace.IsPresent())
+        {
+            tween = Tweens.Move(Transform, waitPlace!.Position, WALK_BACK_TIME);
+        }
+
+        Tweens.Rotate(Transform, Vector3.Zero, TURN_TIME);
+        Trigger("Idle");
+        Log.Info($"Waiter '{SceneObject.Name}' gave up its job: the food was gone.");
+    }
+
+    private void Trigger(string name) => cAnimator?.SetTrigger(name);
+}

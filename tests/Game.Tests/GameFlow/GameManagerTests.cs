@@ -1,0 +1,129 @@
+using Engine;
+using Game.Common;
+using Game.Common.Data.Saving;
+using Game.Selling;
+using Game.Tests.Support;
+
+namespace Game.Tests.GameFlow;
+
+public sealed class GameManagerTests : IDisposable
+{
+    private readonly MergeFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private string SavePath => Path.Combine(_f.SaveFolder, SaveManager.SaveFileName);
+
+    [Fact]
+    public void Creation_initialises_the_publishing_sdk_once_and_lists_the_orderable_foods_in_database_order()
+    {
+        var soup = _f.Prototype("soup");
+        _f.Prototype("salt", canBeOrdered: false);
+        var cake = _f.Prototype("cake");
+
+        _f.Step(3);
+
+        Assert.True(_f.Manager.Publishing.IsInitialized);
+        Assert.Single(_f.Scene.Log.Entries, e => e.Message == PublishingSdk.InitialisedMessage);
+        Assert.Equal([soup, cake], _f.Manager.orderableFoodDatabase);
+    }
+
+    [Theory]
+    [InlineData("soup", 0)]
+    [InlineData("twin", 1)]
+    [InlineData("", 3)]
+    [InlineData("Soup", -1)]
+    [InlineData("none", -1)]
+    public void Foods_are_found_by_exact_identifier_and_the_first_of_a_shared_one_wins(string id, int expected)
+    {
+        _f.Prototype("soup");
+        _f.Prototype("twin");
+        _f.Prototype("twin");
+        _f.Prototype("");
+        _f.Scene.Begin();
+
+        Assert.Equal(expected, GameManager.GetFoodId(id));
+        Assert.Same(expected < 0 ? null : _f.Manager.foodDatabase[expected], GameManager.GetFood(id));
+    }
+
+    [Fact]
+    public void Registries_hold_a_food_once_and_ignore_foods_they_do_not_hold()
+    {
+        var proto = _f.Prototype("soup");
+        _f.Step();
+        var food = _f.Loose(proto, MergeFixture.Nowhere);
+        var other = _f.Loose(proto, MergeFixture.Nowhere);
+
+        GameManager.RegisterCounterFood(food);
+        GameManager.RegisterCounterFood(food);
+        GameManager.RegisterMergeableFood(food);
+        GameManager.UnregisterCounterFood(other);
+        Assert.Equal([food], _f.Manager.counterTopFood);
+        Assert.Equal([food, other], _f.Manager.mergeableFood);
+
+        GameManager.UnregisterMergeableFood(other);
+        GameManager.UnregisterMergeableFood(other);
+        Assert.Equal([food], _f.Manager.mergeableFood);
+    }
+
+    [Fact]
+    public void Unlocking_a_line_opens_the_first_closed_one_and_stops_at_a_disabled_one()
+    {
+        var lines = new List<ClientsQueue>();
+        for (var i = 0; i < 4; i++)
+        {
+            var line = _f.Scene.CreateObject($"Line{i}").AddComponent<ClientsQueue>();
+            _f.Manager.queues.Add(line);
+            lines.Add(line);
+        }
+
+        lines[1].Enabled = false;
+        lines[2].SceneObject.SetActive(false);
+        lines[3].SceneObject.SetActive(false);
+        _f.Scene.Begin();
+
+        GameManager.UnlockQueue();
+        Assert.False(lines[2].SceneObject.ActiveSelf);
+
+        lines[1].Enabled = true;
+        GameManager.UnlockQueue();
+        Assert.True(lines[2].SceneObject.ActiveSelf);
+        Assert.False(lines[3].SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_customer_prototype_is_drawn_from_the_list()
+    {
+        var prototype = _f.Scene.CreatePrototype("Customer").AddComponent<ClientAI>();
+        _f.Manager.clients.Add(prototype);
+        _f.Scene.Begin();
+
+        Assert.Same(prototype, _f.Manager.GetClientPrefab());
+    }
+
+    [Fact]
+    public void Key_s_writes_the_save_file()
+    {
+        _f.Step(3);
+        Assert.False(File.Exists(SavePath));
+
+        _f.Scene.Input.PressKey(Key.S);
+        _f.Step();
+
+        Assert.True(File.Exists(SavePath));
+    }
+
+    [Fact]
+    public void Every_change_of_cash_writes_the_save_file()
+    {
+        var economy = _f.Scene.CreateObject("Economy").AddComponent<Economy>();
+        _f.Step();
+        File.Delete(SavePath);
+
+        economy.AddCash(12);
+
+        var store = new KeyValueStore(_f.SaveFolder);
+        Assert.Equal(LoadOutcome.Loaded, store.Load(SaveManager.SaveFileName));
+        Assert.Equal(12f, store.GetFloat(SaveManager.SaveFileName, SaveID.ECONOMY_CASH, -1));
+    }
+}

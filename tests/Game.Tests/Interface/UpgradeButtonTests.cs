@@ -1,0 +1,200 @@
+using System.Numerics;
+using Engine;
+using Game.Common.Data.Saving;
+using Game.Tests.Data;
+using Game.UI;
+
+namespace Game.Tests.Interface;
+
+public sealed class UpgradeButtonTests : IDisposable
+{
+    private readonly SaveWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    public static TheoryData<string, string> Kinds => new()
+    {
+        { nameof(ProductionUpgradeButton), SaveID.UPGRADE_PRODUCTION },
+        { nameof(IncomeUpgradeButton), SaveID.UPGRADE_INCOME },
+        { nameof(CashUpgradeButton), SaveID.UPGRADE_REGISTERS },
+        { nameof(WaiterUpgradeButton), SaveID.UPGRADE_WAITER },
+    };
+
+    [Fact]
+    public void A_fresh_game_shows_each_price_and_value()
+    {
+        var game = ButtonWorld.Start(_world, startingCash: 10f);
+
+        Assert.All(game.Buttons, b => Assert.True(game.ShowsAffordable(b), b.GetType().Name));
+        Assert.All(game.Buttons, b => Assert.Equal("$10", b.priceText!.text));
+        Assert.Equal("3s", game.Production.valueText!.text);
+        Assert.Equal("x1", game.Income.valueText!.text);
+        Assert.Equal("", game.Waiters.valueText!.text);
+        Assert.Equal(1, game.OpenLines);
+        Assert.Empty(game.WaiterCopies);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Buying_at_exactly_the_price_leaves_nothing_and_the_file_holds_the_raised_level(string kind, string key)
+    {
+        var game = ButtonWorld.Start(_world, startingCash: 10f);
+        var button = game.Buttons.Single(b => b.GetType().Name == kind);
+        var levelsSeenAtTheTake = new List<int>();
+        game.Economy.onCashTaken.Add(() => levelsSeenAtTheTake.Add(game.Scene.Store.GetInt(SaveManager.SaveFileName, key, -1)));
+
+        ButtonWorld.Press(button);
+
+        Assert.Equal(0f, game.Economy.cash.GetValue());
+        Assert.Equal([0], levelsSeenAtTheTake); // the cash goes first, at the old level
+        var saved = _world.ReadBack();
+        Assert.Equal(1, saved.GetInt(SaveManager.SaveFileName, key, -1));
+        Assert.Equal(0f, saved.GetFloat(SaveManager.SaveFileName, SaveID.ECONOMY_CASH, -1f));
+        Assert.Equal("$20", button.priceText!.text);
+        Assert.All(game.Buttons, b => Assert.True(game.ShowsUnaffordable(b), b.GetType().Name));
+    }
+
+    [Fact]
+    public void One_unit_short_shows_inactive_and_pressing_does_nothing()
+    {
+        var game = ButtonWorld.Start(_world, startingCash: 9f);
+        var before = File.ReadAllText(_world.SavePath);
+
+        foreach (var button in game.Buttons)
+        {
+            Assert.True(game.ShowsUnaffordable(button), button.GetType().Name);
+            ButtonWorld.Press(button);
+        }
+
+        Assert.Equal(9f, game.Economy.cash.GetValue());
+        Assert.Equal(0, game.Manager.incomeUpgrade.CurrentLevel);
+        Assert.Equal(1, game.OpenLines);
+        Assert.Empty(game.WaiterCopies);
+        Assert.Equal(before, File.ReadAllText(_world.SavePath));
+    }
+
+    [Fact]
+    public void Every_change_of_cash_redraws_every_button()
+    {
+        var game = ButtonWorld.Start(_world, startingCash: 0f);
+        Assert.All(game.Buttons, b => Assert.True(game.ShowsUnaffordable(b)));
+
+        game.Economy.AddCash(10f);
+        Assert.All(game.Buttons, b => Assert.True(game.ShowsAffordable(b)));
+
+        game.Economy.TakeCash(0.5f);
+        Assert.All(game.Buttons, b => Assert.True(game.ShowsUnaffordable(b)));
+    }
+
+    [Fact]
+    public void At_the_last_level_income_and_production_show_MAX_and_stay_while_the_others_leave()
+    {
+        var game = ButtonWorld.Start(_world, startingCash: 160f);
+
+        foreach (var button in game.Buttons)
+        {
+            ButtonWorld.Press(button);
+            ButtonWorld.Press(button);
+        }
+
+        ButtonWorld.Press(game.Waiters);
+        Assert.Equal("MAX", game.Production.priceText!.text);
+        Assert.Equal("2s", game.Production.valueText!.text);
+        Assert.Equal("MAX", game.Income.priceText!.text);
+        Assert.Equal("x2", game.Income.valueText!.text);
+        Assert.True(game.ShowsUnaffordable(game.Income));
+        Assert.True(game.Production.SceneObject.ActiveSelf);
+        Assert.True(game.Income.SceneObject.ActiveSelf);
+        Assert.False(game.Registers.SceneObject.ActiveSelf);
+        Assert.False(game.Waiters.SceneObject.ActiveSelf);
+        Assert.Equal(10f, game.Economy.cash.GetValue());
+
+        // Pressing at the last level buys nothing.
+        game.Income.OnPressed();
+        Assert.Equal(2, game.Manager.incomeUpgrade.CurrentLevel);
+        Assert.Equal(10f, game.Economy.cash.GetValue());
+    }
+
+    [Fact]
+    public void A_saved_level_past_the_table_shows_inactive_and_leaves_the_texts()
+    {
+        _world.WriteSave((store, file) =>
+        {
+            store.SetInt(file, SaveID.UPGRADE_INCOME, 5);
+            store.SetInt(file, SaveID.UPGRADE_WAITER, 9);
+            store.SetBool(file, SaveID.FIRST_RUN, true);
+            store.SetFloat(file, SaveID.ECONOMY_CASH, 1000f);
+        });
+
+        var game = ButtonWorld.Start(_world, startingCash: 0f);
+
+        Assert.True(game.ShowsUnaffordable(game.Income));
+        Assert.Equal("", game.Income.priceText!.text);
+        Assert.Equal("", game.Income.valueText!.text);
+        Assert.True(game.Income.SceneObject.ActiveSelf);
+        Assert.False(game.Waiters.SceneObject.ActiveSelf);
+        Assert.Equal(3, game.WaiterCopies.Count); // the last value, 4, still brings its waiters
+    }
+
+    [Fact]
+    public void Saved_levels_bring_back_their_waiters_and_lines()
+    {
+        _world.WriteSave((store, file) =>
+        {
+            store.SetInt(file, SaveID.UPGRADE_WAITER, 2);
+            store.SetInt(file, SaveID.UPGRADE_REGISTERS, 2);
+        });
+
+        var game = ButtonWorld.Start(_world, startingCash: 0f);
+
+        Assert.Equal(3, game.OpenLines);
+        Assert.False(game.Registers.SceneObject.ActiveSelf); // at its last level
+        var waiters = game.WaiterCopies;
+        Assert.Equal(2, waiters.Count);
+        // One frame in: they set off from the kitchen door.
+        Assert.All(waiters, w => Assert.InRange(Vector3.Distance(ButtonWorld.SpawnPoint, w.Transform.Position), 0f, 0.5f));
+        for (var frame = 0; frame < 60; frame++)
+        {
+            game.Scene.Step(1f / 60);
+        }
+
+        Assert.Equal([ButtonWorld.Slot1, ButtonWorld.Slot2], waiters.Select(w => Round(w.Transform.Position)));
+        Assert.Equal([ButtonWorld.Slot1, ButtonWorld.Slot2], waiters.Select(w => w.waitPlace!.Position));
+    }
+
+    [Fact]
+    public void A_saved_value_of_one_opens_nothing_and_brings_no_waiter()
+    {
+        _world.WriteSave((store, file) =>
+        {
+            store.SetInt(file, SaveID.UPGRADE_WAITER, 0);
+            store.SetInt(file, SaveID.UPGRADE_REGISTERS, 0);
+        });
+
+        var game = ButtonWorld.Start(_world, startingCash: 0f);
+
+        Assert.Equal(1, game.OpenLines);
+        Assert.Empty(game.WaiterCopies);
+    }
+
+    [Fact]
+    public void Each_waiter_bought_goes_to_its_place_and_each_register_opens_a_line()
+    {
+        var game = ButtonWorld.Start(_world, startingCash: 200f);
+
+        ButtonWorld.Press(game.Waiters);
+        ButtonWorld.Press(game.Waiters);
+        ButtonWorld.Press(game.Waiters);
+        ButtonWorld.Press(game.Registers);
+        for (var frame = 0; frame < 61; frame++)
+        {
+            game.Scene.Step(1f / 60);
+        }
+
+        var places = game.WaiterCopies.Select(w => Round(w.Transform.Position));
+        Assert.Equal([ButtonWorld.Slot1, ButtonWorld.Slot2, ButtonWorld.PrototypePlace], places);
+        Assert.Equal(2, game.OpenLines);
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
+}
