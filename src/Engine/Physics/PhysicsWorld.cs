@@ -182,7 +182,7 @@ public sealed class PhysicsWorld
             }
 
             // Where the solids are once bodies have fallen. A solid that a trigger callback moves into
-            // another volume is found there from the next step on.
+            // another volume (or a collider it turns from trigger to solid) is found from the next step on.
             EnsureGrid(rebuildIfStale: true);
 
             var previous = trigger.touching ??= new List<Collider>();

@@ -27,13 +27,21 @@ internal sealed class SpatialGrid
     private int[] _items = new int[256];
     private int _mask = 63;
 
-    /// <summary>Hashes every collider of <paramref name="colliders"/> by its current world bounds; queries return indices into that list.</summary>
+    /// <summary>
+    /// Hashes the solid colliders of <paramref name="colliders"/> by their current world bounds; queries return
+    /// indices into that list. Trigger volumes are left out: nothing looks for them.
+    /// </summary>
     public void Build(List<Collider> colliders)
     {
         _oversized.Clear();
         var entries = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
+            if (colliders[i].isTrigger)
+            {
+                continue;
+            }
+
             if (!CellRange(colliders[i].WorldBounds, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1))
             {
                 _oversized.Add(i);
