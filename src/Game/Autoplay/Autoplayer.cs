@@ -23,6 +23,19 @@ public sealed class Autoplayer
     private const int MinThinkFrames = 6;
     private const int MaxThinkFrames = 18;
 
+    // The game's drag ray reaches this far from the camera.
+    private const float DragRayLength = 10;
+
+    // Points of a food a finger may try, from its middle toward its far and side edges.
+    private static readonly Vector3[] PickOffsets =
+    [
+        Vector3.Zero,
+        new(0, 0.1f, 0),
+        new(0, 0.1f, -0.2f),
+        new(-0.2f, 0.1f, -0.2f),
+        new(0.2f, 0.1f, -0.2f),
+    ];
+
     private readonly Scene _scene;
     private readonly int _finger;
     private Gesture? _gesture;
@@ -30,7 +43,10 @@ public sealed class Autoplayer
     private Vector2 _fingerAt;
     private bool _thinkNext;
 
-    public Autoplayer(Scene scene, int finger = 0)
+    /// <summary>The finger it plays with unless told otherwise: clear of the mouse's finger 0, so a person can still click alongside.</summary>
+    public const int DefaultFinger = 1;
+
+    public Autoplayer(Scene scene, int finger = DefaultFinger)
     {
         _scene = scene;
         _finger = finger;
@@ -104,9 +120,10 @@ public sealed class Autoplayer
             return null;
         }
 
-        var foods = BoardFoods(board!);
-        var headOrders = HeadOrdersWithoutFood(manager);
+        var foods = BoardFoods(board!).FindAll(f => TryPickPoint(f, out _));
+        var headOrders = OrdersWithoutFood(manager, 0, CounterFoods(manager));
         return Serve(manager, foods, headOrders)
+            ?? ServeAhead(manager, foods, headOrders)
             ?? Buy(manager)
             ?? Merge(board!, foods, headOrders)
             ?? ThrowAway(board!, foods, headOrders);
@@ -144,6 +161,37 @@ public sealed class Autoplayer
         // The counter is full of food nobody in line wants: clear a place for one that is wanted.
         var stale = StaleCounterFood(manager);
         return stale is null ? null : DragToBin(stale);
+    }
+
+    /// <summary>
+    /// With room to spare on the counter, puts out what the customers next in line ordered, so a waiter can
+    /// take it as soon as they reach the head.
+    /// </summary>
+    private Gesture? ServeAhead(GameManager manager, List<Food> foods, List<string> headOrders)
+    {
+        if (FreeCounterPlaces(manager) < 2)
+        {
+            return null;
+        }
+
+        // Counter food that no head is waiting for is what lies ready for the next ones.
+        var ready = CounterFoods(manager);
+        foreach (var order in OrdersWithoutFood(manager, 0, new List<string>()))
+        {
+            ready.Remove(order);
+        }
+
+        foreach (var order in OrdersWithoutFood(manager, 1, ready))
+        {
+            var food = foods.Find(f => string.Equals(f.identifier, order, StringComparison.Ordinal) && !headOrders.Contains(f.identifier));
+            if (food is not null)
+            {
+                Deliveries++;
+                return DragTo(food, FreeCounterPlace(manager)!.Transform.Position);
+            }
+        }
+
+        return null;
     }
 
     private Gesture? Buy(GameManager manager)
@@ -274,13 +322,61 @@ public sealed class Autoplayer
     private Gesture? DragTo(Food food, Vector3 world)
     {
         var camera = _scene.MainCamera!;
-        if (!camera.WorldToScreenPoint(food.Transform.Position, _scene.ScreenSize, out var from)
-            || !camera.WorldToScreenPoint(world, _scene.ScreenSize, out var to))
+        if (!TryPickPoint(food, out var from) || !camera.WorldToScreenPoint(world, _scene.ScreenSize, out var to))
         {
             return null;
         }
 
         return Gesture.Drag(food, from, to, MoveFrames, HoldFrames);
+    }
+
+    /// <summary>
+    /// Where a finger can touch the food: a point of it that no screen widget covers and where the drag ray
+    /// meets this food first. Like a person, it tries the middle, then the edges that show.
+    /// </summary>
+    private bool TryPickPoint(Food food, out Vector2 screen)
+    {
+        var camera = _scene.MainCamera!;
+        var mask = Layers.AllBut(Layers.NameToLayer("Ignore Raycast"));
+        foreach (var offset in PickOffsets)
+        {
+            if (!camera.WorldToScreenPoint(food.Transform.Position + offset, _scene.ScreenSize, out screen)
+                || _scene.Input.HitButton(screen) is not null
+                || CoveredByWidget(screen))
+            {
+                continue;
+            }
+
+            if (_scene.Physics.Raycast(camera.ScreenPointToRay(screen, _scene.ScreenSize), DragRayLength, mask, out var hit)
+                && ReferenceEquals(hit.Collider.SceneObject, food.SceneObject))
+            {
+                return true;
+            }
+        }
+
+        screen = default;
+        return false;
+    }
+
+    private bool CoveredByWidget(Vector2 screen)
+    {
+        foreach (var obj in _scene.Objects)
+        {
+            if (!obj.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var image = obj.GetComponent<Image>();
+            if (image is { raycastTarget: true, Enabled: true, followWorld: false }
+                && obj.GetComponent<RectTransform>() is { } rect
+                && rect.GetScreenRect(_scene.ScreenSize).Contains(screen))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Foods resting on the board, free to be picked up.</summary>
@@ -306,36 +402,36 @@ public sealed class Autoplayer
         return foods;
     }
 
-    /// <summary>What the heads of the open lines without a waiter ordered, less what already lies on the counter.</summary>
-    private static List<string> HeadOrdersWithoutFood(GameManager manager)
+    /// <summary>
+    /// What the customers at <paramref name="position"/> of the open lines ordered (at the head: only lines
+    /// without a waiter on the way), less the foods of <paramref name="onCounter"/>.
+    /// </summary>
+    private static List<string> OrdersWithoutFood(GameManager manager, int position, List<string> onCounter)
     {
         var orders = new List<string>();
         foreach (var line in manager.queues)
         {
-            if (!line.IsPresent() || !line.IsActiveAndEnabled || line.HasWaiter)
+            if (!line.IsPresent() || !line.IsActiveAndEnabled || (position == 0 && line.HasWaiter) || line.clients.Count <= position)
             {
                 continue;
             }
 
-            var head = line.GetCurrentClient();
-            if (!head.IsPresent() || head!.HasBeenServed || head.HasBeenCompleted)
+            var client = line.clients[position];
+            if (!client.IsPresent() || client.HasBeenServed || client.HasBeenCompleted)
             {
                 continue;
             }
 
-            var order = head.GetRequestedFood();
+            var order = client.GetRequestedFood();
             if (order.Length > 0 && order != ClientAI.NOT_ALLOWED)
             {
                 orders.Add(order);
             }
         }
 
-        foreach (var food in manager.counterTopFood)
+        foreach (var id in onCounter)
         {
-            if (food.IsPresent())
-            {
-                orders.Remove(food.identifier);
-            }
+            orders.Remove(id);
         }
 
         return orders;
@@ -355,20 +451,30 @@ public sealed class Autoplayer
         return orders;
     }
 
-    private CountertopTrigger? FreeCounterPlace(GameManager manager)
+    private static List<string> CounterFoods(GameManager manager) =>
+        manager.counterTopFood.Where(f => f.IsPresent()).Select(f => f.identifier).ToList();
+
+    private int FreeCounterPlaces(GameManager manager)
     {
+        var count = 0;
         foreach (var place in _scene.FindAll<CountertopTrigger>())
         {
-            if (place.currentFood.IsPresent()
-                || manager.counterTopFood.Exists(f => f.IsPresent() && ReferenceEquals(f.onCounterTop, place)))
+            if (IsFree(manager, place))
             {
-                continue;
+                count++;
             }
-
-            return place;
         }
 
-        return null;
+        return count;
+    }
+
+    private static bool IsFree(GameManager manager, CountertopTrigger place) =>
+        !place.currentFood.IsPresent()
+        && !manager.counterTopFood.Exists(f => f.IsPresent() && ReferenceEquals(f.onCounterTop, place));
+
+    private CountertopTrigger? FreeCounterPlace(GameManager manager)
+    {
+        return _scene.FindAll<CountertopTrigger>().Find(p => IsFree(manager, p));
     }
 
     private Food? StaleCounterFood(GameManager manager)

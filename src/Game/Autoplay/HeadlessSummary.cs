@@ -8,7 +8,7 @@ namespace Game.Autoplay;
 /// <summary>
 /// Watches a running restaurant and sums it up in one line: simulated time, cash, the four upgrade levels
 /// and the customers served and lost. Customers are counted as they leave: paid and served, or angry.
-/// Call <see cref="Observe"/> once per frame, after the scene steps.
+/// Call <see cref="Observe"/> once per frame, after the scene steps, and <see cref="Line"/> at the end.
 /// </summary>
 public sealed class HeadlessSummary
 {
@@ -52,7 +52,7 @@ public sealed class HeadlessSummary
     /// </summary>
     public string Line()
     {
-        var manager = GameManager.Instance;
+        var manager = SceneManager.FindFirst<GameManager>();
         var cash = Economy.Instance?.cash?.GetValue() ?? float.NaN;
         return string.Create(
             CultureInfo.InvariantCulture,

@@ -19,9 +19,11 @@ public sealed class AutoplayRun : IDisposable
         SceneManager.UnloadAll();
         SaveFolder = Directory.CreateTempSubdirectory("bc-autoplay-").FullName;
         var (scene, _) = RestaurantScene.Load(SaveFolder, seed: 7);
+        // As the headless host does: the player's finger before each step, the summary's look after it.
         var player = new Autoplayer(scene);
         var summary = new HeadlessSummary(scene);
         var economy = Economy.Instance!;
+        economy.onCashGranted.Add(() => Payments++);
         var previous = economy.cash.GetValue();
         for (var i = 0; i < Frames; i++)
         {
@@ -45,6 +47,7 @@ public sealed class AutoplayRun : IDisposable
         Errors = scene.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
         Served = summary.Served;
         SummaryLine = summary.Line();
+        Purchases = player.Purchases;
         SceneManager.UnloadAll();
     }
 
@@ -66,6 +69,11 @@ public sealed class AutoplayRun : IDisposable
     public int Served { get; }
 
     public string SummaryLine { get; }
+
+    public int Purchases { get; }
+
+    /// <summary>Grants of cash during the run: one per paying customer (the first-run grant came before).</summary>
+    public int Payments { get; private set; }
 
     public static int[] LevelsOf(GameManager manager) =>
     [

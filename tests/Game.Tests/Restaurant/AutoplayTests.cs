@@ -29,6 +29,10 @@ public sealed class AutoplayTests : IClassFixture<AutoplayRun>, IDisposable
         Assert.True(_run.Served > 0, _run.SummaryLine);
         Assert.True(_run.Earned > 0, _run.SummaryLine);
         Assert.All(_run.Levels, level => Assert.True(level >= 1, _run.SummaryLine));
+        // Every tap was on an affordable button, so every tap bought exactly one level.
+        Assert.Equal(_run.Purchases, _run.Levels.Sum());
+        Assert.Equal(_run.Payments, _run.Served);
+        Assert.Contains($"served {_run.Served}, lost ", _run.SummaryLine);
     }
 
     [Fact]
