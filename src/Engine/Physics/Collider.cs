@@ -17,6 +17,13 @@ public abstract class Collider : Component
     [NonCopied]
     internal int registeredIndex = -1;
 
+    // A trigger's solids overlapping it in the last step and in this one, in id order.
+    [NonCopied]
+    internal List<Collider>? touching;
+
+    [NonCopied]
+    internal List<Collider>? touchingNow;
+
     /// <summary>The attached rigid body on the same object, if any.</summary>
     public Rigidbody? AttachedRigidbody => GetComponent<Rigidbody>();
 

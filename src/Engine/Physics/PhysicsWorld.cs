@@ -14,10 +14,12 @@ public sealed class PhysicsWorld
     // One list for solids and triggers: isTrigger is read at each use, so it may change after creation.
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
-    private readonly Dictionary<int, Collider> _byId = new();
-    private HashSet<long> _previous = new();
-    private HashSet<long> _current = new();
-    private readonly List<long> _exitScratch = new();
+    private readonly SpatialGrid _grid = new();
+    private readonly List<int> _candidates = new();
+
+    // The grid holds the colliders where they were when it was built; a body that moves makes it stale.
+    private bool _gridBuilt;
+    private bool _gridStale;
     private int _nextId = 1;
 
     internal PhysicsWorld(Scene scene)
@@ -34,8 +36,8 @@ public sealed class PhysicsWorld
         switch (component)
         {
             case Collider collider when collider.id == 0:
+                // Ids only grow, so the collider list stays in id order (a trigger's lists rely on it).
                 collider.id = _nextId++;
-                _byId[collider.id] = collider;
                 _colliders.Add(collider);
                 break;
             case Rigidbody body:
@@ -48,28 +50,18 @@ public sealed class PhysicsWorld
     {
         _colliders.RemoveAll(static c => c.SceneObject.IsDestroyed);
         _bodies.RemoveAll(static b => b.SceneObject.IsDestroyed);
-        // Forget ids of destroyed colliders lazily: their pairs simply never come back.
-        if (_byId.Count > (_colliders.Count * 2) + 64)
-        {
-            _byId.Clear();
-            foreach (var c in _colliders)
-            {
-                _byId[c.id] = c;
-            }
-        }
     }
 
     internal void Clear()
     {
         _colliders.Clear();
         _bodies.Clear();
-        _byId.Clear();
-        _previous.Clear();
-        _current.Clear();
+        _gridBuilt = false;
     }
 
     internal void Step(float dt)
     {
+        _gridBuilt = false;
         Integrate(dt);
         UpdateTriggers();
     }
@@ -95,11 +87,16 @@ public sealed class PhysicsWorld
             body.velocity += Gravity * dt;
             var own = body.SceneObject.GetComponent<Collider>();
             var before = own is null || own.isTrigger ? default : own.WorldBounds;
+            var from = body.Transform.Position;
             body.Transform.Position += body.velocity * dt;
             if (own is not null && !own.isTrigger)
             {
                 ResolveRest(body, own, before);
             }
+
+            // A resting body falls a little and is pushed back up, as a rule to exactly where it was; only a
+            // body that really moved makes the grid stale.
+            _gridStale |= body.Transform.Position != from;
         }
     }
 
@@ -109,64 +106,114 @@ public sealed class PhysicsWorld
     /// </summary>
     private void ResolveRest(Rigidbody body, Collider own, Bounds before)
     {
+        // Not rebuilt while bodies fall: the bodies that moved are never rested on.
+        EnsureGrid(rebuildIfStale: false);
         var bounds = own.WorldBounds;
-        for (var i = 0; i < _colliders.Count; i++)
+        // Colliders are visited in list order; after a push the body is higher, so look again from the next one on.
+        var next = 0;
+        var pushed = true;
+        while (pushed)
         {
-            var other = _colliders[i];
-            if (other.isTrigger || ReferenceEquals(other, own) || !Live(other)
-                || other.SceneObject.GetComponent<Rigidbody>() is { isKinematic: false })
+            pushed = false;
+            // Where the body was and is now, a hair higher: a top it passed this step is in there too.
+            var swept = new Bounds(Vector3.Min(before.Min, bounds.Min), Vector3.Max(before.Max, bounds.Max) + new Vector3(0, 1e-3f, 0));
+            var all = !_grid.Query(swept, _candidates);
+            var count = all ? _colliders.Count : _candidates.Count;
+            for (var k = 0; k < count; k++)
             {
-                continue;
-            }
+                var index = all ? k : _candidates[k];
+                var other = _colliders[index];
+                if (index < next || other.isTrigger || ReferenceEquals(other, own) || !Live(other)
+                    || other.SceneObject.GetComponent<Rigidbody>() is { isKinematic: false })
+                {
+                    continue;
+                }
 
-            var ob = other.WorldBounds;
-            var overlapsAcross = bounds.Min.X <= ob.Max.X && bounds.Max.X >= ob.Min.X
-                && bounds.Min.Z <= ob.Max.Z && bounds.Max.Z >= ob.Min.Z;
-            if (!overlapsAcross)
-            {
-                continue;
-            }
+                var ob = other.WorldBounds;
+                var overlapsAcross = bounds.Min.X <= ob.Max.X && bounds.Max.X >= ob.Min.X
+                    && bounds.Min.Z <= ob.Max.Z && bounds.Max.Z >= ob.Min.Z;
+                if (!overlapsAcross)
+                {
+                    continue;
+                }
 
-            var push = ob.Max.Y - bounds.Min.Y;
-            var passedTop = before.Min.Y >= ob.Max.Y - 1e-4f && bounds.Min.Y < ob.Max.Y;
-            var restsInside = bounds.Intersects(ob) && bounds.Center.Y >= ob.Center.Y;
-            if (push > 0 && (passedTop || restsInside))
-            {
-                body.Transform.Position += new Vector3(0, push, 0);
-                body.velocity = Vector3.Zero;
-                bounds = own.WorldBounds;
+                var push = ob.Max.Y - bounds.Min.Y;
+                var passedTop = before.Min.Y >= ob.Max.Y - 1e-4f && bounds.Min.Y < ob.Max.Y;
+                var restsInside = bounds.Intersects(ob) && bounds.Center.Y >= ob.Center.Y;
+                if (push > 0 && (passedTop || restsInside))
+                {
+                    body.Transform.Position += new Vector3(0, push, 0);
+                    body.velocity = Vector3.Zero;
+                    bounds = own.WorldBounds;
+                    next = index + 1;
+                    pushed = true;
+                    break;
+                }
             }
         }
     }
 
+    /// <summary>
+    /// Hashes the colliders where they are now: at the first need of a step, and again for the triggers when
+    /// a body moved in between. While bodies fall, colliders on children of a falling body are looked up where
+    /// the grid last saw them.
+    /// </summary>
+    private void EnsureGrid(bool rebuildIfStale)
+    {
+        if (_gridBuilt && !(rebuildIfStale && _gridStale))
+        {
+            return;
+        }
+
+        _grid.Build(_colliders);
+        _gridBuilt = true;
+        _gridStale = false;
+    }
+
     private void UpdateTriggers()
     {
-        _current.Clear();
         for (var t = 0; t < _colliders.Count; t++)
         {
             var trigger = _colliders[t];
+            trigger.touchingNow?.Clear();
             if (!trigger.isTrigger || !Live(trigger))
             {
                 continue;
             }
 
+            // Where the solids are once bodies have fallen. A solid that a trigger callback moves into
+            // another volume (or a collider it turns from trigger to solid) is found from the next step on.
+            EnsureGrid(rebuildIfStale: true);
+
+            var previous = trigger.touching ??= new List<Collider>();
+            var current = trigger.touchingNow ??= new List<Collider>();
+            var seen = 0;
             var triggerBounds = trigger.WorldBounds;
-            for (var s = 0; s < _colliders.Count; s++)
+            var all = !_grid.Query(triggerBounds, _candidates);
+            for (var k = 0; k < (all ? _colliders.Count : _candidates.Count); k++)
             {
-                var solid = _colliders[s];
+                var solid = _colliders[all ? k : _candidates[k]];
                 if (solid.isTrigger || ReferenceEquals(solid.SceneObject, trigger.SceneObject) || !Live(solid))
                 {
                     continue;
                 }
 
-                if (!triggerBounds.Intersects(solid.WorldBounds) || !trigger.Overlaps(solid))
+                // Bounds decide for boxes; only two spheres need the finer test.
+                if (!triggerBounds.Intersects(solid.WorldBounds)
+                    || (trigger is SphereCollider && solid is SphereCollider && !trigger.Overlaps(solid)))
                 {
                     continue;
                 }
 
-                var key = ((long)trigger.id << 32) | (uint)solid.id;
-                _current.Add(key);
-                _scene.DispatchTrigger(trigger, solid, _previous.Contains(key) ? TriggerPhase.Stay : TriggerPhase.Enter);
+                // Colliders come in id order, as last step's list does: one walk through it tells stays from enters.
+                while (seen < previous.Count && previous[seen].id < solid.id)
+                {
+                    seen++;
+                }
+
+                current.Add(solid);
+                var stays = seen < previous.Count && ReferenceEquals(previous[seen], solid);
+                _scene.DispatchTrigger(trigger, solid, stays ? TriggerPhase.Stay : TriggerPhase.Enter);
                 if (!Live(trigger))
                 {
                     break;
@@ -174,25 +221,35 @@ public sealed class PhysicsWorld
             }
         }
 
-        _exitScratch.Clear();
-        foreach (var key in _previous)
+        // Exits after every enter and stay, trigger by trigger: what touched last step and no longer does.
+        for (var t = 0; t < _colliders.Count; t++)
         {
-            if (!_current.Contains(key))
+            var trigger = _colliders[t];
+            var previous = trigger.touching;
+            var current = trigger.touchingNow;
+            if (previous is null || current is null)
             {
-                _exitScratch.Add(key);
+                continue;
             }
-        }
 
-        foreach (var key in _exitScratch)
-        {
-            if (_byId.TryGetValue((int)(key >> 32), out var trigger) && _byId.TryGetValue((int)(uint)key, out var solid)
-                && Live(trigger) && Live(solid) && trigger.isTrigger && !solid.isTrigger)
+            var still = 0;
+            for (var i = 0; i < previous.Count; i++)
             {
-                _scene.DispatchTrigger(trigger, solid, TriggerPhase.Exit);
-            }
-        }
+                var solid = previous[i];
+                while (still < current.Count && current[still].id < solid.id)
+                {
+                    still++;
+                }
 
-        (_previous, _current) = (_current, _previous);
+                if ((still >= current.Count || !ReferenceEquals(current[still], solid))
+                    && Live(trigger) && Live(solid) && trigger.isTrigger && !solid.isTrigger)
+                {
+                    _scene.DispatchTrigger(trigger, solid, TriggerPhase.Exit);
+                }
+            }
+
+            (trigger.touching, trigger.touchingNow) = (current, previous);
+        }
     }
 
     /// <summary>

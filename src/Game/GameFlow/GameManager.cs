@@ -112,6 +112,9 @@ public class GameManager : Component, IAuthoredCheck
     public static void RegisterMergeableFood(Food f)
     {
         var list = Instance.mergeableFood;
+        // Destroyed foods stay listed until the next board switch; on the last board that never comes, so
+        // they are dropped here instead, or the list would grow for the rest of the session.
+        list.RemoveAll(static entry => !entry.IsPresent());
         if (!list.Contains(f))
         {
             list.Add(f);
@@ -225,6 +228,13 @@ public class GameManager : Component, IAuthoredCheck
         Input.OnFingerDown.Subscribe(OnFingerDown);
         Input.OnFingerUpdate.Subscribe(OnFingerUpdate);
         Input.OnFingerUp.Subscribe(OnFingerUp);
+
+        // Reading the levels puts their keys in the save copy before the first flush can run, so even a
+        // game that stops right after its first start leaves a file with all six keys.
+        _ = productionUpgrade.CurrentLevel;
+        _ = incomeUpgrade.CurrentLevel;
+        _ = waiterUpgrade.CurrentLevel;
+        _ = cashUpgrade.CurrentLevel;
         var economy = Economy.Instance;
         if (economy.IsPresent())
         {

@@ -67,6 +67,22 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void Destroyed_foods_leave_the_mergeable_registry_when_a_new_food_registers_so_it_stays_bounded()
+    {
+        var proto = _f.Prototype("soup");
+        _f.Step();
+        var gone = _f.Loose(proto, MergeFixture.Nowhere);
+        var kept = _f.Loose(proto, MergeFixture.Nowhere);
+        _f.Scene.Destroy(gone.SceneObject);
+        _f.Step();
+        Assert.Contains(gone, _f.Manager.mergeableFood);
+
+        var fresh = _f.Loose(proto, MergeFixture.Nowhere);
+
+        Assert.Equal([kept, fresh], _f.Manager.mergeableFood);
+    }
+
+    [Fact]
     public void Unlocking_a_line_opens_the_first_closed_one_and_stops_at_a_disabled_one()
     {
         var lines = new List<ClientsQueue>();

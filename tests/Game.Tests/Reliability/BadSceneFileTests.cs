@@ -1,6 +1,6 @@
 using Engine;
 using Engine.SceneFiles;
-using Game.Tests.Restaurant;
+using Reliability;
 
 namespace Game.Tests.Reliability;
 
@@ -20,72 +20,14 @@ public sealed class BadSceneFileTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    /// <param name="File">The file that is broken, and so named in the message.</param>
-    /// <param name="Find">The text replaced; the message's line is where it stands.</param>
-    /// <param name="Place">Where in the scene the message must say the fault is.</param>
-    /// <param name="Problem">What the message must say is wrong.</param>
-    public sealed record BadScene(string File, string Find, string Replace, string Place, string Problem);
-
-    private static readonly string[] Foods = ["dough", "bread", "toast", "sandwich", "burger", "hotdog", "pizza", "cake"];
-
-    public static readonly Dictionary<string, BadScene> Cases = new()
-    {
-        ["unknown component"] = new(Scene, "\"type\": \"Game.Common.Economy\"", "\"type\": \"Game.Common.Econmy\"",
-            "component 'Game.Common.Econmy'", "Econmy"),
-        ["unknown field"] = new(Scene, "\"startingCash\": 20", "\"startingCassh\": 20",
-            "component Game.Common.Economy, field 'startingCassh'", "unknown field 'startingCassh'"),
-        ["wrong value type"] = new(Scene, "\"startingCash\": 20", "\"startingCash\": \"twenty\"",
-            "component Game.Common.Economy, field 'startingCash'", "wrong value type"),
-        ["dangling reference"] = new(Scene, "\"board\": \"#board2\"", "\"board\": \"#board9\"",
-            "component Game.GameManager, field 'boardAssignments'[1]", "board9"),
-        ["missing prototype"] = new(Scene, "\"prototype\": \"#slot\"", "\"prototype\": \"#slott\"",
-            "prototype", "missing prototype '#slott'"),
-        ["empty food database"] = new(Scene, "\"foodDatabase\": [\n" + string.Join(",\n", Foods.Select(f => $"      \"#{f}\"")) + "\n     ]", "\"foodDatabase\": []",
-            "component Game.GameManager", "field 'foodDatabase' is empty"),
-        ["no board for level 0"] = new(Scene, "\"upgradeLevel\": 0,", "\"upgradeLevel\": 1,",
-            "component Game.GameManager", "no board for production level 0"),
-        ["an upgrade table with no entry"] = new(Upgrades, "{ \"id\": \"waiterTable\", \"type\": \"Game.Upgrades.UpgradeData\", \"entries\": [",
-            "{ \"id\": \"waiterTable\", \"type\": \"Game.Upgrades.UpgradeData\", \"entries\": [] }, { \"id\": \"unused\", \"type\": \"Game.Upgrades.UpgradeData\", \"entries\": [",
-            "asset 'waiterTable'", "field 'entries' is empty"),
-        ["an upgrade with no table"] = new(Scene, "\"waiterUpgrade\": {\n      \"data\": \"#waiterTable\"\n     },", "",
-            "component Game.GameManager", "field 'waiterUpgrade' has an upgrade table with no entry"),
-        ["truncated file"] = new(Scene, "\"startingCash\": 20", "\"startingCash\": 20 ]]] ",
-            "", "'"),
-    };
-
-    private const string Scene = "restaurant.scene.json";
-    private const string Upgrades = "upgrades.json";
-
-    public static TheoryData<string> CaseNames => new(Cases.Keys);
-
-    /// <summary>Writes the broken copy of the content into <paramref name="folder"/>; returns the scene
-    /// file to load and the line the message must name (0 when the fault is the whole component's).</summary>
-    public static (string ScenePath, int Line) Write(BadScene bad, string folder)
-    {
-        var line = 0;
-        foreach (var name in new[] { Scene, Upgrades })
-        {
-            var text = File.ReadAllText(Path.Combine(RestaurantScene.ContentFolder, name));
-            if (name == bad.File)
-            {
-                var at = text.IndexOf(bad.Find, StringComparison.Ordinal);
-                Assert.True(at >= 0, $"'{bad.Find}' is not in {name} any more");
-                line = text[..at].Count(c => c == '\n') + 1;
-                text = text[..at] + bad.Replace + text[(at + bad.Find.Length)..];
-            }
-
-            File.WriteAllText(Path.Combine(folder, name), text);
-        }
-
-        return (Path.Combine(folder, Scene), line);
-    }
+    public static TheoryData<string> CaseNames => new(BadSceneCases.Cases.Keys);
 
     [Theory]
     [MemberData(nameof(CaseNames))]
     public void The_load_fails_with_one_line_naming_the_file_and_place(string name)
     {
-        var bad = Cases[name];
-        var (path, line) = Write(bad, _folder);
+        var bad = BadSceneCases.Cases[name];
+        var (path, line) = BadSceneCases.Write(bad, _folder);
         var scene = new Scene("bad", 1, new Log(), new KeyValueStore(_folder));
 
         var ex = Assert.Throws<SceneLoadException>(() => new SceneLoader(typeof(GameManager).Assembly).LoadFile(scene, path));
@@ -99,7 +41,7 @@ public sealed class BadSceneFileTests : IDisposable
         Assert.Contains(bad.Problem, ex.Problem);
 
         // A fault in one value is named at its own line; a check of a whole component at the component.
-        if (bad.Replace.Length > 0 && bad.Place.Contains("field", StringComparison.Ordinal) || bad.File == Upgrades || name.Contains("prototype", StringComparison.Ordinal))
+        if (bad.Replace.Length > 0 && bad.Place.Contains("field", StringComparison.Ordinal) || bad.File == BadSceneCases.Upgrades || name.Contains("prototype", StringComparison.Ordinal))
         {
             Assert.Equal(line, ex.Line);
         }

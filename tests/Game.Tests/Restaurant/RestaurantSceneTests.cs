@@ -68,4 +68,18 @@ public sealed class RestaurantSceneTests : IDisposable
         Assert.Empty(vanished);
         Assert.True(completed.Count > 0, "no customer walked out in 40 s");
     }
+
+    [Fact]
+    public void TheFirstFlushOfANewGameAlreadyHoldsAllSixKeys()
+    {
+        var (scene, _) = RestaurantScene.Load(_saves);
+        scene.Step(1f / 60);
+
+        // A game stopped right after its first frame must not leave a save without its levels.
+        var file = new KeyValueStore(_saves);
+        Assert.Equal(LoadOutcome.Loaded, file.Load(Game.Common.Data.Saving.SaveManager.SaveFileName));
+        Assert.Equal(
+            ["common.game.firstrun", "common.upgrade.income", "common.upgrade.production", "common.upgrade.registers", "common.upgrade.waiter", "economy.cash"],
+            file.Values(Game.Common.Data.Saving.SaveManager.SaveFileName).Keys.Order());
+    }
 }

@@ -1,0 +1,76 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+
+namespace Brindlecove.Benchmarks;
+
+/// <summary>
+/// The save flush of the game's six keys (serialise, write a temporary file, flush it to disk, rename it over
+/// the old one) in a temporary folder, and the typed reads and writes of the in-memory copy, which should
+/// allocate nothing once the keys exist.
+/// </summary>
+[Config(typeof(BenchConfig))]
+public class SaveBenchmarks
+{
+    private KeyValueStore _store = null!;
+    private string _folder = "";
+    private int _level;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (_store, _folder) = SaveStore.Create();
+        if (!_store.TryWrite(SaveStore.File))
+        {
+            throw new InvalidOperationException(_store.LastError);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        // A last flush must read back, key for key, as what the store holds.
+        if (!_store.TryWrite(SaveStore.File))
+        {
+            throw new InvalidOperationException(_store.LastError);
+        }
+
+        var check = new KeyValueStore(_folder);
+        if (check.Load(SaveStore.File) != LoadOutcome.Loaded || check.Values(SaveStore.File).Count != 6)
+        {
+            throw new InvalidOperationException("the flushed save does not load with its six keys");
+        }
+
+        foreach (var (key, value) in _store.Values(SaveStore.File))
+        {
+            if (check.Values(SaveStore.File)[key] != value)
+            {
+                throw new InvalidOperationException($"'{key}' read back as {check.Values(SaveStore.File)[key]}, not {value}");
+            }
+        }
+
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Benchmark]
+    public bool Flush()
+    {
+        _store.SetFloat(SaveStore.File, "economy.cash", ++_level);
+        return _store.TryWrite(SaveStore.File);
+    }
+
+    [Benchmark]
+    public void TypedWrites() => SaveStore.Fill(_store, ++_level);
+
+    [Benchmark]
+    public float TypedReads()
+    {
+        var sum = _store.GetFloat(SaveStore.File, "economy.cash", 0);
+        sum += _store.GetBool(SaveStore.File, "common.game.firstrun", true) ? 1 : 0;
+        for (var i = 0; i < SaveStore.UpgradeKeys.Length; i++)
+        {
+            sum += _store.GetInt(SaveStore.File, SaveStore.UpgradeKeys[i], 0);
+        }
+
+        return sum;
+    }
+}

@@ -1,0 +1,82 @@
+namespace Reliability;
+
+/// <summary>
+/// The restaurant scene broken one way at a time, shared by the loader's tests and the executable's.
+/// </summary>
+internal static class BadSceneCases
+{
+    /// <summary>content/ of the checkout these tests were built from.</summary>
+    public static string ContentFolder
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Brindlecove.slnx")))
+                {
+                    return Path.Combine(dir.FullName, "content");
+                }
+            }
+
+            throw new DirectoryNotFoundException("content/ not found above the test assembly");
+        }
+    }
+
+    /// <param name="File">The file that is broken, and so named in the message.</param>
+    /// <param name="Find">The text replaced; the message's line is where it stands.</param>
+    /// <param name="Place">Where in the scene the message must say the fault is.</param>
+    /// <param name="Problem">What the message must say is wrong.</param>
+    public sealed record BadScene(string File, string Find, string Replace, string Place, string Problem);
+
+    private static readonly string[] Foods = ["dough", "bread", "toast", "sandwich", "burger", "hotdog", "pizza", "cake"];
+
+    public static readonly Dictionary<string, BadScene> Cases = new()
+    {
+        ["unknown component"] = new(Scene, "\"type\": \"Game.Common.Economy\"", "\"type\": \"Game.Common.Econmy\"",
+            "component 'Game.Common.Econmy'", "Econmy"),
+        ["unknown field"] = new(Scene, "\"startingCash\": 20", "\"startingCassh\": 20",
+            "component Game.Common.Economy, field 'startingCassh'", "unknown field 'startingCassh'"),
+        ["wrong value type"] = new(Scene, "\"startingCash\": 20", "\"startingCash\": \"twenty\"",
+            "component Game.Common.Economy, field 'startingCash'", "wrong value type"),
+        ["dangling reference"] = new(Scene, "\"board\": \"#board2\"", "\"board\": \"#board9\"",
+            "component Game.GameManager, field 'boardAssignments'[1]", "board9"),
+        ["missing prototype"] = new(Scene, "\"prototype\": \"#slot\"", "\"prototype\": \"#slott\"",
+            "prototype", "missing prototype '#slott'"),
+        ["empty food database"] = new(Scene, "\"foodDatabase\": [\n" + string.Join(",\n", Foods.Select(f => $"      \"#{f}\"")) + "\n     ]", "\"foodDatabase\": []",
+            "component Game.GameManager", "field 'foodDatabase' is empty"),
+        ["no board for level 0"] = new(Scene, "\"upgradeLevel\": 0,", "\"upgradeLevel\": 1,",
+            "component Game.GameManager", "no board for production level 0"),
+        ["an upgrade table with no entry"] = new(Upgrades, "{ \"id\": \"waiterTable\", \"type\": \"Game.Upgrades.UpgradeData\", \"entries\": [",
+            "{ \"id\": \"waiterTable\", \"type\": \"Game.Upgrades.UpgradeData\", \"entries\": [] }, { \"id\": \"unused\", \"type\": \"Game.Upgrades.UpgradeData\", \"entries\": [",
+            "asset 'waiterTable'", "field 'entries' is empty"),
+        ["an upgrade with no table"] = new(Scene, "\"waiterUpgrade\": {\n      \"data\": \"#waiterTable\"\n     },", "",
+            "component Game.GameManager", "field 'waiterUpgrade' has an upgrade table with no entry"),
+        ["truncated file"] = new(Scene, "\"startingCash\": 20", "\"startingCash\": 20 ]]] ",
+            "", "'"),
+    };
+
+    public const string Scene = "restaurant.scene.json";
+    public const string Upgrades = "upgrades.json";
+
+    /// <summary>Writes the broken copy of the content into <paramref name="folder"/>; returns the scene
+    /// file to load and the line the message must name (0 when the fault is the whole component's).</summary>
+    public static (string ScenePath, int Line) Write(BadScene bad, string folder)
+    {
+        var line = 0;
+        foreach (var name in new[] { Scene, Upgrades })
+        {
+            var text = File.ReadAllText(Path.Combine(ContentFolder, name));
+            if (name == bad.File)
+            {
+                var at = text.IndexOf(bad.Find, StringComparison.Ordinal);
+                Assert.True(at >= 0, $"'{bad.Find}' is not in {name} any more");
+                line = text[..at].Count(c => c == '\n') + 1;
+                text = text[..at] + bad.Replace + text[(at + bad.Find.Length)..];
+            }
+
+            File.WriteAllText(Path.Combine(folder, name), text);
+        }
+
+        return (Path.Combine(folder, Scene), line);
+    }
+}
