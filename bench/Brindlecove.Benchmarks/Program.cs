@@ -1,3 +1,10 @@
 using BenchmarkDotNet.Running;
+using Brindlecove.Benchmarks;
+
+if (args.Length > 0 && args[0] == "--alloc-profile")
+{
+    AllocationProfile.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
+    return;
+}
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -43,6 +43,10 @@ public sealed class Autoplayer
     private Vector2 _fingerAt;
     private bool _thinkNext;
 
+    // The screen rects of the widgets that catch touches, gathered once per decision.
+    private readonly List<ScreenRect> _widgetRects = new();
+    private readonly HashSet<Food> _seenFoods = new();
+
     /// <summary>The finger it plays with unless told otherwise: clear of the mouse's finger 0, so a person can still click alongside.</summary>
     public const int DefaultFinger = 1;
 
@@ -120,6 +124,7 @@ public sealed class Autoplayer
             return null;
         }
 
+        GatherWidgetRects();
         var foods = BoardFoods(board!).FindAll(f => TryPickPoint(f, out _));
         var headOrders = OrdersWithoutFood(manager, 0, CounterFoods(manager));
         return Serve(manager, foods, headOrders)
@@ -341,6 +346,7 @@ public sealed class Autoplayer
         foreach (var offset in PickOffsets)
         {
             if (!camera.WorldToScreenPoint(food.Transform.Position + offset, _scene.ScreenSize, out screen)
+                || !OnScreen(screen)
                 || _scene.Input.HitButton(screen) is not null
                 || CoveredByWidget(screen))
             {
@@ -358,8 +364,13 @@ public sealed class Autoplayer
         return false;
     }
 
-    private bool CoveredByWidget(Vector2 screen)
+    // A finger cannot touch outside the screen.
+    private bool OnScreen(Vector2 screen) =>
+        screen.X >= 0 && screen.Y >= 0 && screen.X <= _scene.ScreenSize.X && screen.Y <= _scene.ScreenSize.Y;
+
+    private void GatherWidgetRects()
     {
+        _widgetRects.Clear();
         foreach (var obj in _scene.Objects)
         {
             if (!obj.ActiveInHierarchy)
@@ -369,8 +380,18 @@ public sealed class Autoplayer
 
             var image = obj.GetComponent<Image>();
             if (image is { raycastTarget: true, Enabled: true, followWorld: false }
-                && obj.GetComponent<RectTransform>() is { } rect
-                && rect.GetScreenRect(_scene.ScreenSize).Contains(screen))
+                && obj.GetComponent<RectTransform>() is { } rect)
+            {
+                _widgetRects.Add(rect.GetScreenRect(_scene.ScreenSize));
+            }
+        }
+    }
+
+    private bool CoveredByWidget(Vector2 screen)
+    {
+        foreach (var rect in _widgetRects)
+        {
+            if (rect.Contains(screen))
             {
                 return true;
             }
@@ -380,9 +401,10 @@ public sealed class Autoplayer
     }
 
     /// <summary>Foods resting on the board, free to be picked up.</summary>
-    private static List<Food> BoardFoods(MergeBoard board)
+    private List<Food> BoardFoods(MergeBoard board)
     {
         var foods = new List<Food>();
+        _seenFoods.Clear();
         foreach (var slot in board.slots)
         {
             if (!slot.IsPresent())
@@ -392,7 +414,7 @@ public sealed class Autoplayer
 
             foreach (var food in slot.Foods)
             {
-                if (food.IsInPlay && !food.isMoving && !food.IsCarried && !food.onCounterTop.IsPresent() && !foods.Contains(food))
+                if (food.IsInPlay && !food.isMoving && !food.IsCarried && !food.onCounterTop.IsPresent() && _seenFoods.Add(food))
                 {
                     foods.Add(food);
                 }
