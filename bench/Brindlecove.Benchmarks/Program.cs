@@ -4,7 +4,13 @@ using Brindlecove.Benchmarks;
 if (args.Length > 0 && args[0] == "--alloc-profile")
 {
     AllocationProfile.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
-    return;
+    return 0;
+}
+
+if (args.Length > 0 && args[0] == "--draw")
+{
+    return DrawComparison.Run();
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;
