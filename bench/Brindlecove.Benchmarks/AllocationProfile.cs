@@ -17,11 +17,14 @@ public static class AllocationProfile
         long tickBytes = 0, stepBytes = 0, spawnBytes = 0, quietBytes = 0;
         int spawnFrames = 0, quietFrames = 0, quietAllocating = 0, tickAllocating = 0;
         var worstQuiet = 0L;
+        var kinds = new Dictionary<string, long>();
+        var kindFrames = new Dictionary<string, int>();
         var tickTime = TimeSpan.Zero;
         var stepTime = TimeSpan.Zero;
         for (var i = 0; i < Frames; i++)
         {
             var objects = fixture.Scene.Objects.Count;
+            var logs = fixture.Scene.Log.Entries.Count;
             var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             var before = GC.GetAllocatedBytesForCurrentThread();
             fixture.Player.Tick();
@@ -45,6 +48,14 @@ public static class AllocationProfile
                 quietFrames++;
                 quietBytes += after - mid;
                 quietAllocating += after > mid ? 1 : 0;
+                if (after > mid)
+                {
+                    var removed = fixture.Scene.Objects.Count < objects;
+                    var logged = fixture.Scene.Log.Entries.Count > logs;
+                    var key = (removed ? "objects destroyed" : "") + (logged ? " logged" : "");
+                    kinds[key] = kinds.GetValueOrDefault(key) + (after - mid);
+                    kindFrames[key] = kindFrames.GetValueOrDefault(key) + 1;
+                }
                 worstQuiet = Math.Max(worstQuiet, after - mid);
             }
         }
@@ -56,6 +67,8 @@ public static class AllocationProfile
             $"{Frames} frames: autoplayer tick {tickBytes / (double)Frames:0} B/frame on average ({tickAllocating} frames allocating); step {stepBytes / (double)Frames:0} B/frame on average"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"step, frames that created objects: {spawnFrames}, {(spawnFrames == 0 ? 0 : spawnBytes / spawnFrames):0} B each on average"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"step, allocating frames without new objects by what else happened: {string.Join("; ", kinds.Select(k => $"'{k.Key}' {kindFrames[k.Key]} frames {k.Value} B"))}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"step, other frames: {quietFrames}, {(quietFrames == 0 ? 0 : quietBytes / (double)quietFrames):0.0} B each on average, {quietAllocating} of them allocating, worst {worstQuiet} B"));
     }

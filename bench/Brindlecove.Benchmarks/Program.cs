@@ -7,6 +7,12 @@ if (args.Length > 0 && args[0] == "--alloc-profile")
     return 0;
 }
 
+if (args.Length > 0 && args[0] == "--alloc-types")
+{
+    AllocationTypes.Run(60 * 60 * 10);
+    return 0;
+}
+
 if (args.Length > 0 && args[0] == "--draw")
 {
     return DrawComparison.Run();

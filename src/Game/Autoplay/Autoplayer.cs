@@ -431,8 +431,11 @@ public sealed class Autoplayer
     private void GatherWidgetRects()
     {
         _widgetRects.Clear();
-        foreach (var obj in _scene.Objects)
+        // Indexed: a foreach over the read-only views would box their enumerators.
+        var objects = _scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var obj = objects[i];
             if (!obj.ActiveInHierarchy)
             {
                 continue;
@@ -472,15 +475,16 @@ public sealed class Autoplayer
                 continue;
             }
 
-            foreach (var food in slot.Foods)
+            var slotFoods = slot.Foods;
+            for (var i = 0; i < slotFoods.Count; i++)
             {
+                var food = slotFoods[i];
                 if (food.IsInPlay && !food.isMoving && !food.IsCarried && !food.onCounterTop.IsPresent() && _seenFoods.Add(food))
                 {
                     foods.Add(food);
                 }
             }
         }
-
     }
 
     /// <summary>
