@@ -20,11 +20,13 @@ public static class AllocationProfile
         var kinds = new Dictionary<string, long>();
         var kindFrames = new Dictionary<string, int>();
         var tickTime = TimeSpan.Zero;
+        long summaryBytes = 0;
         var stepTime = TimeSpan.Zero;
         for (var i = 0; i < Frames; i++)
         {
             var objects = fixture.Scene.Objects.Count;
             var logs = fixture.Scene.Log.Entries.Count;
+            var wasDown = fixture.Scene.Input.GetFinger(Game.Autoplay.Autoplayer.DefaultFinger).IsDown;
             var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             var before = GC.GetAllocatedBytesForCurrentThread();
             fixture.Player.Tick();
@@ -32,6 +34,8 @@ public static class AllocationProfile
             var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             fixture.Scene.Step(RestaurantFixture.FrameSeconds);
             var after = GC.GetAllocatedBytesForCurrentThread();
+            fixture.Summary.Observe();
+            summaryBytes += GC.GetAllocatedBytesForCurrentThread() - after;
             tickTime += System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1);
             stepTime += System.Diagnostics.Stopwatch.GetElapsedTime(t1);
             tickBytes += mid - before;
@@ -52,7 +56,9 @@ public static class AllocationProfile
                 {
                     var removed = fixture.Scene.Objects.Count < objects;
                     var logged = fixture.Scene.Log.Entries.Count > logs;
-                    var key = (removed ? "objects destroyed" : "") + (logged ? " logged" : "");
+                    var isDown = fixture.Scene.Input.GetFinger(Game.Autoplay.Autoplayer.DefaultFinger).IsDown;
+                    var finger = wasDown == isDown ? (isDown ? " finger held" : " finger up") : isDown ? " finger pressed" : " finger released";
+                    var key = (removed ? "objects destroyed" : "") + (logged ? " logged" : "") + finger;
                     kinds[key] = kinds.GetValueOrDefault(key) + (after - mid);
                     kindFrames[key] = kindFrames.GetValueOrDefault(key) + 1;
                 }
@@ -64,7 +70,7 @@ public static class AllocationProfile
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"mean time per frame (rough, not a benchmark): tick {tickTime.TotalMicroseconds / Frames:0.0} µs, step {stepTime.TotalMicroseconds / Frames:0.0} µs"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Frames} frames: autoplayer tick {tickBytes / (double)Frames:0} B/frame on average ({tickAllocating} frames allocating); step {stepBytes / (double)Frames:0} B/frame on average"));
+            $"{Frames} frames: summary {summaryBytes / (double)Frames:0} B/frame on average; autoplayer tick {tickBytes / (double)Frames:0} B/frame on average ({tickAllocating} frames allocating); step {stepBytes / (double)Frames:0} B/frame on average"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"step, frames that created objects: {spawnFrames}, {(spawnFrames == 0 ? 0 : spawnBytes / spawnFrames):0} B each on average"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

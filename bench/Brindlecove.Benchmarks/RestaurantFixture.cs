@@ -25,6 +25,7 @@ public sealed class RestaurantFixture : IDisposable
     {
         Scene = scene;
         Player = player;
+        Summary = new HeadlessSummary(scene);
         Folder = folder;
     }
 
@@ -33,6 +34,8 @@ public sealed class RestaurantFixture : IDisposable
     public int Copies { get; private init; } = 1;
 
     public Autoplayer Player { get; }
+
+    public HeadlessSummary Summary { get; }
 
     public string Folder { get; }
 
@@ -90,11 +93,12 @@ public sealed class RestaurantFixture : IDisposable
         return fixture;
     }
 
-    /// <summary>One frame as the headless host plays it: the autoplayer's finger, then the step.</summary>
+    /// <summary>One frame as the headless host plays it: the autoplayer's finger, the step, the summary's look.</summary>
     public void Frame()
     {
         Player.Tick();
         Scene.Step(FrameSeconds);
+        Summary.Observe();
     }
 
     /// <summary>What the steady state must look like; throws when the scene is not in it.</summary>
@@ -121,7 +125,7 @@ public sealed class RestaurantFixture : IDisposable
         }
 
         var errors = Scene.Log.Entries.Count(e => e.Level == LogLevel.Error);
-        return $"{lines.Count} lines, {clients} customers in line, {waiters.Count} waiters, board {full}/{slots} slots full, {Scene.Objects.Count} objects, {errors} errors";
+        return $"served {Summary.Served}, lost {Summary.Lost}; {lines.Count} lines, {clients} customers in line, {waiters.Count} waiters, board {full}/{slots} slots full, {Scene.Objects.Count} objects, {errors} errors";
     }
 
     /// <summary>Throws unless every line is open and has customers, three waiters per copy work and the board holds food. (Under the autoplayer the board does not stay full: it merges and serves faster than the kitchen fills it.)</summary>
