@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Engine;
+using Game;
 using Game.Common;
 using Game.Selling;
 
@@ -37,7 +38,7 @@ internal sealed class Payouts
     public IReadOnlyList<ClientAI> NewPayers => _payers;
 
     /// <summary>Looks at the cash and the customers once per drawn frame.</summary>
-    public void Observe(Scene scene, Economy? economy)
+    public void Observe(Scene scene, Economy? economy, GameManager? manager = null)
     {
         var now = scene.Time.TimeSinceStart;
         _payers.Clear();
@@ -61,20 +62,21 @@ internal sealed class Payouts
         var cash = economy is not null && economy.IsPresent() ? economy.cash.GetValue() : float.NaN;
         var gained = cash - _lastCash;
         _lastCash = cash;
-        if (_payers.Count > 0 && !(gained > 0))
+        var share = gained / _payers.Count;
+        for (var i = _payers.Count - 1; i >= 0; i--)
         {
-            // Served without pay (no economy, or the payment failed): no text, and no reach either.
-            _payers.Clear();
-        }
-
-        if (_payers.Count > 0)
-        {
-            var each = gained / _payers.Count;
-            foreach (var payer in _payers)
+            // The frame's rise is shared by its payers. A purchase in the same frame can turn the rise into a
+            // fall; then the order's price at the current income is what was paid. Served without pay (no
+            // rise and no purchase, or no economy): no text, no reach.
+            var amount = gained > 0 ? share : gained < 0 ? OrderValue(_payers[i], manager) : float.NaN;
+            if (!(amount > 0) || !float.IsFinite(amount))
             {
-                Paid++;
-                Spawn(Where(payer), each, now);
+                _payers.RemoveAt(i);
+                continue;
             }
+
+            Paid++;
+            Spawn(Where(_payers[i]), amount, now);
         }
 
         for (var i = _served.Count - 1; i >= 0; i--)
@@ -112,6 +114,24 @@ internal sealed class Payouts
         Encoding.UTF8.GetBytes(text, bytes);
         _texts[amount] = bytes;
         return bytes;
+    }
+
+    private static float OrderValue(ClientAI client, GameManager? manager)
+    {
+        if (manager is not { incomeUpgrade: { } income } || client.FoodReference is not { } food)
+        {
+            return float.NaN;
+        }
+
+        try
+        {
+            return food.price * income.Value;
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or NullReferenceException)
+        {
+            // An income upgrade without levels: the game pays nothing then either.
+            return float.NaN;
+        }
     }
 
     private static Vector3 Where(ClientAI client)

@@ -37,7 +37,7 @@ internal sealed class Presentation
         var spawned = manager is { foodDatabase.Count: > 0 } && manager.foodDatabase[0] is { } first ? first.identifier : null;
         Motion.Observe(scene);
         Pops.Observe(scene, spawned);
-        Payouts.Observe(scene, economy);
+        Payouts.Observe(scene, economy, manager);
         var payers = Payouts.NewPayers;
         for (var i = 0; i < payers.Count; i++)
         {

@@ -127,6 +127,37 @@ public sealed class FeedbackPiecesTests : IDisposable
     }
 
     [Fact]
+    public void APaymentHiddenByAPurchaseInTheSameFrameStillShowsWhatTheOrderPaid()
+    {
+        var scene = RestaurantFixture.Load(_save.Path);
+        var payouts = new Payouts();
+        Game.Selling.ClientAI? head = null;
+        for (var frame = 0; frame < 1200 && head is null; frame++)
+        {
+            scene.Step(1f / 60);
+            payouts.Observe(scene, Economy.Instance, GameManager.Instance);
+            head = scene.FindAll<Game.Selling.ClientAI>().FirstOrDefault(c => c.FirstInQueue && c.CurrentQueue is not null && !c.HasBeenServed && c.FoodReference is not null);
+        }
+
+        Assert.NotNull(head);
+        var order = head.FoodReference!;
+        var economy = Economy.Instance!;
+        economy.AddCash(500);
+        payouts.Observe(scene, economy, GameManager.Instance);
+
+        // As a waiter serves it, while the player buys something dearer than the order in the same frame.
+        var plate = scene.Instantiate(order, head.Transform.Position, Quaternion.Identity);
+        head.InfoHasBeenServed(plate.Transform);
+        economy.TakeCash(400);
+        payouts.Observe(scene, economy, GameManager.Instance);
+
+        Assert.Equal(1, payouts.Paid);
+        var floater = Assert.Single(payouts.Floaters.ToArray(), f => f.Text is not null);
+        var expected = "+" + Economy.GetCashValue(order.price * GameManager.Instance.incomeUpgrade.Value);
+        Assert.Equal(expected, System.Text.Encoding.UTF8.GetString(floater.Text!, 0, floater.Text!.Length - 1));
+    }
+
+    [Fact]
     public void APaymentTextIsBuiltOncePerAmount()
     {
         var payouts = new Payouts();

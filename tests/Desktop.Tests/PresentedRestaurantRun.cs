@@ -63,7 +63,7 @@ public sealed class PresentedRestaurantRun : IDisposable
 
             var gained = economy.cash.GetValue() - cash;
             cash = economy.cash.GetValue();
-            if (presentation.Payouts.Paid == paidBefore + 1)
+            if (presentation.Payouts.Paid == paidBefore + 1 && gained > 0)
             {
                 foreach (var floater in presentation.Payouts.Floaters)
                 {
