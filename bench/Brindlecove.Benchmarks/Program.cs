@@ -1,3 +1,22 @@
 using BenchmarkDotNet.Running;
+using Brindlecove.Benchmarks;
+
+if (args.Length > 0 && args[0] == "--alloc-profile")
+{
+    AllocationProfile.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
+    return 0;
+}
+
+if (args.Length > 0 && args[0] == "--alloc-types")
+{
+    AllocationTypes.Run(60 * 60 * 10);
+    return 0;
+}
+
+if (args.Length > 0 && args[0] == "--draw")
+{
+    return DrawComparison.Run();
+}
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

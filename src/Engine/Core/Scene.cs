@@ -309,9 +309,10 @@ public sealed class Scene
     private static void MarkPending(SceneObject obj)
     {
         obj.IsDestroyPending = true;
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            MarkPending(child.SceneObject);
+            MarkPending(children[i].SceneObject);
         }
     }
 
@@ -339,6 +340,14 @@ public sealed class Scene
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
+        FindAll(result, includeInactive);
+        return result;
+    }
+
+    /// <summary>As <see cref="FindAll{T}(bool)"/>, into a list the caller keeps (cleared first), so that a per-frame search allocates nothing.</summary>
+    public void FindAll<T>(List<T> result, bool includeInactive = false) where T : class
+    {
+        result.Clear();
         foreach (var obj in _objects)
         {
             if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy))
@@ -346,16 +355,16 @@ public sealed class Scene
                 continue;
             }
 
-            foreach (var component in obj.Components)
+            // Indexed: a foreach over the read-only view would box its enumerator for every object.
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is T found)
+                if (components[i] is T found)
                 {
                     result.Add(found);
                 }
             }
         }
-
-        return result;
     }
 
     public SceneObject? FindObject(string name)
@@ -413,8 +422,10 @@ public sealed class Scene
         else
         {
             // Re-activated: components that never started get their start before their first frame.
-            foreach (var component in obj.Components)
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var component = components[i];
                 if (component.awoken && !component.started && component.Enabled)
                 {
                     _pendingStart.Add(component);

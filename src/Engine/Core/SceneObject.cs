@@ -160,11 +160,12 @@ public sealed class SceneObject
             }
         }
 
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (includeInactive || child.SceneObject.ActiveSelf)
+            if (includeInactive || children[i].SceneObject.ActiveSelf)
             {
-                Collect(child.SceneObject, into, includeInactive);
+                Collect(children[i].SceneObject, into, includeInactive);
             }
         }
     }

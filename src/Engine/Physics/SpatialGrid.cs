@@ -75,7 +75,9 @@ internal sealed class SpatialGrid
             buckets *= 2;
         }
 
-        if (buckets != _cursor.Length)
+        // Only ever grown: a food dragged across cells moves the count back and forth over a power of two,
+        // and reallocating on every change of size would allocate in those frames.
+        if (buckets > _cursor.Length)
         {
             _cursor = new int[buckets];
             _bucketStart = new int[buckets + 1];
@@ -88,7 +90,7 @@ internal sealed class SpatialGrid
         }
 
         // Counting sort by bucket; items stay in list order inside each bucket.
-        Array.Clear(_bucketStart);
+        Array.Clear(_bucketStart, 0, buckets + 1);
         for (var e = 0; e < entries; e++)
         {
             _entryBucket[e] &= _mask;

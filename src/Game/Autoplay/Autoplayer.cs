@@ -43,6 +43,28 @@ public sealed class Autoplayer
     private Vector2 _fingerAt;
     private bool _thinkNext;
 
+    // The screen rects of the widgets that catch touches, gathered once per decision.
+    private readonly List<ScreenRect> _widgetRects = new();
+    private readonly HashSet<Food> _seenFoods = new();
+
+    // Lists filled again for each decision, so that playing allocates nothing once they have grown.
+    private readonly Gesture _action = new();
+    private readonly Gesture _pause = new();
+    private readonly List<Food> _boardFoods = new();
+    private readonly List<Food> _foods = new();
+    private readonly List<string> _counterFoods = new();
+    private readonly List<string> _headOrders = new();
+    private readonly List<string> _allHeadOrders = new();
+    private readonly List<string> _nextOrders = new();
+    private readonly List<string> _ready = new();
+    private readonly List<string> _none = new();
+    private readonly List<string> _pair = new();
+    private readonly HashSet<string> _lineOrders = new(StringComparer.Ordinal);
+    private readonly List<CountertopTrigger> _places = new();
+    private readonly List<UpgradeButton> _buttons = new();
+    private readonly List<ClientAI> _clients = new();
+    private readonly List<DeleteTrigger> _bins = new();
+
     /// <summary>The finger it plays with unless told otherwise: clear of the mouse's finger 0, so a person can still click alongside.</summary>
     public const int DefaultFinger = 1;
 
@@ -82,7 +104,7 @@ public sealed class Autoplayer
 
         if (_gesture is null || _gesture.IsDone)
         {
-            _gesture = _thinkNext ? Gesture.Pause(_scene.Random.Range(MinThinkFrames, MaxThinkFrames + 1)) : Decide();
+            _gesture = _thinkNext ? _pause.Pause(_scene.Random.Range(MinThinkFrames, MaxThinkFrames + 1)) : Decide();
             _thinkNext = _gesture is not null && !_thinkNext;
             _pickChecked = false;
             if (_gesture is null)
@@ -120,8 +142,20 @@ public sealed class Autoplayer
             return null;
         }
 
-        var foods = BoardFoods(board!).FindAll(f => TryPickPoint(f, out _));
-        var headOrders = OrdersWithoutFood(manager, 0, CounterFoods(manager));
+        GatherWidgetRects();
+        BoardFoods(board!, _boardFoods);
+        var foods = _foods;
+        foods.Clear();
+        foreach (var food in _boardFoods)
+        {
+            if (TryPickPoint(food, out _))
+            {
+                foods.Add(food);
+            }
+        }
+
+        CounterFoods(manager, _counterFoods);
+        var headOrders = OrdersWithoutFood(manager, 0, _counterFoods, _headOrders);
         return Serve(manager, foods, headOrders)
             ?? ServeAhead(manager, foods, headOrders)
             ?? Buy(manager)
@@ -139,7 +173,7 @@ public sealed class Autoplayer
         Food? wanted = null;
         foreach (var order in headOrders)
         {
-            wanted = foods.Find(f => string.Equals(f.identifier, order, StringComparison.Ordinal));
+            wanted = FirstWithId(foods, order, null);
             if (wanted is not null)
             {
                 break;
@@ -175,15 +209,15 @@ public sealed class Autoplayer
         }
 
         // Counter food that no head is waiting for is what lies ready for the next ones.
-        var ready = CounterFoods(manager);
-        foreach (var order in OrdersWithoutFood(manager, 0, new List<string>()))
+        var ready = CounterFoods(manager, _ready);
+        foreach (var order in OrdersWithoutFood(manager, 0, _none, _allHeadOrders))
         {
             ready.Remove(order);
         }
 
-        foreach (var order in OrdersWithoutFood(manager, 1, ready))
+        foreach (var order in OrdersWithoutFood(manager, 1, ready, _nextOrders))
         {
-            var food = foods.Find(f => string.Equals(f.identifier, order, StringComparison.Ordinal) && !headOrders.Contains(f.identifier));
+            var food = FirstWithId(foods, order, headOrders);
             if (food is not null)
             {
                 Deliveries++;
@@ -204,7 +238,8 @@ public sealed class Autoplayer
 
         Button? cheapest = null;
         var cheapestPrice = float.PositiveInfinity;
-        foreach (var upgradeButton in _scene.FindAll<UpgradeButton>())
+        _scene.FindAll(_buttons);
+        foreach (var upgradeButton in _buttons)
         {
             var button = upgradeButton.GetComponent<Button>();
             var price = UpgradeOf(manager, upgradeButton).Price;
@@ -223,7 +258,7 @@ public sealed class Autoplayer
         }
 
         Purchases++;
-        return Gesture.Tap(cheapest.GetScreenRect(_scene.ScreenSize).Center);
+        return _action.Tap(cheapest.GetScreenRect(_scene.ScreenSize).Center);
     }
 
     private Gesture? Merge(MergeBoard board, List<Food> foods, List<string> headOrders)
@@ -299,15 +334,45 @@ public sealed class Autoplayer
             }
         }
 
-        pick ??= foods.MinBy(f => f.price);
+        pick ??= Cheapest(foods);
         return pick is null ? null : DragToBin(pick);
+    }
+
+    // The first of the cheapest, as MinBy gives it.
+    private static Food? Cheapest(List<Food> foods)
+    {
+        Food? cheapest = null;
+        foreach (var food in foods)
+        {
+            if (cheapest is null || Comparer<float>.Default.Compare(food.price, cheapest.price) < 0)
+            {
+                cheapest = food;
+            }
+        }
+
+        return cheapest;
+    }
+
+    /// <summary>The first food with the identifier, skipping those whose identifier <paramref name="except"/> holds.</summary>
+    private static Food? FirstWithId(List<Food> foods, string id, List<string>? except)
+    {
+        foreach (var food in foods)
+        {
+            if (string.Equals(food.identifier, id, StringComparison.Ordinal) && (except is null || !except.Contains(food.identifier)))
+            {
+                return food;
+            }
+        }
+
+        return null;
     }
 
     private static float Rank(Food food, float topPrice) => food.price > topPrice ? -1 : food.price;
 
     private Gesture? DragToBin(Food food)
     {
-        var bin = _scene.FindAll<DeleteTrigger>(includeInactive: true).FirstOrDefault();
+        _scene.FindAll(_bins, includeInactive: true);
+        var bin = _bins.Count > 0 ? _bins[0] : null;
         if (bin is null)
         {
             return null;
@@ -327,7 +392,7 @@ public sealed class Autoplayer
             return null;
         }
 
-        return Gesture.Drag(food, from, to, MoveFrames, HoldFrames);
+        return _action.Drag(food, from, to, MoveFrames, HoldFrames);
     }
 
     /// <summary>
@@ -341,6 +406,7 @@ public sealed class Autoplayer
         foreach (var offset in PickOffsets)
         {
             if (!camera.WorldToScreenPoint(food.Transform.Position + offset, _scene.ScreenSize, out screen)
+                || !OnScreen(screen)
                 || _scene.Input.HitButton(screen) is not null
                 || CoveredByWidget(screen))
             {
@@ -358,10 +424,18 @@ public sealed class Autoplayer
         return false;
     }
 
-    private bool CoveredByWidget(Vector2 screen)
+    // A finger cannot touch outside the screen.
+    private bool OnScreen(Vector2 screen) =>
+        screen.X >= 0 && screen.Y >= 0 && screen.X <= _scene.ScreenSize.X && screen.Y <= _scene.ScreenSize.Y;
+
+    private void GatherWidgetRects()
     {
-        foreach (var obj in _scene.Objects)
+        _widgetRects.Clear();
+        // Indexed: a foreach over the read-only views would box their enumerators.
+        var objects = _scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var obj = objects[i];
             if (!obj.ActiveInHierarchy)
             {
                 continue;
@@ -369,8 +443,18 @@ public sealed class Autoplayer
 
             var image = obj.GetComponent<Image>();
             if (image is { raycastTarget: true, Enabled: true, followWorld: false }
-                && obj.GetComponent<RectTransform>() is { } rect
-                && rect.GetScreenRect(_scene.ScreenSize).Contains(screen))
+                && obj.GetComponent<RectTransform>() is { } rect)
+            {
+                _widgetRects.Add(rect.GetScreenRect(_scene.ScreenSize));
+            }
+        }
+    }
+
+    private bool CoveredByWidget(Vector2 screen)
+    {
+        foreach (var rect in _widgetRects)
+        {
+            if (rect.Contains(screen))
             {
                 return true;
             }
@@ -380,9 +464,10 @@ public sealed class Autoplayer
     }
 
     /// <summary>Foods resting on the board, free to be picked up.</summary>
-    private static List<Food> BoardFoods(MergeBoard board)
+    private void BoardFoods(MergeBoard board, List<Food> foods)
     {
-        var foods = new List<Food>();
+        foods.Clear();
+        _seenFoods.Clear();
         foreach (var slot in board.slots)
         {
             if (!slot.IsPresent())
@@ -390,25 +475,25 @@ public sealed class Autoplayer
                 continue;
             }
 
-            foreach (var food in slot.Foods)
+            var slotFoods = slot.Foods;
+            for (var i = 0; i < slotFoods.Count; i++)
             {
-                if (food.IsInPlay && !food.isMoving && !food.IsCarried && !food.onCounterTop.IsPresent() && !foods.Contains(food))
+                var food = slotFoods[i];
+                if (food.IsInPlay && !food.isMoving && !food.IsCarried && !food.onCounterTop.IsPresent() && _seenFoods.Add(food))
                 {
                     foods.Add(food);
                 }
             }
         }
-
-        return foods;
     }
 
     /// <summary>
     /// What the customers at <paramref name="position"/> of the open lines ordered (at the head: only lines
     /// without a waiter on the way), less the foods of <paramref name="onCounter"/>.
     /// </summary>
-    private static List<string> OrdersWithoutFood(GameManager manager, int position, List<string> onCounter)
+    private static List<string> OrdersWithoutFood(GameManager manager, int position, List<string> onCounter, List<string> orders)
     {
-        var orders = new List<string>();
+        orders.Clear();
         foreach (var line in manager.queues)
         {
             if (!line.IsPresent() || !line.IsActiveAndEnabled || (position == 0 && line.HasWaiter) || line.clients.Count <= position)
@@ -439,8 +524,10 @@ public sealed class Autoplayer
 
     private HashSet<string> AllLineOrders()
     {
-        var orders = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var client in _scene.FindAll<ClientAI>())
+        var orders = _lineOrders;
+        orders.Clear();
+        _scene.FindAll(_clients);
+        foreach (var client in _clients)
         {
             if (!client.HasBeenServed && !client.HasBeenCompleted)
             {
@@ -451,13 +538,25 @@ public sealed class Autoplayer
         return orders;
     }
 
-    private static List<string> CounterFoods(GameManager manager) =>
-        manager.counterTopFood.Where(f => f.IsPresent()).Select(f => f.identifier).ToList();
+    private static List<string> CounterFoods(GameManager manager, List<string> into)
+    {
+        into.Clear();
+        foreach (var food in manager.counterTopFood)
+        {
+            if (food.IsPresent())
+            {
+                into.Add(food.identifier);
+            }
+        }
+
+        return into;
+    }
 
     private int FreeCounterPlaces(GameManager manager)
     {
         var count = 0;
-        foreach (var place in _scene.FindAll<CountertopTrigger>())
+        _scene.FindAll(_places);
+        foreach (var place in _places)
         {
             if (IsFree(manager, place))
             {
@@ -468,47 +567,89 @@ public sealed class Autoplayer
         return count;
     }
 
-    private static bool IsFree(GameManager manager, CountertopTrigger place) =>
-        !place.currentFood.IsPresent()
-        && !manager.counterTopFood.Exists(f => f.IsPresent() && ReferenceEquals(f.onCounterTop, place));
+    private static bool IsFree(GameManager manager, CountertopTrigger place)
+    {
+        if (place.currentFood.IsPresent())
+        {
+            return false;
+        }
+
+        foreach (var food in manager.counterTopFood)
+        {
+            if (food.IsPresent() && ReferenceEquals(food.onCounterTop, place))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     private CountertopTrigger? FreeCounterPlace(GameManager manager)
     {
-        return _scene.FindAll<CountertopTrigger>().Find(p => IsFree(manager, p));
+        _scene.FindAll(_places);
+        foreach (var place in _places)
+        {
+            if (IsFree(manager, place))
+            {
+                return place;
+            }
+        }
+
+        return null;
     }
 
     private Food? StaleCounterFood(GameManager manager)
     {
         var lineOrders = AllLineOrders();
-        return manager.counterTopFood.Find(f => f.IsPresent() && !f.HasWaiter && !f.isMoving && !lineOrders.Contains(f.identifier));
+        foreach (var food in manager.counterTopFood)
+        {
+            if (food.IsPresent() && !food.HasWaiter && !food.isMoving && !lineOrders.Contains(food.identifier))
+            {
+                return food;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Whether merging a and b would use up a food that a head is waiting for.</summary>
     private static bool Consumes(List<Food> foods, List<string> headOrders, Food a, Food b)
     {
-        foreach (var id in new[] { a.identifier, b.identifier }.Distinct(StringComparer.Ordinal))
-        {
-            var wanted = headOrders.Count(o => string.Equals(o, id, StringComparison.Ordinal));
-            if (wanted == 0)
-            {
-                continue;
-            }
+        return UsesUp(foods, headOrders, a, b, a.identifier)
+            || (!string.Equals(b.identifier, a.identifier, StringComparison.Ordinal) && UsesUp(foods, headOrders, a, b, b.identifier));
+    }
 
-            var have = foods.Count(f => string.Equals(f.identifier, id, StringComparison.Ordinal));
-            var used = (a.identifier == id ? 1 : 0) + (b.identifier == id ? 1 : 0);
-            if (have - used < wanted)
-            {
-                return true;
-            }
+    private static bool UsesUp(List<Food> foods, List<string> headOrders, Food a, Food b, string id)
+    {
+        var wanted = 0;
+        foreach (var order in headOrders)
+        {
+            wanted += string.Equals(order, id, StringComparison.Ordinal) ? 1 : 0;
         }
 
-        return false;
+        if (wanted == 0)
+        {
+            return false;
+        }
+
+        var have = 0;
+        foreach (var food in foods)
+        {
+            have += string.Equals(food.identifier, id, StringComparison.Ordinal) ? 1 : 0;
+        }
+
+        var used = (a.identifier == id ? 1 : 0) + (b.identifier == id ? 1 : 0);
+        return have - used < wanted;
     }
 
     /// <summary>The food that two foods make together: the first of the database whose two-food recipe they fill.</summary>
-    private static Food? RecipeResult(string a, string b)
+    private Food? RecipeResult(string a, string b)
     {
-        var identifiers = new List<string> { a, b };
+        var identifiers = _pair;
+        identifiers.Clear();
+        identifiers.Add(a);
+        identifiers.Add(b);
         foreach (var candidate in GameManager.Instance.foodDatabase)
         {
             if (candidate is not null && Slot.RecipeMatches(candidate.recipe, identifiers))

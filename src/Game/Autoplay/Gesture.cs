@@ -5,15 +5,14 @@ namespace Game.Autoplay;
 
 /// <summary>
 /// A drag or a tap as a person makes it: one finger action per frame. A drag remembers the food it meant
-/// to pick up, so that the player can let go at once when the finger caught something else.
+/// to pick up, so that the player can let go at once when the finger caught something else. The player
+/// keeps two and fills them again for each new gesture, so that playing allocates nothing.
 /// </summary>
 internal sealed class Gesture
 {
     private readonly Queue<GestureStep> _steps = new();
 
-    private Gesture(Food? food) => Food = food;
-
-    public Food? Food { get; }
+    public Food? Food { get; private set; }
 
     public bool PressDone { get; set; }
 
@@ -23,31 +22,31 @@ internal sealed class Gesture
 
     /// <summary>Press on <paramref name="from"/>, glide to <paramref name="to"/> over
     /// <paramref name="moveFrames"/> frames, rest there for <paramref name="holdFrames"/>, lift.</summary>
-    public static Gesture Drag(Food food, Vector2 from, Vector2 to, int moveFrames, int holdFrames)
+    public Gesture Drag(Food food, Vector2 from, Vector2 to, int moveFrames, int holdFrames)
     {
-        var g = new Gesture(food);
-        g._steps.Enqueue(new GestureStep(GestureStepKind.Press, from));
+        Reset(food);
+        _steps.Enqueue(new GestureStep(GestureStepKind.Press, from));
         for (var i = 1; i <= moveFrames; i++)
         {
-            g._steps.Enqueue(new GestureStep(GestureStepKind.Move, Vector2.Lerp(from, to, (float)i / moveFrames)));
+            _steps.Enqueue(new GestureStep(GestureStepKind.Move, Vector2.Lerp(from, to, (float)i / moveFrames)));
         }
 
         for (var i = 0; i < holdFrames; i++)
         {
-            g._steps.Enqueue(new GestureStep(GestureStepKind.Move, to));
+            _steps.Enqueue(new GestureStep(GestureStepKind.Move, to));
         }
 
-        g._steps.Enqueue(new GestureStep(GestureStepKind.Release, to));
-        return g;
+        _steps.Enqueue(new GestureStep(GestureStepKind.Release, to));
+        return this;
     }
 
     /// <summary>Press one frame, lift the next: a click on whatever button lies there.</summary>
-    public static Gesture Tap(Vector2 at)
+    public Gesture Tap(Vector2 at)
     {
-        var g = new Gesture(null);
-        g._steps.Enqueue(new GestureStep(GestureStepKind.Press, at));
-        g._steps.Enqueue(new GestureStep(GestureStepKind.Release, at));
-        return g;
+        Reset(null);
+        _steps.Enqueue(new GestureStep(GestureStepKind.Press, at));
+        _steps.Enqueue(new GestureStep(GestureStepKind.Release, at));
+        return this;
     }
 
     /// <summary>Drops what is left and lifts the finger where it is.</summary>
@@ -57,14 +56,21 @@ internal sealed class Gesture
         _steps.Enqueue(new GestureStep(GestureStepKind.Release, at));
     }
 
-    public static Gesture Pause(int frames)
+    public Gesture Pause(int frames)
     {
-        var g = new Gesture(null);
+        Reset(null);
         for (var i = 0; i < frames; i++)
         {
-            g._steps.Enqueue(new GestureStep(GestureStepKind.Wait, default));
+            _steps.Enqueue(new GestureStep(GestureStepKind.Wait, default));
         }
 
-        return g;
+        return this;
+    }
+
+    private void Reset(Food? food)
+    {
+        _steps.Clear();
+        Food = food;
+        PressDone = false;
     }
 }

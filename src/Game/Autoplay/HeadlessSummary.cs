@@ -15,6 +15,9 @@ public sealed class HeadlessSummary
     private readonly Scene _scene;
     private readonly HashSet<ClientAI> _counted = new(ReferenceEqualityComparer.Instance);
 
+    // Filled again each frame: looking allocates nothing.
+    private readonly List<ClientAI> _clients = new();
+
     public HeadlessSummary(Scene scene) => _scene = scene;
 
     public int Served { get; private set; }
@@ -23,7 +26,8 @@ public sealed class HeadlessSummary
 
     public void Observe()
     {
-        foreach (var client in _scene.FindAll<ClientAI>())
+        _scene.FindAll(_clients);
+        foreach (var client in _clients)
         {
             if (_counted.Contains(client))
             {

@@ -36,14 +36,15 @@ public class MergeBoard : Component
     {
         if (!chosenSlot.IsPresent())
         {
-            var empty = EmptySlots();
-            var index = Random.Range(0, empty.Count);
-            if (index < 0 || index >= empty.Count)
+            // Counted in place: while the board is full this runs every frame.
+            var emptyCount = CountEmptySlots();
+            var index = Random.Range(0, emptyCount);
+            if (index < 0 || index >= emptyCount)
             {
                 return;
             }
 
-            chosenSlot = empty[index];
+            chosenSlot = EmptySlotAt(index);
             chosenSlot.FillObject?.SetActive(true);
             cachedSpawnDelay = SpawnDelay;
         }
@@ -87,10 +88,10 @@ public class MergeBoard : Component
             return;
         }
 
-        var empty = EmptySlots();
-        if (empty.Count > 0)
+        var emptyCount = CountEmptySlots();
+        if (emptyCount > 0)
         {
-            var other = empty[Random.Range(0, empty.Count)];
+            var other = EmptySlotAt(Random.Range(0, emptyCount));
             copy.EnterSlot(other);
             other.AssignFood(copy);
             copy.SlotChangeSuccess();
@@ -101,18 +102,33 @@ public class MergeBoard : Component
         Destroy(copy.SceneObject);
     }
 
-    private List<Slot> EmptySlots()
+    private static bool IsEmpty(Slot slot) => slot.IsPresent() && !slot.HasFood;
+
+    private int CountEmptySlots()
     {
-        var empty = new List<Slot>();
+        var count = 0;
         foreach (var slot in slots)
         {
-            if (slot.IsPresent() && !slot.HasFood)
+            if (IsEmpty(slot))
             {
-                empty.Add(slot);
+                count++;
             }
         }
 
-        return empty;
+        return count;
+    }
+
+    private Slot EmptySlotAt(int index)
+    {
+        foreach (var slot in slots)
+        {
+            if (IsEmpty(slot) && index-- == 0)
+            {
+                return slot;
+            }
+        }
+
+        throw new InvalidOperationException("fewer empty slots than counted");
     }
 
     private void RefreshSlotTimerUi()

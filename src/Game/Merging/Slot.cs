@@ -177,19 +177,30 @@ public class Slot : Component
             return false;
         }
 
-        var left = new List<string>(recipe);
+        // Same ingredients as often as each is listed, in any order; compared by counting, without copies.
         foreach (var id in identifiers)
         {
-            var at = left.FindIndex(r => string.Equals(r, id, StringComparison.Ordinal));
-            if (at < 0)
+            if (Occurrences(recipe, id) != Occurrences(identifiers, id))
             {
                 return false;
             }
-
-            left.RemoveAt(at);
         }
 
         return true;
+    }
+
+    private static int Occurrences(List<string> list, string id)
+    {
+        var count = 0;
+        foreach (var entry in list)
+        {
+            if (string.Equals(entry, id, StringComparison.Ordinal))
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     // The crafted food replaces its ingredients in the list at once, listed once, and starts no further craft.
