@@ -27,6 +27,7 @@ internal sealed class Payouts
     private readonly Dictionary<float, byte[]> _texts = new(MaxTexts);
     private readonly Floater[] _floaters = new Floater[MaxFloaters];
     private float _lastCash = float.NaN;
+    private float _preparedIncome = float.NaN;
     private bool _primed;
 
     /// <summary>Customers seen paying so far (for tests).</summary>
@@ -59,16 +60,19 @@ internal sealed class Payouts
         }
 
         _primed = true;
+        Prepare(manager);
         var cash = economy is not null && economy.IsPresent() ? economy.cash.GetValue() : float.NaN;
         var gained = cash - _lastCash;
         _lastCash = cash;
         var share = gained / _payers.Count;
         for (var i = _payers.Count - 1; i >= 0; i--)
         {
-            // The frame's rise is shared by its payers. A purchase in the same frame can turn the rise into a
-            // fall; then the order's price at the current income is what was paid. Served without pay (no
-            // rise and no purchase, or no economy): no text, no reach.
-            var amount = gained > 0 ? share : gained < 0 ? OrderValue(_payers[i], manager) : float.NaN;
+            // A customer pays its order's price at the current income; the cash moving in the same frame
+            // says it did (a purchase in that frame can turn the rise into a fall). Without the order's
+            // price the frame's rise is shared by its payers. Served without pay (the cash still, or no
+            // economy): no text, no reach.
+            var value = OrderValue(_payers[i], manager);
+            var amount = gained > 0 || gained < 0 ? (float.IsFinite(value) ? value : share) : float.NaN;
             if (!(amount > 0) || !float.IsFinite(amount))
             {
                 _payers.RemoveAt(i);
@@ -116,21 +120,46 @@ internal sealed class Payouts
         return bytes;
     }
 
-    private static float OrderValue(ClientAI client, GameManager? manager)
+    private static float OrderValue(ClientAI client, GameManager? manager) =>
+        client.FoodReference is { } food ? food.price * Income(manager) : float.NaN;
+
+    private static float Income(GameManager? manager)
     {
-        if (manager is not { incomeUpgrade: { } income } || client.FoodReference is not { } food)
+        if (manager is not { incomeUpgrade: { } income })
         {
             return float.NaN;
         }
 
         try
         {
-            return food.price * income.Value;
+            return income.Value;
         }
         catch (Exception e) when (e is ArgumentOutOfRangeException or NullReferenceException)
         {
             // An income upgrade without levels: the game pays nothing then either.
             return float.NaN;
+        }
+    }
+
+    /// <summary>
+    /// The texts of every menu price at the current income, made when the income changes (at the start
+    /// and after buying income), so that a payment's frame finds its text ready.
+    /// </summary>
+    private void Prepare(GameManager? manager)
+    {
+        var income = Income(manager);
+        if (!float.IsFinite(income) || income == _preparedIncome)
+        {
+            return;
+        }
+
+        _preparedIncome = income;
+        foreach (var food in manager!.foodDatabase)
+        {
+            if (food is not null && food.price * income is var amount && float.IsFinite(amount) && amount > 0)
+            {
+                TextFor(amount);
+            }
         }
     }
 

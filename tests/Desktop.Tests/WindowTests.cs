@@ -67,7 +67,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>
         Assert.Equal(370, measured);
         // New prices paid and label texts of new lengths fill caches now and then; a frame's own garbage would show in most frames.
         Assert.True(allocating <= 12, line);
-        Assert.True(largest <= 1024, line);
+        Assert.True(largest <= 4096, line);
     }
 
     [WindowFact]
