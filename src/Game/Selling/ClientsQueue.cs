@@ -20,6 +20,9 @@ public sealed class ClientsQueue : Component
     // A line that cannot summon retries every frame; one warning per outage is enough.
     private bool _summonWarningLogged;
 
+    // On the very first frame the board check may not have run yet; only an outage that lasts is worth a warning.
+    private int _summonFailures;
+
     public bool HasWaiter => currentWaiter.IsPresent();
 
     protected override void Awake()
@@ -55,7 +58,8 @@ public sealed class ClientsQueue : Component
         var problem = ClientAI.SummonProblem(this);
         if (problem is not null)
         {
-            if (!_summonWarningLogged)
+            _summonFailures++;
+            if (!_summonWarningLogged && _summonFailures > 1)
             {
                 Log.Warning($"Line '{SceneObject.Name}' cannot summon a customer yet: {problem}. It tries again every frame.");
                 _summonWarningLogged = true;
@@ -65,6 +69,7 @@ public sealed class ClientsQueue : Component
         }
 
         _summonWarningLogged = false;
+        _summonFailures = 0;
         clients.Add(ClientAI.Summon(this));
         return true;
     }

@@ -82,4 +82,17 @@ public sealed class RestaurantSceneTests : IDisposable
             ["common.game.firstrun", "common.upgrade.income", "common.upgrade.production", "common.upgrade.registers", "common.upgrade.waiter", "economy.cash"],
             file.Values(Game.Common.Data.Saving.SaveManager.SaveFileName).Keys.Order());
     }
+
+    [Fact]
+    public void AFreshStartLogsNoWarning()
+    {
+        var (scene, _) = RestaurantScene.Load(_saves);
+        for (var i = 0; i < 120; i++)
+        {
+            scene.Step(1f / 60);
+        }
+
+        // The lines' first update may come before the board check on frame one; that is no outage.
+        Assert.Empty(scene.Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message));
+    }
 }
