@@ -36,11 +36,8 @@ internal static class DesktopExecutable
         throw new FileNotFoundException($"{AssemblyFile} was not found beside the tests or in src/Desktop/bin");
     }
 
-    /// <summary>
-    /// Runs the game with <paramref name="args"/>; <paramref name="environment"/> entries set variables,
-    /// null values remove them. Fails the test if the game is still running after two minutes.
-    /// </summary>
-    public static ProcessResult Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <summary>How to start the built game with <paramref name="args"/>, its output redirected.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
     {
         var dll = Locate();
         var start = new ProcessStartInfo("dotnet")
@@ -55,6 +52,17 @@ internal static class DesktopExecutable
         {
             start.ArgumentList.Add(arg);
         }
+
+        return start;
+    }
+
+    /// <summary>
+    /// Runs the game with <paramref name="args"/>; <paramref name="environment"/> entries set variables,
+    /// null values remove them. Fails the test if the game is still running after two minutes.
+    /// </summary>
+    public static ProcessResult Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var start = StartInfo(args);
 
         if (environment is not null)
         {

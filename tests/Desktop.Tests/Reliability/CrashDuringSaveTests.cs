@@ -170,19 +170,7 @@ public sealed class CrashDuringSaveTests
     /// its console.</summary>
     private static string KillRun(IEnumerable<string> args, int cashLines, TimeSpan delay)
     {
-        var dll = DesktopExecutable.Locate();
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(dll)!,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
+        var start = DesktopExecutable.StartInfo(args);
 
         foreach (var (name, value) in NoDisplay)
         {
