@@ -17,6 +17,11 @@ public abstract class Component
 {
     private bool _enabled = true;
 
+    internal static long s_added;
+
+    /// <summary>When it was added: an object's components keep this order.</summary>
+    internal long Order;
+
     internal bool awoken;
     internal bool started;
     internal ComponentHooks hooks;

@@ -13,6 +13,8 @@ public sealed class Scene
     public const int MaxPhysicsStepsPerFrame = 5;
 
     private readonly List<SceneObject> _objects = new();
+    private readonly ComponentIndex _index = new();
+    private readonly List<Camera> _cameras = new();
     private readonly List<SceneObject> _prototypes = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _update = new();
@@ -65,21 +67,19 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Prototypes => _prototypes;
 
+    internal int IndexedComponents => _index.Count;
+
     /// <summary>The camera that rays and drawing go through: the first active camera marked main, else the first active camera.</summary>
     public Camera? MainCamera
     {
         get
         {
+            FindAll(_cameras);
             Camera? first = null;
-            foreach (var obj in _objects)
+            foreach (var camera in _cameras)
             {
-                if (!obj.ActiveInHierarchy)
-                {
-                    continue;
-                }
-
-                var camera = obj.GetComponent<Camera>();
-                if (camera is null || !camera.Enabled)
+                // As before the index: only an object's first camera counts.
+                if (!camera.Enabled || !ReferenceEquals(camera.SceneObject.GetComponent<Camera>(), camera))
                 {
                     continue;
                 }
@@ -153,6 +153,7 @@ public sealed class Scene
         }
 
         _objects.Clear();
+        _index.Clear();
         _update.Clear();
         _fixedUpdate.Clear();
         _pause.Clear();
@@ -317,25 +318,7 @@ public sealed class Scene
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on an active object, in creation order.</summary>
-    public T? FindFirst<T>() where T : class
-    {
-        for (var i = 0; i < _objects.Count; i++)
-        {
-            var obj = _objects[i];
-            if (obj.IsDestroyed || !obj.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            var found = obj.GetComponent<T>();
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+    public T? FindFirst<T>() where T : class => _index.FindFirst<T>();
 
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
@@ -345,27 +328,8 @@ public sealed class Scene
     }
 
     /// <summary>As <see cref="FindAll{T}(bool)"/>, into a list the caller keeps (cleared first), so that a per-frame search allocates nothing.</summary>
-    public void FindAll<T>(List<T> result, bool includeInactive = false) where T : class
-    {
-        result.Clear();
-        foreach (var obj in _objects)
-        {
-            if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy))
-            {
-                continue;
-            }
-
-            // Indexed: a foreach over the read-only view would box its enumerator for every object.
-            var components = obj.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is T found)
-                {
-                    result.Add(found);
-                }
-            }
-        }
-    }
+    public void FindAll<T>(List<T> result, bool includeInactive = false) where T : class =>
+        _index.FindAll(result, includeInactive);
 
     public SceneObject? FindObject(string name)
     {
@@ -382,6 +346,11 @@ public sealed class Scene
 
     internal void OnComponentAdded(SceneObject obj, Component component)
     {
+        if (!obj.IsPrototype && !obj.IsDestroyed)
+        {
+            _index.Add(component);
+        }
+
         // In a running scene a component added to an active object is created at once; a copy being
         // assembled waits until its fields are in place.
         if (IsRunning && !obj.underConstruction && obj.ActiveInHierarchy && !obj.IsPrototype)
@@ -534,6 +503,8 @@ public sealed class Scene
             {
                 Call(components[i], Hook.Destroy);
             }
+
+            _index.MarkDestroyed(components[i]);
         }
 
         obj.IsDestroyed = true;
@@ -553,6 +524,7 @@ public sealed class Scene
 
         _anyDestroyedThisFrame = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
+        _index.Compact();
         _update.RemoveAll(static c => c.SceneObject.IsDestroyed);
         _fixedUpdate.RemoveAll(static c => c.SceneObject.IsDestroyed);
         _pause.RemoveAll(static c => c.SceneObject.IsDestroyed);

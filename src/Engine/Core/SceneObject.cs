@@ -6,8 +6,11 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
+    private static long s_created;
+
     internal SceneObject(Scene scene, string name)
     {
+        Order = Interlocked.Increment(ref s_created);
         Scene = scene;
         Name = name;
         Transform = new Transform(this);
@@ -33,6 +36,9 @@ public sealed class SceneObject
 
     /// <summary>True while this object is a prototype kept outside the live scene (never ticked).</summary>
     public bool IsPrototype { get; internal set; }
+
+    /// <summary>Creation order: the scene keeps its objects in this order.</summary>
+    internal long Order { get; }
 
     internal bool awoken;
     internal bool underConstruction;
@@ -77,6 +83,7 @@ public sealed class SceneObject
     public void AddComponent(Component component)
     {
         component.SceneObject = this;
+        component.Order = Interlocked.Increment(ref Component.s_added);
         component.hooks = ComponentHookCache.For(component.GetType());
         _components.Add(component);
         Scene.OnComponentAdded(this, component);

@@ -13,6 +13,8 @@ public sealed class TouchInput
     public const int MaxFingers = 10;
 
     private readonly Scene _scene;
+    private readonly List<Button> _buttons = new();
+    private readonly List<Image> _images = new();
     private readonly Finger[] _fingers = new Finger[MaxFingers];
     private readonly bool[] _keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _keysPending = new bool[Enum.GetValues<Key>().Length];
@@ -200,17 +202,11 @@ public sealed class TouchInput
     public Button? HitButton(Vector2 screen)
     {
         Button? hit = null;
-        var objects = _scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        _scene.FindAll(_buttons);
+        foreach (var button in _buttons)
         {
-            var obj = objects[i];
-            if (!obj.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            var button = obj.GetComponent<Button>();
-            if (button is not null && button.Enabled && button.interactable && button.GetScreenRect(_scene.ScreenSize).Contains(screen))
+            if (button.Enabled && button.interactable && IsFirstOnObject(button)
+                && button.GetScreenRect(_scene.ScreenSize).Contains(screen))
             {
                 // Later objects draw on top.
                 hit = button;
@@ -222,28 +218,23 @@ public sealed class TouchInput
 
     private bool HitsScreenWidget(Vector2 screen)
     {
-        var objects = _scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        _scene.FindAll(_images);
+        foreach (var image in _images)
         {
-            var obj = objects[i];
-            if (!obj.ActiveInHierarchy)
+            if (image.raycastTarget && image.Enabled && !image.followWorld
+                && ReferenceEquals(image.SceneObject.GetComponent<Image>(), image)
+                && image.SceneObject.GetComponent<RectTransform>() is { } rect
+                && rect.GetScreenRect(_scene.ScreenSize).Contains(screen))
             {
-                continue;
-            }
-
-            var image = obj.GetComponent<Image>();
-            if (image is not null && image.raycastTarget && image.Enabled && !image.followWorld)
-            {
-                var rect = obj.GetComponent<RectTransform>();
-                if (rect is not null && rect.GetScreenRect(_scene.ScreenSize).Contains(screen))
-                {
-                    return true;
-                }
+                return true;
             }
         }
 
         return false;
     }
+
+    // An object answers through its first button only.
+    private static bool IsFirstOnObject(Button button) => ReferenceEquals(button.SceneObject.GetComponent<Button>(), button);
 
     private void UpdateHover()
     {
@@ -254,11 +245,10 @@ public sealed class TouchInput
         }
 
         _hovered = hovered;
-        var objects = _scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        _scene.FindAll(_buttons, includeInactive: true);
+        foreach (var button in _buttons)
         {
-            var button = objects[i].GetComponent<Button>();
-            if (button is not null)
+            if (IsFirstOnObject(button))
             {
                 button.IsHovered = ReferenceEquals(button, hovered);
             }

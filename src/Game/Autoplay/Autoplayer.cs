@@ -64,6 +64,7 @@ public sealed class Autoplayer
     private readonly List<UpgradeButton> _buttons = new();
     private readonly List<ClientAI> _clients = new();
     private readonly List<DeleteTrigger> _bins = new();
+    private readonly List<Image> _images = new();
 
     /// <summary>The finger it plays with unless told otherwise: clear of the mouse's finger 0, so a person can still click alongside.</summary>
     public const int DefaultFinger = 1;
@@ -431,19 +432,13 @@ public sealed class Autoplayer
     private void GatherWidgetRects()
     {
         _widgetRects.Clear();
-        // Indexed: a foreach over the read-only views would box their enumerators.
-        var objects = _scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        _scene.FindAll(_images);
+        foreach (var image in _images)
         {
-            var obj = objects[i];
-            if (!obj.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            var image = obj.GetComponent<Image>();
+            // An object's first image decides, as it does for a finger.
             if (image is { raycastTarget: true, Enabled: true, followWorld: false }
-                && obj.GetComponent<RectTransform>() is { } rect)
+                && ReferenceEquals(image.SceneObject.GetComponent<Image>(), image)
+                && image.SceneObject.GetComponent<RectTransform>() is { } rect)
             {
                 _widgetRects.Add(rect.GetScreenRect(_scene.ScreenSize));
             }

@@ -1,0 +1,5 @@
+namespace Engine.Tests.Fixtures;
+
+public sealed class TallShelf : Shelf
+{
+}
