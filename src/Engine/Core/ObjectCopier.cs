@@ -14,32 +14,54 @@ internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
+    // Kept between copies so that a copy allocates only the new objects themselves. A copy made while
+    // another is under way (from a copy hook) gets its own.
+    [ThreadStatic]
+    private static Dictionary<object, object>? s_map;
+    [ThreadStatic]
+    private static List<(Component From, Component To)>? s_pairs;
+    [ThreadStatic]
+    private static List<int>? s_path;
+
     public static SceneObject Copy(Scene scene, SceneObject prototype)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
-        var root = CopyTree(scene, prototype, null, map, pairs);
-        foreach (var (from, to) in pairs)
+        var map = s_map ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = s_pairs ?? new List<(Component From, Component To)>();
+        s_map = null;
+        s_pairs = null;
+        try
         {
-            CopyFields(from, to, map);
-        }
+            var root = CopyTree(scene, prototype, null, map, pairs);
+            for (var i = 0; i < pairs.Count; i++)
+            {
+                CopyFields(pairs[i].From, pairs[i].To, map);
+            }
 
-        return root;
+            return root;
+        }
+        finally
+        {
+            map.Clear();
+            pairs.Clear();
+            s_map = map;
+            s_pairs = pairs;
+        }
     }
 
     /// <summary>The copy of <paramref name="part"/>, found by its path from the prototype's root.</summary>
     public static Component Map(Component part, SceneObject copyRoot, SceneObject protoRoot)
     {
-        var path = new Stack<int>();
+        var path = s_path ??= new List<int>();
+        path.Clear();
         for (var t = part.SceneObject.Transform; !ReferenceEquals(t, protoRoot.Transform); t = t.Parent!)
         {
-            path.Push(IndexOf(t.Parent!.Children, t));
+            path.Add(IndexOf(t.Parent!.Children, t));
         }
 
         var target = copyRoot.Transform;
-        while (path.Count > 0)
+        for (var i = path.Count - 1; i >= 0; i--)
         {
-            target = target.Children[path.Pop()];
+            target = target.Children[path[i]];
         }
 
         var index = IndexOf(part.SceneObject.Components, part);
@@ -82,8 +104,10 @@ internal static class ObjectCopier
         copy.Transform.LocalRotation = source.Transform.LocalRotation;
         copy.Transform.LocalScale = source.Transform.LocalScale;
 
-        foreach (var component in source.Components)
+        var components = source.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             var clone = (Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
             clone.Enabled = component.Enabled;
             copy.AddComponent(clone);
@@ -91,9 +115,10 @@ internal static class ObjectCopier
             pairs.Add((component, clone));
         }
 
-        foreach (var child in source.Transform.Children)
+        var children = source.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            CopyTree(scene, child.SceneObject, copy, map, pairs);
+            CopyTree(scene, children[i].SceneObject, copy, map, pairs);
         }
 
         return copy;
@@ -135,10 +160,11 @@ internal static class ObjectCopier
 
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
                 {
-                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                    foreach (var item in list)
+                    // No constructor arguments: passing the capacity would box it into an argument array.
+                    var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                    for (var i = 0; i < list.Count; i++)
                     {
-                        copy.Add(MapValue(item, map));
+                        copy.Add(MapValue(list[i], map));
                     }
 
                     return copy;

@@ -51,6 +51,29 @@ public sealed class CopyTests : SceneTest
     }
 
     [Fact]
+    public void CopiesInARowAndACopyMadeDuringAnotherEachPointIntoTheirOwnTree()
+    {
+        var first = Scene.Instantiate(_prototype, Vector3.Zero, Quaternion.Identity);
+        var spawner = Scene.CreatePrototype("spawner").AddComponent<CopySpawner>();
+        spawner.toCopy = _prototype;
+        spawner.self = spawner;
+
+        var outer = Scene.Instantiate(spawner, Vector3.Zero, Quaternion.Identity);
+        var second = Scene.Instantiate(_prototype, Vector3.Zero, Quaternion.Identity);
+
+        Assert.Same(outer, outer.self);
+        var inner = outer.made!;
+        foreach (var copy in new[] { first, inner, second })
+        {
+            Assert.Same(copy, copy.self);
+            Assert.Same(Assert.Single(copy.Transform.Children), copy.child);
+            Assert.Equal([copy.child!, _elsewhere.Transform], copy.marks);
+        }
+
+        Assert.Equal(3, new[] { first, inner, second }.Distinct().Count());
+    }
+
+    [Fact]
     public void ListsAndArraysAreNotShared()
     {
         var copy = Scene.Instantiate(_prototype, Vector3.Zero, Quaternion.Identity);
