@@ -8,6 +8,9 @@ namespace Game.Merging;
 public class Slot : Component
 {
     private readonly List<Food> inSlotFood;
+    // Kept between drops: a drop onto a taken slot checks recipes without allocating.
+    private readonly List<Food> _ingredients = new();
+    private readonly List<string> _identifiers = new();
     [Authored]
     private SceneObject? fillObject = null;
     [Authored]
@@ -144,8 +147,10 @@ public class Slot : Component
     /// </summary>
     private bool CheckCraftingAvailableAndCraft()
     {
-        var ingredients = new List<Food>();
-        var identifiers = new List<string>();
+        var ingredients = _ingredients;
+        var identifiers = _identifiers;
+        ingredients.Clear();
+        identifiers.Clear();
         foreach (var food in inSlotFood)
         {
             if (food.IsInPlay)
