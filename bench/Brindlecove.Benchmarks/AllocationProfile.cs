@@ -22,6 +22,11 @@ public static class AllocationProfile
         var tickTime = TimeSpan.Zero;
         long summaryBytes = 0;
         var stepTime = TimeSpan.Zero;
+        // What the garbage costs the player: collections and the time the runtime paused for them.
+        var gen0 = GC.CollectionCount(0);
+        var gen1 = GC.CollectionCount(1);
+        var gen2 = GC.CollectionCount(2);
+        var paused = GC.GetTotalPauseDuration();
         for (var i = 0; i < Frames; i++)
         {
             var objects = fixture.Scene.Objects.Count;
@@ -66,7 +71,10 @@ public static class AllocationProfile
             }
         }
 
+        var pausedDuring = GC.GetTotalPauseDuration() - paused;
         Console.WriteLine(fixture.Describe());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"garbage collections in {Frames} frames: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}; paused {pausedDuring.TotalMilliseconds:0.000} ms in all"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"mean time per frame (rough, not a benchmark): tick {tickTime.TotalMicroseconds / Frames:0.0} µs, step {stepTime.TotalMicroseconds / Frames:0.0} µs"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
