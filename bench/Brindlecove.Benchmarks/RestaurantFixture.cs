@@ -138,9 +138,11 @@ public sealed class RestaurantFixture : IDisposable
         var emptySlots = board.slots.Count(s => !s.HasFood);
         var boardFoods = board.slots.Count - emptySlots;
         var errors = Scene.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
-        if (lines.Count != 4 * Copies || waiters.Count != 3 * Copies || emptyLines > 0 || boardFoods == 0 || errors.Count > 0)
+        // A body below the floors has nothing to land on and falls for ever: the scene is broken.
+        var fallen = Scene.FindAll<Rigidbody>().Count(b => b.Transform.Position.Y < -1);
+        if (lines.Count != 4 * Copies || waiters.Count != 3 * Copies || emptyLines > 0 || boardFoods == 0 || errors.Count > 0 || fallen > 0)
         {
-            throw new InvalidOperationException($"not in steady state: {Describe()}; {emptyLines} lines empty, {emptySlots} slots empty; {string.Join(" | ", errors.Take(3))}");
+            throw new InvalidOperationException($"not in steady state: {Describe()}; {emptyLines} lines empty, {emptySlots} slots empty, {fallen} bodies fallen; {string.Join(" | ", errors.Take(3))}");
         }
     }
 

@@ -34,6 +34,15 @@ public static class RestaurantScaler
             throw new InvalidOperationException($"expected 4 open lines, 4 exits and 3 waiters, found {lines.Count}, {exits.Count} and {waiters.Count}");
         }
 
+        // What foods rest on: without these a food spawned on a copied slot falls for ever.
+        var surfaces = new List<SceneObject>();
+        foreach (var name in new[] { "Kitchen Floor", "Dining Floor", "Counter" })
+        {
+            surfaces.Add(scene.FindObject(name) ?? throw new InvalidOperationException($"the scene has no '{name}'"));
+        }
+
+        surfaces.Add(board.Transform.Children.Select(static t => t.SceneObject).SingleOrDefault(static o => o.Name == "Table")
+            ?? throw new InvalidOperationException("the board has no 'Table'"));
         var waiterPrototype = manager.waiter ?? throw new InvalidOperationException("the manager has no waiter prototype");
         for (var c = 1; c < copies; c++)
         {
@@ -45,6 +54,11 @@ public static class RestaurantScaler
                 line.clientSpawnPoint = scene.Instantiate(doors[i].SceneObject, doors[i].Position + offset, doors[i].Rotation).Transform;
                 manager.queues.Add(line);
                 scene.Instantiate(exits[i].SceneObject, exits[i].Transform.Position + offset, exits[i].Transform.Rotation);
+            }
+
+            foreach (var surface in surfaces)
+            {
+                scene.Instantiate(surface, surface.Transform.Position + offset, surface.Transform.Rotation);
             }
 
             foreach (var place in places)
