@@ -14,9 +14,13 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // Its scene's physics keeps world bounds between changes of any transform.
+    private readonly PhysicsWorld _physics;
+
     internal Transform(SceneObject sceneObject)
     {
         SceneObject = sceneObject;
+        _physics = sceneObject.Scene.Physics;
     }
 
     public SceneObject SceneObject { get; }
@@ -36,7 +40,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            Version++;
+            Changed();
         }
     }
 
@@ -46,7 +50,7 @@ public sealed class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            Version++;
+            Changed();
         }
     }
 
@@ -56,7 +60,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
-            Version++;
+            Changed();
         }
     }
 
@@ -154,7 +158,7 @@ public sealed class Transform
                 parentScale.Z == 0 ? scale.Z : scale.Z / parentScale.Z);
         }
 
-        Version++;
+        Changed();
         if (wasActive != SceneObject.ActiveInHierarchy)
         {
             SceneObject.Scene.OnActiveChanged(SceneObject);
@@ -177,6 +181,13 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        Version++;
+        _physics.transformChanges++;
     }
 
     public Transform? Find(string name)

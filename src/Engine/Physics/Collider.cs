@@ -19,10 +19,10 @@ public abstract class Collider : Component
 
     // A trigger's solids overlapping it in the last step and in this one, in id order.
     [NonCopied]
-    internal List<Collider>? touching;
+    internal List<Contact>? touching;
 
     [NonCopied]
-    internal List<Collider>? touchingNow;
+    internal List<Contact>? touchingNow;
 
     /// <summary>The attached rigid body on the same object, if any.</summary>
     public Rigidbody? AttachedRigidbody => GetComponent<Rigidbody>();

@@ -17,6 +17,15 @@ public sealed class PhysicsWorld
     private readonly SpatialGrid _grid = new();
     private readonly List<int> _candidates = new();
 
+    // The colliders that have touch lists (every one that was ever a live trigger), in id order: the exits
+    // need only these, not a walk over every solid.
+    private readonly List<Collider> _listed = new();
+
+    // World bounds of the colliders in list order, as they were when transformChanges was _boundsAt. Reading them
+    // here instead of from each collider's transform keeps a step from wandering over the scene's objects.
+    private Bounds[] _bounds = new Bounds[64];
+    private long _boundsAt = -1;
+
     // The grid holds the colliders where they were when it was built; a body that moves makes it stale.
     private bool _gridBuilt;
     private bool _gridStale;
@@ -31,6 +40,9 @@ public sealed class PhysicsWorld
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>Counts changes of this scene's transforms: kept bounds are good while it stays where it was.</summary>
+    internal long transformChanges;
+
     internal void OnComponentAwake(Component component)
     {
         switch (component)
@@ -39,6 +51,7 @@ public sealed class PhysicsWorld
                 // Ids only grow, so the collider list stays in id order (a trigger's lists rely on it).
                 collider.id = _nextId++;
                 _colliders.Add(collider);
+                _boundsAt = -1;
                 break;
             case Rigidbody body:
                 _bodies.Add(body);
@@ -50,18 +63,24 @@ public sealed class PhysicsWorld
     {
         _colliders.RemoveAll(static c => c.SceneObject.IsDestroyed);
         _bodies.RemoveAll(static b => b.SceneObject.IsDestroyed);
+        _listed.RemoveAll(static c => c.SceneObject.IsDestroyed);
+        _boundsAt = -1;
     }
 
     internal void Clear()
     {
         _colliders.Clear();
         _bodies.Clear();
+        _listed.Clear();
         _gridBuilt = false;
+        _boundsAt = -1;
     }
 
     internal void Step(float dt)
     {
+        // A shape's size, centre or radius may have been changed since the last step: those are not tracked.
         _gridBuilt = false;
+        _boundsAt = -1;
         Integrate(dt);
         UpdateTriggers();
     }
@@ -129,7 +148,7 @@ public sealed class PhysicsWorld
                     continue;
                 }
 
-                var ob = other.WorldBounds;
+                var ob = BoundsOf(index);
                 var overlapsAcross = bounds.Min.X <= ob.Max.X && bounds.Max.X >= ob.Min.X
                     && bounds.Min.Z <= ob.Max.Z && bounds.Max.Z >= ob.Min.Z;
                 if (!overlapsAcross)
@@ -165,17 +184,35 @@ public sealed class PhysicsWorld
             return;
         }
 
-        _grid.Build(_colliders);
+        if (_bounds.Length < _colliders.Count)
+        {
+            _bounds = new Bounds[Math.Max(_colliders.Count, _bounds.Length * 2)];
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            _bounds[i] = _colliders[i].WorldBounds;
+        }
+
+        _boundsAt = transformChanges;
+        _grid.Build(_colliders, _bounds);
         _gridBuilt = true;
         _gridStale = false;
     }
 
+    private Bounds BoundsOf(int index) => _boundsAt == transformChanges ? _bounds[index] : _colliders[index].WorldBounds;
+
     private void UpdateTriggers()
     {
+        for (var i = 0; i < _listed.Count; i++)
+        {
+            _listed[i].touchingNow!.Clear();
+        }
+
+        var ready = false;
         for (var t = 0; t < _colliders.Count; t++)
         {
             var trigger = _colliders[t];
-            trigger.touchingNow?.Clear();
             if (!trigger.isTrigger || !Live(trigger))
             {
                 continue;
@@ -183,36 +220,62 @@ public sealed class PhysicsWorld
 
             // Where the solids are once bodies have fallen. A solid that a trigger callback moves into
             // another volume (or a collider it turns from trigger to solid) is found from the next step on.
-            EnsureGrid(rebuildIfStale: true);
+            if (!ready)
+            {
+                ready = true;
+                if (_gridBuilt && !_gridStale)
+                {
+                    // Every body that fell since the grid was built ended where it was: the kept bounds still hold.
+                    _boundsAt = transformChanges;
+                }
 
-            var previous = trigger.touching ??= new List<Collider>();
-            var current = trigger.touchingNow ??= new List<Collider>();
+                EnsureGrid(rebuildIfStale: true);
+            }
+
+            if (trigger.touching is null)
+            {
+                trigger.touching = new List<Contact>();
+                trigger.touchingNow = new List<Contact>();
+                var at = _listed.Count;
+                while (at > 0 && _listed[at - 1].id > trigger.id)
+                {
+                    at--;
+                }
+
+                _listed.Insert(at, trigger);
+            }
+
+            var previous = trigger.touching;
+            var current = trigger.touchingNow!;
             var seen = 0;
-            var triggerBounds = trigger.WorldBounds;
+            var triggerBounds = BoundsOf(t);
             var all = !_grid.Query(triggerBounds, _candidates);
             for (var k = 0; k < (all ? _colliders.Count : _candidates.Count); k++)
             {
-                var solid = _colliders[all ? k : _candidates[k]];
-                if (solid.isTrigger || ReferenceEquals(solid.SceneObject, trigger.SceneObject) || !Live(solid))
+                var index = all ? k : _candidates[k];
+                // Bounds first: a candidate that only shares a hash bucket is dropped without visiting its objects.
+                // Bounds decide for boxes; only two spheres need the finer test.
+                if (!triggerBounds.Intersects(BoundsOf(index)))
                 {
                     continue;
                 }
 
-                // Bounds decide for boxes; only two spheres need the finer test.
-                if (!triggerBounds.Intersects(solid.WorldBounds)
+                var solid = _colliders[index];
+                if (solid.isTrigger || ReferenceEquals(solid.SceneObject, trigger.SceneObject) || !Live(solid)
                     || (trigger is SphereCollider && solid is SphereCollider && !trigger.Overlaps(solid)))
                 {
                     continue;
                 }
 
                 // Colliders come in id order, as last step's list does: one walk through it tells stays from enters.
-                while (seen < previous.Count && previous[seen].id < solid.id)
+                var id = solid.id;
+                while (seen < previous.Count && previous[seen].Id < id)
                 {
                     seen++;
                 }
 
-                current.Add(solid);
-                var stays = seen < previous.Count && ReferenceEquals(previous[seen], solid);
+                current.Add(new Contact(id, solid));
+                var stays = seen < previous.Count && previous[seen].Id == id;
                 _scene.DispatchTrigger(trigger, solid, stays ? TriggerPhase.Stay : TriggerPhase.Enter);
                 if (!Live(trigger))
                 {
@@ -222,26 +285,21 @@ public sealed class PhysicsWorld
         }
 
         // Exits after every enter and stay, trigger by trigger: what touched last step and no longer does.
-        for (var t = 0; t < _colliders.Count; t++)
+        for (var t = 0; t < _listed.Count; t++)
         {
-            var trigger = _colliders[t];
-            var previous = trigger.touching;
-            var current = trigger.touchingNow;
-            if (previous is null || current is null)
-            {
-                continue;
-            }
-
+            var trigger = _listed[t];
+            var previous = trigger.touching!;
+            var current = trigger.touchingNow!;
             var still = 0;
             for (var i = 0; i < previous.Count; i++)
             {
-                var solid = previous[i];
-                while (still < current.Count && current[still].id < solid.id)
+                var (id, solid) = previous[i];
+                while (still < current.Count && current[still].Id < id)
                 {
                     still++;
                 }
 
-                if ((still >= current.Count || !ReferenceEquals(current[still], solid))
+                if ((still >= current.Count || current[still].Id != id)
                     && Live(trigger) && Live(solid) && trigger.isTrigger && !solid.isTrigger)
                 {
                     _scene.DispatchTrigger(trigger, solid, TriggerPhase.Exit);

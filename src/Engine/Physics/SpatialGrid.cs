@@ -28,10 +28,10 @@ internal sealed class SpatialGrid
     private int _mask = 63;
 
     /// <summary>
-    /// Hashes the solid colliders of <paramref name="colliders"/> by their current world bounds; queries return
-    /// indices into that list. Trigger volumes are left out: nothing looks for them.
+    /// Hashes the solid colliders of <paramref name="colliders"/> by their world bounds (<paramref name="bounds"/>,
+    /// in list order); queries return indices into that list. Trigger volumes are left out: nothing looks for them.
     /// </summary>
-    public void Build(List<Collider> colliders)
+    public void Build(List<Collider> colliders, Bounds[] bounds)
     {
         _oversized.Clear();
         var entries = 0;
@@ -42,7 +42,7 @@ internal sealed class SpatialGrid
                 continue;
             }
 
-            if (!CellRange(colliders[i].WorldBounds, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1))
+            if (!CellRange(bounds[i], out var x0, out var y0, out var z0, out var x1, out var y1, out var z1))
             {
                 _oversized.Add(i);
                 continue;
