@@ -23,6 +23,8 @@ public sealed class PhysicsWorld
 
     // World bounds of the colliders in list order, as they were when transformChanges was _boundsAt. Reading them
     // here instead of from each collider's transform keeps a step from wandering over the scene's objects.
+    // Only transforms are watched: a shape's size, centre or radius changed from a trigger callback counts
+    // from the next step on, when the bounds are taken again.
     private Bounds[] _bounds = new Bounds[64];
     private long _boundsAt = -1;
 
@@ -78,7 +80,6 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
-        // A shape's size, centre or radius may have been changed since the last step: those are not tracked.
         _gridBuilt = false;
         _boundsAt = -1;
         Integrate(dt);
