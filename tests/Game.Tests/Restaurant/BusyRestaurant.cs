@@ -8,15 +8,21 @@ namespace Game.Tests.Restaurant;
 
 /// <summary>
 /// The real restaurant over a save with every line open (registers level 3) and three waiters (waiter
-/// level 2), the fastest kitchen and no cash, optionally with more copies of its lines, counter places
-/// and waiters on patches of floor of their own, joined to the manager's lines as bought ones are.
+/// level 2), the fastest kitchen and no cash. More copies of its lines, counter places and waiters can be
+/// added, each on a patch of floor of its own and joined to the manager's lines as bought ones are.
 /// </summary>
-internal static class BusyRestaurant
+internal sealed class BusyRestaurant
 {
     // Far enough apart that no collider of one copy reaches another.
     private const float Spacing = 40f;
 
-    public static Scene Load(string saveFolder, int copies, int seed)
+    private readonly List<ClientsQueue> _lines;
+    private readonly List<ClientDestroyer> _exits;
+    private readonly List<CountertopTrigger> _places;
+    private readonly List<WaiterAI> _waiters;
+    private int _copies;
+
+    public BusyRestaurant(string saveFolder, int seed)
     {
         var store = new KeyValueStore(saveFolder);
         var file = SaveManager.SaveFileName;
@@ -28,51 +34,53 @@ internal static class BusyRestaurant
         store.SetInt(file, SaveID.UPGRADE_REGISTERS, 3);
         Assert.True(store.TryWrite(file), store.LastError);
 
-        var (scene, _) = RestaurantScene.Load(saveFolder, seed);
+        (Scene, _) = RestaurantScene.Load(saveFolder, seed);
         // The saved levels bring back their lines and waiters in the first frame.
-        scene.Step(1f / 60);
-        AddCopies(scene, copies - 1);
-        return scene;
+        Scene.Step(1f / 60);
+        _lines = Scene.FindAll<ClientsQueue>();
+        _exits = Scene.FindAll<ClientDestroyer>();
+        _places = Scene.FindAll<CountertopTrigger>();
+        _waiters = Scene.FindAll<WaiterAI>();
+        Assert.Equal(4, _lines.Count);
+        Assert.Equal(_lines.Count, _exits.Count);
+        Assert.Equal(3, _waiters.Count);
     }
 
-    private static void AddCopies(Scene scene, int extra)
+    public Scene Scene { get; }
+
+    /// <summary>One more copy of the four lines with their doors and exits, the counter places and the three waiters.</summary>
+    public void AddCopy()
     {
         var manager = GameManager.Instance;
-        var lines = scene.FindAll<ClientsQueue>();
-        var places = scene.FindAll<CountertopTrigger>();
-        var waiters = scene.FindAll<WaiterAI>();
-        var exits = scene.FindAll<ClientDestroyer>();
-        Assert.Equal(4, lines.Count);
-        Assert.Equal(3, waiters.Count);
-        Assert.Equal(lines.Count, exits.Count);
-        for (var c = 1; c <= extra; c++)
+        var offset = new Vector3(++_copies * Spacing, 0, 0);
+        foreach (var original in _lines)
         {
-            var offset = new Vector3(c * Spacing, 0, 0);
-            for (var i = 0; i < lines.Count; i++)
-            {
-                var line = Copy(scene, lines[i], offset);
-                line.clients.Clear();
-                var door = lines[i].clientSpawnPoint!;
-                line.clientSpawnPoint = scene.Instantiate(door.SceneObject, door.Position + offset, door.Rotation).Transform;
-                manager.queues.Add(line);
-                Copy(scene, exits[i], offset);
-            }
+            var line = Copy(original, offset);
+            line.clients.Clear();
+            var door = original.clientSpawnPoint!;
+            line.clientSpawnPoint = Scene.Instantiate(door.SceneObject, door.Position + offset, door.Rotation).Transform;
+            manager.queues.Add(line);
+        }
 
-            foreach (var place in places)
-            {
-                Copy(scene, place, offset).currentFood = null;
-            }
+        foreach (var exit in _exits)
+        {
+            Copy(exit, offset);
+        }
 
-            foreach (var waiter in waiters)
-            {
-                var copy = scene.Instantiate(manager.waiter!, waiter.Transform.Position + offset, Quaternion.Identity);
-                var wait = waiter.waitPlace!;
-                copy.waitPlace = scene.Instantiate(wait.SceneObject, wait.Position + offset, wait.Rotation).Transform;
-            }
+        foreach (var place in _places)
+        {
+            Copy(place, offset).currentFood = null;
+        }
+
+        foreach (var waiter in _waiters)
+        {
+            var added = Scene.Instantiate(manager.waiter!, waiter.waitPlace!.Position + offset, Quaternion.Identity);
+            var wait = waiter.waitPlace!;
+            added.waitPlace = Scene.Instantiate(wait.SceneObject, wait.Position + offset, wait.Rotation).Transform;
         }
     }
 
-    private static T Copy<T>(Scene scene, T original, Vector3 offset)
+    private T Copy<T>(T original, Vector3 offset)
         where T : Component =>
-        scene.Instantiate(original, original.Transform.Position + offset, original.Transform.Rotation);
+        Scene.Instantiate(original, original.Transform.Position + offset, original.Transform.Rotation);
 }

@@ -27,16 +27,24 @@ public sealed class WaiterSearchTests : IDisposable
     }
 
     // Every search, indexed or skipped, is checked against walking the whole counter for every line.
+    // Copies bought during play put customers of the earlier lines between waiters in the frame's order.
     [Theory]
-    [InlineData(1, 11, 4)]
+    [InlineData(0, 11, 4)]
     [InlineData(6, 5, 3)]
     public void Under_autoplay_every_search_finds_what_walking_the_counter_finds(int copies, int seed, int minutes)
     {
-        var scene = BusyRestaurant.Load(_saves, copies, seed);
+        const int CopyEvery = 60 * 15;
+        var restaurant = new BusyRestaurant(_saves, seed);
+        var scene = restaurant.Scene;
         var player = new Autoplayer(scene);
         var summary = new HeadlessSummary(scene);
         for (var i = 0; i < minutes * 60 * 60; i++)
         {
+            if (i % CopyEvery == 0 && i / CopyEvery < copies)
+            {
+                restaurant.AddCopy();
+            }
+
             player.Tick();
             scene.Step(1f / 60);
             summary.Observe();
