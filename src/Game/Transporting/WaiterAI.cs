@@ -42,8 +42,8 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
 
     public Food? FoundFood => foundFood;
 
-    // Only here, inside the scene's frame, may a search that found nothing be taken as found again: a
-    // direct call may follow changes made from outside the game code.
+    // Only inside the scene's frame may a waiter take an earlier search of the frame at its word: a direct
+    // call may follow a field set from outside the game code, which nothing reports.
     protected override void Update()
     {
         Process(inFrame: true);

@@ -21,8 +21,6 @@ internal sealed class WorkSearch
     private long _emptyVersion = -1;
     private bool _emptyHadOpenLine;
 
-    public long Version => _version;
-
     /// <summary>Something a search reads has changed: a line, its head or the head's order, a waiter
     /// bound or let go, a counter food added, removed, reserved or dragged.</summary>
     public void Changed() => _version++;
