@@ -25,8 +25,9 @@ internal sealed unsafe class ShapeLibrary : IDisposable
     private const int DotMesh = 6;
 
     // Fixed meshes first (their indices above), then capsules as their ratios are met.
-    private readonly List<Mesh> _meshes = new(32);
-    private readonly Dictionary<int, int> _capsules = new();
+    private readonly List<Mesh> _meshes = new(DotMesh + 1 + 71);
+    // Sized for every ratio key (11 to 80), so meeting a new one only builds its mesh.
+    private readonly Dictionary<int, int> _capsules = new(71);
     private RlMaterial _lit;
     private RlMaterial _flat;
     private RlMaterial _shadow;
