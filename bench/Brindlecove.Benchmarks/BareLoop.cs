@@ -106,7 +106,7 @@ internal sealed unsafe class BareLoop : IDisposable
                 case ScreenDrawKind.Text:
                     fixed (byte* text = d.Text)
                     {
-                        Raylib.DrawTextEx(d.Font, (sbyte*)text, d.A, d.F0, d.F1, d.Color);
+                        Raylib.DrawTextEx(d.Font, (sbyte*)(text + d.TextStart), d.A, d.F0, d.F1, d.Color);
                     }
 
                     break;

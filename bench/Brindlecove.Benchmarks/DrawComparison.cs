@@ -43,6 +43,7 @@ public static class DrawComparison
         var painter = new SpritePainter(fonts, scene.Log, RestaurantFixture.ContentFolder);
         var presentation = new Presentation();
         var host = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes));
+        host.Prime(fonts.Regular);
         var bare = new BareLoop(shapes);
         var hostTimes = new Timings();
         var bareTimes = new Timings();

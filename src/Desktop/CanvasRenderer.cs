@@ -19,6 +19,7 @@ internal sealed class CanvasRenderer
     private static readonly Engine.Color PayText = new(1f, 0.86f, 0.25f);
     private static readonly Engine.Color PayShadow = new(0.28f, 0.16f, 0.02f, 0.85f);
     private static readonly Engine.Color GlowColor = new(1f, 0.84f, 0.3f);
+    private static readonly byte[] PrimeText = "+$1\0"u8.ToArray();
 
     private readonly SpritePainter _painter;
     private readonly FontSet _fonts;
@@ -167,14 +168,13 @@ internal sealed class CanvasRenderer
     }
 
     /// <summary>Every "+$…" in the air: rising from where it was paid, a little pop at first, fading in its second half.</summary>
-    private unsafe void DrawPayouts(Payouts payouts, double now, float scale)
+    private void DrawPayouts(Payouts payouts, double now, float scale)
     {
         if (_camera is null)
         {
             return;
         }
 
-        var font = _fonts.Bold;
         foreach (var floater in payouts.Floaters)
         {
             if (floater.Text is not { } bytes || !_camera.WorldToScreenPoint(floater.World, _screen, out var point))
@@ -182,31 +182,73 @@ internal sealed class CanvasRenderer
                 continue;
             }
 
-            var k = Math.Clamp((float)((now - floater.Start) / Payouts.Seconds), 0, 1);
-            var rise = (1f - ((1f - k) * (1f - k))) * 90f * scale;
-            var alpha = k < 0.5f ? 1f : 1f - ((k - 0.5f) / 0.5f);
-            var grow = k < 0.15f ? 0.7f + (0.45f * MathF.Sin(k / 0.15f * MathF.PI / 2)) : 1.15f - (0.15f * Math.Min(1, (k - 0.15f) / 0.2f));
-            var size = 40f * scale * grow;
-            Vector2 measured;
-            fixed (byte* text = bytes)
-            {
-                measured = Raylib.MeasureTextEx(font, (sbyte*)text, size, 0);
-            }
-
-            var position = new Vector2(MathF.Round(point.X - (measured.X / 2)), MathF.Round(point.Y - (measured.Y / 2) - (40f * scale) - rise));
-            var drop = MathF.Max(1f, MathF.Round(size * 0.07f));
-            var shadow = Colors.ToRaylib(Colors.WithAlpha(PayShadow, PayShadow.A * alpha));
-            // A dark rim all round, then a drop below: gold text stays legible on the light floor.
-            _list.Text(font, bytes, position + new Vector2(drop, drop * 1.5f), size, 0, shadow);
-            for (var side = 0; side < 4; side++)
-            {
-                var dx = side switch { 0 => -1.5f, 1 => 1.5f, _ => 0f };
-                var dy = side switch { 2 => -1.5f, 3 => 1.5f, _ => 0f };
-                _list.Text(font, bytes, position + new Vector2(dx, dy), size, 0, shadow);
-            }
-
-            _list.Text(font, bytes, position, size, 0, Colors.ToRaylib(Colors.WithAlpha(PayText, alpha)));
+            DrawPayout(bytes, point, Math.Clamp((float)((now - floater.Start) / Payouts.Seconds), 0, 1), scale);
         }
+    }
+
+    /// <summary>One "+$…" at <paramref name="k"/> of its flight (0 to 1), paid at screen <paramref name="point"/>.</summary>
+    private unsafe void DrawPayout(byte[] bytes, Vector2 point, float k, float scale)
+    {
+        var font = _fonts.Bold;
+        var rise = (1f - ((1f - k) * (1f - k))) * 90f * scale;
+        var alpha = k < 0.5f ? 1f : 1f - ((k - 0.5f) / 0.5f);
+        var grow = k < 0.15f ? 0.7f + (0.45f * MathF.Sin(k / 0.15f * MathF.PI / 2)) : 1.15f - (0.15f * Math.Min(1, (k - 0.15f) / 0.2f));
+        var size = 40f * scale * grow;
+        Vector2 measured;
+        fixed (byte* text = bytes)
+        {
+            measured = Raylib.MeasureTextEx(font, (sbyte*)text, size, 0);
+        }
+
+        var position = new Vector2(MathF.Round(point.X - (measured.X / 2)), MathF.Round(point.Y - (measured.Y / 2) - (40f * scale) - rise));
+        var drop = MathF.Max(1f, MathF.Round(size * 0.07f));
+        var shadow = Colors.ToRaylib(Colors.WithAlpha(PayShadow, PayShadow.A * alpha));
+        // A dark rim all round, then a drop below: gold text stays legible on the light floor.
+        _list.Text(font, bytes, position + new Vector2(drop, drop * 1.5f), size, 0, shadow);
+        for (var side = 0; side < 4; side++)
+        {
+            var dx = side switch { 0 => -1.5f, 1 => 1.5f, _ => 0f };
+            var dy = side switch { 2 => -1.5f, 3 => 1.5f, _ => 0f };
+            _list.Text(font, bytes, position + new Vector2(dx, dy), size, 0, shadow);
+        }
+
+        _list.Text(font, bytes, position, size, 0, Colors.ToRaylib(Colors.WithAlpha(PayText, alpha)));
+    }
+
+    /// <summary>
+    /// Runs the drawing paths that only some frames take (a glow, a countdown, a payment, every sprite
+    /// shape and fill) once into <paramref name="scratch"/>, which is then thrown away. The first run of a
+    /// method costs the runtime a few bytes once; primed at start, that is not charged to the frame where
+    /// such a thing first appears.
+    /// </summary>
+    public void Prime(DrawList scratch)
+    {
+        _list = scratch;
+        var rect = new ScreenRect(0, 0, 64, 64);
+        DrawGlow(rect, 1, 0.5f, 0);
+        DrawPayout(PrimeText, rect.Center, 0.1f, 1);
+        DrawPayout(PrimeText, rect.Center, 0.7f, 1);
+        var sprite = new Sprite { outline = Engine.Color.Black, glyph = "$" };
+        foreach (var shape in Enum.GetValues<SpriteShape>())
+        {
+            sprite.shape = shape;
+            foreach (var fill in Enum.GetValues<FillMethod>())
+            {
+                _painter.Paint(scratch, sprite, rect, Engine.Color.White, fill, 0.5f);
+            }
+
+            _painter.PaintSweep(scratch, sprite, rect, 0.5f);
+        }
+
+        sprite.shape = SpriteShape.Icon;
+        foreach (var primitive in Enum.GetValues<PrimitiveShape>())
+        {
+            sprite.iconPrimitive = primitive;
+            _painter.Paint(scratch, sprite, rect, Engine.Color.White, FillMethod.None, 1);
+        }
+
+        _painter.Paint(scratch, null, rect, Engine.Color.White, FillMethod.Horizontal, 0.5f);
+        scratch.Clear();
     }
 
     /// <summary>A picture centred on the screen point of its object's world position, shifted by its anchored position.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -14,6 +15,8 @@ internal sealed class DrawList
 {
     private MeshDraw[] _meshes = new MeshDraw[1024];
     private ScreenDraw[] _screen = new ScreenDraw[512];
+    private byte[] _text = new byte[4096];
+    private int _textUsed;
 
     public Camera3D Camera { get; private set; }
 
@@ -38,6 +41,7 @@ internal sealed class DrawList
         MeshCount = 0;
         // The texts and fonts the screen draws hold are owned elsewhere; stale ones are simply overwritten.
         ScreenCount = 0;
+        _textUsed = 0;
     }
 
     public void SetCamera(Camera3D camera, float nearClip, float farClip)
@@ -140,14 +144,41 @@ internal sealed class DrawList
     }
 
     /// <summary><paramref name="text"/> is NUL-terminated UTF-8 and must stay unchanged until the frame is drawn.</summary>
-    public void Text(Font font, byte[] text, Vector2 position, float size, float spacing, RlColor color)
+    public void Text(Font font, byte[] text, Vector2 position, float size, float spacing, RlColor color) =>
+        Text(font, text, 0, position, size, spacing, color);
+
+    /// <summary>A text starting at <paramref name="start"/> in <paramref name="text"/> (see <see cref="Store"/>).</summary>
+    public void Text(Font font, byte[] text, int start, Vector2 position, float size, float spacing, RlColor color)
     {
         ref var d = ref NextScreen(ScreenDrawKind.Text, default, color);
         d.Font = font;
         d.Text = text;
+        d.TextStart = start;
         d.A = position;
         d.F0 = size;
         d.F1 = spacing;
+    }
+
+    /// <summary>
+    /// Copies <paramref name="text"/> as NUL-terminated UTF-8 into this frame's own text store, for texts
+    /// no cache keeps; returns where it starts in <paramref name="buffer"/>. A store that has grown keeps
+    /// its old buffer alive for the draws already pointing into it.
+    /// </summary>
+    public int Store(string text, out byte[] buffer)
+    {
+        var length = Encoding.UTF8.GetByteCount(text) + 1;
+        if (_textUsed + length > _text.Length)
+        {
+            _text = new byte[Math.Max(_text.Length * 2, length)];
+            _textUsed = 0;
+        }
+
+        var start = _textUsed;
+        var written = Encoding.UTF8.GetBytes(text, _text.AsSpan(start));
+        _text[start + written] = 0;
+        _textUsed = start + written + 1;
+        buffer = _text;
+        return start;
     }
 
     public void Scissor(int x, int y, int width, int height) =>

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Desktop;
@@ -26,6 +28,8 @@ internal sealed unsafe class FramePainter
         PlayScreen(list.Screen);
     }
 
+    // Compiled fully optimised from the first call: priming then runs the very code the frames run.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Play3D(DrawList list)
     {
         Rlgl.SetClipPlanes(list.NearClip, list.FarClip);
@@ -65,7 +69,55 @@ internal sealed unsafe class FramePainter
         Raylib.EndMode3D();
     }
 
+    /// <summary>
+    /// One draw of every mesh look and screen kind, invisible (meshes squashed to nothing, shapes and text
+    /// transparent), with <paramref name="font"/> for the text. Played once before the first frame, it
+    /// takes every branch of the painter once: the first call of a native function from a branch costs the
+    /// runtime a few bytes, which would otherwise be charged to the frame where, say, the first outline or
+    /// glow appears.
+    /// </summary>
+    public static DrawList Primer(Font font)
+    {
+        var list = new DrawList();
+        var clear = new Color(0, 0, 0, 0);
+        list.SetCamera(new Camera3D { Position = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 45 }, 0.1f, 10);
+        foreach (var look in Enum.GetValues<MeshLook>())
+        {
+            if (look is MeshLook.DepthWriteOff or MeshLook.DepthWriteOn)
+            {
+                list.AddState(look);
+            }
+            else
+            {
+                // Mesh 0 is always there (the cube); a zero matrix leaves no pixel.
+                list.AddMesh(look, 0, default, clear);
+            }
+        }
+
+        var r = new Rectangle(0, 0, 8, 8);
+        var c = new Vector2(4, 4);
+        list.Rectangle(r, clear);
+        list.RectangleLines(r, 1, clear);
+        list.RoundedRectangle(r, 0.5f, 4, clear);
+        list.RoundedRectangleLines(r, 0.5f, 4, 1, clear);
+        list.Circle(c, 4, clear);
+        list.Ring(c, 2, 4, 0, 360, 8, clear);
+        list.CircleSector(c, 4, 0, 90, 4, clear);
+        list.Triangle(c, c + Vector2.UnitY, c + Vector2.UnitX, clear);
+        list.Ellipse(4, 4, 4, 2, clear);
+        list.Texture(font.Texture, r, r, clear);
+        list.Text(font, "1\0"u8.ToArray(), c, 8, 0, clear);
+        list.Scissor(0, 0, 8, 8);
+        list.EndScissor();
+        return list;
+    }
+
+    /// <summary>Plays <see cref="Primer"/>, before the first frame.</summary>
+    public void Prime(Font font) => Play(Primer(font));
+
     /// <summary>The screen part: each recorded call made as recorded.</summary>
+    /// <remarks>Compiled fully optimised from the first call, as <see cref="Play3D"/> is.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void PlayScreen(ReadOnlySpan<ScreenDraw> draws)
     {
         foreach (ref readonly var d in draws)
@@ -105,7 +157,7 @@ internal sealed unsafe class FramePainter
                 case ScreenDrawKind.Text:
                     fixed (byte* text = d.Text)
                     {
-                        Raylib.DrawTextEx(d.Font, (sbyte*)text, d.A, d.F0, d.F1, d.Color);
+                        Raylib.DrawTextEx(d.Font, (sbyte*)(text + d.TextStart), d.A, d.F0, d.F1, d.Color);
                     }
 
                     break;

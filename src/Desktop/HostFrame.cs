@@ -30,6 +30,13 @@ internal sealed class HostFrame
         _painter.Play(List);
     }
 
+    /// <summary>Runs every drawing path and call once before the first frame (see <see cref="CanvasRenderer.Prime"/>).</summary>
+    public void Prime(Raylib_cs.Font font)
+    {
+        _canvas.Prime(new DrawList());
+        _painter.Prime(font);
+    }
+
     /// <summary>Watches and records the frame without drawing it.</summary>
     public void Record(Scene scene)
     {

@@ -44,6 +44,8 @@ internal struct ScreenDraw
 
     public Font Font;
 
-    /// <summary>NUL-terminated UTF-8; owned by a cache that keeps it for as long as the text is drawn.</summary>
+    /// <summary>NUL-terminated UTF-8 from <see cref="TextStart"/>; owned by a cache or the draw list's text store.</summary>
     public byte[]? Text;
+
+    public int TextStart;
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Engine;
 using Raylib_cs;
 using EngineColor = Engine.Color;
@@ -21,7 +20,6 @@ internal sealed class SpritePainter : IDisposable
     private readonly Engine.Log _log;
     private readonly string _contentRoot;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, byte[]> _glyphs = new(StringComparer.Ordinal);
 
     public SpritePainter(FontSet fonts, Engine.Log log, string contentRoot)
     {
@@ -197,28 +195,15 @@ internal sealed class SpritePainter : IDisposable
     {
         var font = _fonts.Bold;
         var size = radius * 1.15f;
-        var bytes = GlyphBytes(glyph);
+        var start = list.Store(glyph, out var bytes);
         Vector2 measured;
         fixed (byte* text = bytes)
         {
-            measured = Raylib.MeasureTextEx(font, (sbyte*)text, size, 0);
+            measured = Raylib.MeasureTextEx(font, (sbyte*)(text + start), size, 0);
         }
 
         var position = new Vector2(MathF.Round(centre.X - (measured.X / 2)), MathF.Round(centre.Y - (measured.Y / 2)));
-        list.Text(font, bytes, position, size, 0, Colors.ToRaylib(color));
-    }
-
-    /// <summary>A glyph's NUL-terminated UTF-8, made once per glyph text (sprites use a handful).</summary>
-    private byte[] GlyphBytes(string glyph)
-    {
-        if (!_glyphs.TryGetValue(glyph, out var bytes))
-        {
-            bytes = new byte[Encoding.UTF8.GetByteCount(glyph) + 1];
-            Encoding.UTF8.GetBytes(glyph, bytes);
-            _glyphs[glyph] = bytes;
-        }
-
-        return bytes;
+        list.Text(font, bytes, start, position, size, 0, Colors.ToRaylib(color));
     }
 
     private bool TryTexture(string file, out Texture2D texture)
