@@ -8,19 +8,21 @@ using Raylib_cs;
 namespace Brindlecove.Benchmarks;
 
 /// <summary>
-/// The host's drawing of the restaurant against a bare Raylib-cs loop over the same scene, in one window and
-/// one run: blocks of frames alternate between the two so that both see the same load on the machine. The
-/// bare loop draws one mesh per visible renderer (the host's meshes, raylib's default material), one
-/// rectangle per image and one text per label with raylib's default font; the host adds its lighting
-/// shader, outlines, face dots, blob shadows, sprites and its own fonts. Both run uncapped (no vsync, no
-/// frame limit); the scene steps the same way in both (autoplayer, 1/60 s), outside the timed part.
+/// The host's drawing of the restaurant against a bare Raylib-cs loop that draws the very same primitives,
+/// in one window and one run: blocks of frames alternate between the two so that both see the same load
+/// on the machine. A host frame is what the game does to draw: the presentation's look at the scene, the
+/// renderers recording the frame, the painter issuing it with the game's materials. A bare frame replays
+/// the list the host recorded for that same frame (recorded outside the timed part) with plain calls and
+/// raylib's default material: the floor. Both run uncapped (no vsync, no frame limit); the scene steps the
+/// same way in both (autoplayer, 1/60 s), outside the timed part.
 /// </summary>
-public static unsafe class DrawComparison
+public static class DrawComparison
 {
     private const int Blocks = 20;
     private const int FramesPerBlock = 60;
 
-    public static int Run()
+    /// <summary><paramref name="pictures"/>: a folder for a PNG of the last host and bare frames, or null.</summary>
+    public static int Run(string? pictures)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -39,47 +41,70 @@ public static unsafe class DrawComparison
         var shapes = new ShapeLibrary();
         var fonts = new FontSet(scene.Log);
         var painter = new SpritePainter(fonts, scene.Log, RestaurantFixture.ContentFolder);
-        var host = (Scene: new SceneRenderer(shapes), Canvas: new CanvasRenderer(painter, fonts));
-        var bare = new BareLoop();
-        var hostTimes = new List<double>();
-        var bareTimes = new List<double>();
+        var presentation = new Presentation();
+        var host = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes));
+        host.Prime(fonts.Regular);
+        var bare = new BareLoop(shapes);
+        var hostTimes = new Timings();
+        var bareTimes = new Timings();
+        var hostCounts = new DrawCounts();
+        var recorded = new DrawCounts();
+        var replayed = new DrawCounts();
+        var recordTimes = new List<double>(Blocks * FramesPerBlock);
         long hostBytes = 0;
         long hostFrames = 0;
         try
         {
             for (var block = -1; block < Blocks; block++)
             {
-                // Block −1 warms both up (fonts, label texts, shader) and is not counted.
+                // Block −1 warms both up (fonts, label texts, shader, capsule meshes) and is not counted.
                 for (var round = 0; round < 2; round++)
                 {
                     var useHost = (block + round) % 2 == 0;
                     for (var f = 0; f < FramesPerBlock; f++)
                     {
                         fixture.Frame();
-                        var start = Stopwatch.GetTimestamp();
-                        Raylib.BeginDrawing();
-                        Raylib.ClearBackground(Colors.ToRaylib(scene.MainCamera!.background with { A = 1 }));
+                        var lastOfRun = block == Blocks - 1 && f == FramesPerBlock - 1;
                         if (useHost)
                         {
+                            var start = Stopwatch.GetTimestamp();
+                            Raylib.BeginDrawing();
+                            Raylib.ClearBackground(Colors.ToRaylib(scene.MainCamera!.background with { A = 1 }));
                             var before = GC.GetAllocatedBytesForCurrentThread();
-                            host.Scene.Draw(scene);
-                            host.Canvas.Draw(scene);
+                            host.Draw(scene);
+                            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                            var issued = Stopwatch.GetTimestamp();
+                            Picture(pictures, lastOfRun, "host.png");
+                            Raylib.EndDrawing();
                             if (block >= 0)
                             {
-                                hostBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                                hostBytes += bytes;
                                 hostFrames++;
+                                hostTimes.Add(start, issued, Stopwatch.GetTimestamp());
+                                hostCounts.Add(host.List);
                             }
                         }
                         else
                         {
-                            bare.Draw(scene);
-                        }
+                            var recordStart = Stopwatch.GetTimestamp();
+                            host.Record(scene);
+                            var start = Stopwatch.GetTimestamp();
+                            if (block >= 0)
+                            {
+                                recordTimes.Add(Stopwatch.GetElapsedTime(recordStart, start).TotalMilliseconds);
+                            }
 
-                        Raylib.EndDrawing();
-                        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                        if (block >= 0)
-                        {
-                            (useHost ? hostTimes : bareTimes).Add(ms);
+                            Raylib.BeginDrawing();
+                            Raylib.ClearBackground(Colors.ToRaylib(scene.MainCamera!.background with { A = 1 }));
+                            bare.Play(host.List, block >= 0 ? replayed : null);
+                            var issued = Stopwatch.GetTimestamp();
+                            Picture(pictures, lastOfRun, "bare.png");
+                            Raylib.EndDrawing();
+                            if (block >= 0)
+                            {
+                                bareTimes.Add(start, issued, Stopwatch.GetTimestamp());
+                                recorded.Add(host.List);
+                            }
                         }
                     }
                 }
@@ -94,116 +119,36 @@ public static unsafe class DrawComparison
             Raylib.CloseWindow();
         }
 
-        var hostMedian = Median(hostTimes);
-        var bareMedian = Median(bareTimes);
         Console.WriteLine(fixture.Describe());
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drawn per frame: {bare.Meshes} meshes, {bare.Rects} rectangles, {bare.Texts} texts"));
-        Console.WriteLine(Line("host", hostTimes));
-        Console.WriteLine(Line("bare", bareTimes));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio of medians host/bare: {hostMedian / bareMedian:0.00}"));
+        Console.WriteLine("host drew per frame: " + hostCounts.Describe());
+        Console.WriteLine("bare frames, recorded per frame: " + recorded.Describe());
+        Console.WriteLine("bare frames, drawn per frame:    " + replayed.Describe());
+        if (recorded.Describe() != replayed.Describe())
+        {
+            Console.Error.WriteLine("the bare loop did not draw what was recorded");
+            return 1;
+        }
+
+        recordTimes.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"host watching and recording a frame (timed in the bare frames, outside their timing): median {recordTimes[recordTimes.Count / 2]:0.000} ms, p90 {recordTimes[recordTimes.Count * 9 / 10]:0.000} ms"));
+        Console.WriteLine(hostTimes.Describe("host"));
+        Console.WriteLine(bareTimes.Describe("bare"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio of medians host/bare: {hostTimes.Median / bareTimes.Median:0.00}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"host drawing allocated {hostBytes} bytes in {hostFrames} frames"));
         return 0;
     }
 
-    private static string Line(string name, List<double> times)
+    private static void Picture(string? folder, bool lastOfRun, string name)
     {
-        var sorted = times.Order().ToList();
-        return string.Create(CultureInfo.InvariantCulture,
-            $"{name}: {times.Count} frames, median {Median(times):0.000} ms (p10 {sorted[sorted.Count / 10]:0.000}, p90 {sorted[sorted.Count * 9 / 10]:0.000}, min {sorted[0]:0.000}, max {sorted[^1]:0.000})");
-    }
-
-    private static double Median(List<double> times)
-    {
-        var sorted = times.Order().ToList();
-        return sorted[sorted.Count / 2];
-    }
-
-    /// <summary>The floor: the same meshes and texts with nothing of the host's own around them.</summary>
-    private sealed class BareLoop : IDisposable
-    {
-        private static readonly Matrix4x4 CentreUpright = Matrix4x4.CreateTranslation(0, -0.5f, 0);
-        private static readonly Matrix4x4 LayFlat = Matrix4x4.CreateRotationX(MathF.PI / 2);
-
-        private readonly Mesh _cube = Raylib.GenMeshCube(1, 1, 1);
-        private readonly Mesh _sphere = Raylib.GenMeshSphere(0.5f, 12, 20);
-        private readonly Mesh _cylinder = Raylib.GenMeshCylinder(0.5f, 1, 20);
-        private readonly Mesh _cone = Raylib.GenMeshCone(0.5f, 1, 20);
-        private readonly Mesh _torus = Raylib.GenMeshTorus(0.45f, 1f / 1.45f, 24, 12);
-        private readonly Mesh _plane = Raylib.GenMeshPlane(1, 1, 1, 1);
-        private Raylib_cs.Material _material = Raylib.LoadMaterialDefault();
-
-        public int Meshes { get; private set; }
-
-        public int Rects { get; private set; }
-
-        public int Texts { get; private set; }
-
-        public void Draw(Scene scene)
+        if (folder is null || !lastOfRun)
         {
-            Meshes = Rects = Texts = 0;
-            var camera = scene.MainCamera!;
-            Rlgl.SetClipPlanes(Math.Max(0.01f, camera.nearClip), Math.Max(camera.nearClip + 1, camera.farClip));
-            Raylib.BeginMode3D(SceneRenderer.ToRaylib(camera));
-            var objects = scene.Objects;
-            var now = scene.Time.TimeSinceStart;
-            for (var i = 0; i < objects.Count; i++)
-            {
-                var obj = objects[i];
-                if (!obj.ActiveInHierarchy || obj.IsDestroyed || obj.GetComponent<MeshRenderer>() is not { Enabled: true } renderer
-                    || renderer.shape == PrimitiveShape.None)
-                {
-                    continue;
-                }
-
-                var m = SceneRenderer.ShapeToWorld(renderer, now);
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(renderer.MainMaterial?.color ?? Engine.Color.White);
-                var (mesh, local) = renderer.shape switch
-                {
-                    PrimitiveShape.Cube => (_cube, Matrix4x4.Identity),
-                    PrimitiveShape.Cylinder => (_cylinder, CentreUpright),
-                    PrimitiveShape.Cone => (_cone, CentreUpright),
-                    PrimitiveShape.Torus => (_torus, LayFlat),
-                    PrimitiveShape.Plane => (_plane, Matrix4x4.Identity),
-                    _ => (_sphere, Matrix4x4.Identity),
-                };
-                Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(local * m));
-                Meshes++;
-            }
-
-            Raylib.EndMode3D();
-            var font = Raylib.GetFontDefault();
-            for (var i = 0; i < objects.Count; i++)
-            {
-                var obj = objects[i];
-                if (!obj.ActiveInHierarchy || obj.IsDestroyed || obj.GetComponent<RectTransform>() is not { } rect)
-                {
-                    continue;
-                }
-
-                var r = rect.GetScreenRect(scene.ScreenSize);
-                if (obj.GetComponent<Engine.Image>() is { Enabled: true } image)
-                {
-                    Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), Colors.ToRaylib(image.color));
-                    Rects++;
-                }
-
-                if (obj.GetComponent<TextLabel>() is { Enabled: true } label && label.text.Length > 0)
-                {
-                    Raylib.DrawTextEx(font, label.text, new Vector2(r.X, r.Y), label.fontSize, 1, Colors.ToRaylib(label.color));
-                    Texts++;
-                }
-            }
+            return;
         }
 
-        public void Dispose()
-        {
-            Raylib.UnloadMesh(_cube);
-            Raylib.UnloadMesh(_sphere);
-            Raylib.UnloadMesh(_cylinder);
-            Raylib.UnloadMesh(_cone);
-            Raylib.UnloadMesh(_torus);
-            Raylib.UnloadMesh(_plane);
-            Raylib.UnloadMaterial(_material);
-        }
+        Directory.CreateDirectory(folder);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, Path.Combine(folder, name));
+        Raylib.UnloadImage(image);
     }
 }

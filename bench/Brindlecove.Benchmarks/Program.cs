@@ -15,7 +15,7 @@ if (args.Length > 0 && args[0] == "--alloc-types")
 
 if (args.Length > 0 && args[0] == "--draw")
 {
-    return DrawComparison.Run();
+    return DrawComparison.Run(args.Length > 1 ? args[1] : null);
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -7,7 +7,7 @@ using Image = Engine.Image;
 namespace Desktop;
 
 /// <summary>
-/// Draws the screen widgets: first the pictures that follow a 3D object (icons over heads), then every
+/// Records the screen widgets: first the pictures that follow a 3D object (icons over heads), then every
 /// canvas in sort order, its widgets in hierarchy order (later ones on top): images, text labels, and
 /// buttons with their hover and pressed look.
 /// </summary>
@@ -19,6 +19,7 @@ internal sealed class CanvasRenderer
     private static readonly Engine.Color PayText = new(1f, 0.86f, 0.25f);
     private static readonly Engine.Color PayShadow = new(0.28f, 0.16f, 0.02f, 0.85f);
     private static readonly Engine.Color GlowColor = new(1f, 0.84f, 0.3f);
+    private static readonly byte[] PrimeText = "+$1\0"u8.ToArray();
 
     private readonly SpritePainter _painter;
     private readonly FontSet _fonts;
@@ -27,6 +28,7 @@ internal sealed class CanvasRenderer
     private readonly List<Canvas> _canvases = new();
     private Vector2 _screen;
     private Engine.Camera? _camera;
+    private DrawList _list = new();
     private long _frames;
 
     public CanvasRenderer(SpritePainter painter, FontSet fonts, Presentation? presentation = null)
@@ -38,8 +40,10 @@ internal sealed class CanvasRenderer
 
     public LabelTextCache Texts => _texts;
 
-    public void Draw(Scene scene)
+    /// <summary>Records the screen part of the frame into <paramref name="list"/>.</summary>
+    public void Record(Scene scene, DrawList list)
     {
+        _list = list;
         _screen = scene.ScreenSize;
         _camera = scene.MainCamera;
         _canvases.Clear();
@@ -126,10 +130,10 @@ internal sealed class CanvasRenderer
                 }
                 else
                 {
-                    _painter.Paint(image.sprite, rect, feedback.Tint(image.color), image.fillMethod, image.fillAmount);
+                    _painter.Paint(_list, image.sprite, rect, feedback.Tint(image.color), image.fillMethod, image.fillAmount);
                     if (shimmer >= 0)
                     {
-                        _painter.PaintSweep(image.sprite, rect, shimmer);
+                        _painter.PaintSweep(_list, image.sprite, rect, shimmer);
                     }
                 }
             }
@@ -149,7 +153,7 @@ internal sealed class CanvasRenderer
     }
 
     /// <summary>A soft warm halo around an affordable button, breathing gently, bright while it pulses.</summary>
-    private static void DrawGlow(ScreenRect rect, float scale, float pulse, double now)
+    private void DrawGlow(ScreenRect rect, float scale, float pulse, double now)
     {
         var breath = 0.5f + (0.5f * MathF.Sin((float)(now % 3600.0) * 3f));
         var alpha = 0.32f + (0.25f * breath) + (0.45f * pulse);
@@ -159,19 +163,18 @@ internal sealed class CanvasRenderer
             var grow = spread * ring / 3f;
             var r = new Rectangle(rect.X - grow, rect.Y - grow, rect.Width + (2 * grow), rect.Height + (2 * grow));
             var a = alpha * (1.2f - (ring * 0.3f));
-            Raylib.DrawRectangleRoundedLinesEx(r, 0.45f, 10, Math.Max(1.5f, spread / 3f), Colors.ToRaylib(Colors.WithAlpha(GlowColor, a)));
+            _list.RoundedRectangleLines(r, 0.45f, 10, Math.Max(1.5f, spread / 3f), Colors.ToRaylib(Colors.WithAlpha(GlowColor, a)));
         }
     }
 
     /// <summary>Every "+$…" in the air: rising from where it was paid, a little pop at first, fading in its second half.</summary>
-    private unsafe void DrawPayouts(Payouts payouts, double now, float scale)
+    private void DrawPayouts(Payouts payouts, double now, float scale)
     {
         if (_camera is null)
         {
             return;
         }
 
-        var font = _fonts.Bold;
         foreach (var floater in payouts.Floaters)
         {
             if (floater.Text is not { } bytes || !_camera.WorldToScreenPoint(floater.World, _screen, out var point))
@@ -179,29 +182,73 @@ internal sealed class CanvasRenderer
                 continue;
             }
 
-            var k = Math.Clamp((float)((now - floater.Start) / Payouts.Seconds), 0, 1);
-            var rise = (1f - ((1f - k) * (1f - k))) * 90f * scale;
-            var alpha = k < 0.5f ? 1f : 1f - ((k - 0.5f) / 0.5f);
-            var grow = k < 0.15f ? 0.7f + (0.45f * MathF.Sin(k / 0.15f * MathF.PI / 2)) : 1.15f - (0.15f * Math.Min(1, (k - 0.15f) / 0.2f));
-            var size = 40f * scale * grow;
-            fixed (byte* text = bytes)
-            {
-                var measured = Raylib.MeasureTextEx(font, (sbyte*)text, size, 0);
-                var position = new Vector2(MathF.Round(point.X - (measured.X / 2)), MathF.Round(point.Y - (measured.Y / 2) - (40f * scale) - rise));
-                var drop = MathF.Max(1f, MathF.Round(size * 0.07f));
-                var shadow = Colors.ToRaylib(Colors.WithAlpha(PayShadow, PayShadow.A * alpha));
-                // A dark rim all round, then a drop below: gold text stays legible on the light floor.
-                Raylib.DrawTextEx(font, (sbyte*)text, position + new Vector2(drop, drop * 1.5f), size, 0, shadow);
-                for (var side = 0; side < 4; side++)
-                {
-                    var dx = side switch { 0 => -1.5f, 1 => 1.5f, _ => 0f };
-                    var dy = side switch { 2 => -1.5f, 3 => 1.5f, _ => 0f };
-                    Raylib.DrawTextEx(font, (sbyte*)text, position + new Vector2(dx, dy), size, 0, shadow);
-                }
-
-                Raylib.DrawTextEx(font, (sbyte*)text, position, size, 0, Colors.ToRaylib(Colors.WithAlpha(PayText, alpha)));
-            }
+            DrawPayout(bytes, point, Math.Clamp((float)((now - floater.Start) / Payouts.Seconds), 0, 1), scale);
         }
+    }
+
+    /// <summary>One "+$…" at <paramref name="k"/> of its flight (0 to 1), paid at screen <paramref name="point"/>.</summary>
+    private unsafe void DrawPayout(byte[] bytes, Vector2 point, float k, float scale)
+    {
+        var font = _fonts.Bold;
+        var rise = (1f - ((1f - k) * (1f - k))) * 90f * scale;
+        var alpha = k < 0.5f ? 1f : 1f - ((k - 0.5f) / 0.5f);
+        var grow = k < 0.15f ? 0.7f + (0.45f * MathF.Sin(k / 0.15f * MathF.PI / 2)) : 1.15f - (0.15f * Math.Min(1, (k - 0.15f) / 0.2f));
+        var size = 40f * scale * grow;
+        Vector2 measured;
+        fixed (byte* text = bytes)
+        {
+            measured = Raylib.MeasureTextEx(font, (sbyte*)text, size, 0);
+        }
+
+        var position = new Vector2(MathF.Round(point.X - (measured.X / 2)), MathF.Round(point.Y - (measured.Y / 2) - (40f * scale) - rise));
+        var drop = MathF.Max(1f, MathF.Round(size * 0.07f));
+        var shadow = Colors.ToRaylib(Colors.WithAlpha(PayShadow, PayShadow.A * alpha));
+        // A dark rim all round, then a drop below: gold text stays legible on the light floor.
+        _list.Text(font, bytes, position + new Vector2(drop, drop * 1.5f), size, 0, shadow);
+        for (var side = 0; side < 4; side++)
+        {
+            var dx = side switch { 0 => -1.5f, 1 => 1.5f, _ => 0f };
+            var dy = side switch { 2 => -1.5f, 3 => 1.5f, _ => 0f };
+            _list.Text(font, bytes, position + new Vector2(dx, dy), size, 0, shadow);
+        }
+
+        _list.Text(font, bytes, position, size, 0, Colors.ToRaylib(Colors.WithAlpha(PayText, alpha)));
+    }
+
+    /// <summary>
+    /// Runs the drawing paths that only some frames take (a glow, a countdown, a payment, every sprite
+    /// shape and fill) once into <paramref name="scratch"/>, which is then thrown away. The first run of a
+    /// method costs the runtime a few bytes once; primed at start, that is not charged to the frame where
+    /// such a thing first appears.
+    /// </summary>
+    public void Prime(DrawList scratch)
+    {
+        _list = scratch;
+        var rect = new ScreenRect(0, 0, 64, 64);
+        DrawGlow(rect, 1, 0.5f, 0);
+        DrawPayout(PrimeText, rect.Center, 0.1f, 1);
+        DrawPayout(PrimeText, rect.Center, 0.7f, 1);
+        var sprite = new Sprite { outline = Engine.Color.Black, glyph = "$" };
+        foreach (var shape in Enum.GetValues<SpriteShape>())
+        {
+            sprite.shape = shape;
+            foreach (var fill in Enum.GetValues<FillMethod>())
+            {
+                _painter.Paint(scratch, sprite, rect, Engine.Color.White, fill, 0.5f);
+            }
+
+            _painter.PaintSweep(scratch, sprite, rect, 0.5f);
+        }
+
+        sprite.shape = SpriteShape.Icon;
+        foreach (var primitive in Enum.GetValues<PrimitiveShape>())
+        {
+            sprite.iconPrimitive = primitive;
+            _painter.Paint(scratch, sprite, rect, Engine.Color.White, FillMethod.None, 1);
+        }
+
+        _painter.Paint(scratch, null, rect, Engine.Color.White, FillMethod.Horizontal, 0.5f);
+        scratch.Clear();
     }
 
     /// <summary>A picture centred on the screen point of its object's world position, shifted by its anchored position.</summary>
@@ -215,7 +262,7 @@ internal sealed class CanvasRenderer
         var size = (layout?.size ?? new Vector2(64, 64)) * scale;
         var offset = (layout?.anchoredPosition ?? Vector2.Zero) * scale;
         var rect = new ScreenRect(point.X + offset.X - (size.X / 2), point.Y + offset.Y - (size.Y / 2), size.X, size.Y);
-        _painter.Paint(image.sprite, feedback.Apply(rect), feedback.Tint(image.color), image.fillMethod, image.fillAmount);
+        _painter.Paint(_list, image.sprite, feedback.Apply(rect), feedback.Tint(image.color), image.fillMethod, image.fillAmount);
     }
 
     private unsafe void DrawLabel(TextLabel label, ScreenRect rect, float scale)
@@ -228,25 +275,27 @@ internal sealed class CanvasRenderer
         var bytes = _texts.Get(label);
         var font = label.bold ? _fonts.Bold : _fonts.Regular;
         var size = Math.Max(6f, label.fontSize * scale);
+        Vector2 measured;
         fixed (byte* text = bytes)
         {
-            var measured = Raylib.MeasureTextEx(font, (sbyte*)text, size, 0);
-            var x = label.alignment switch
-            {
-                TextAlign.Left => rect.X,
-                TextAlign.Right => rect.X + rect.Width - measured.X,
-                _ => rect.X + ((rect.Width - measured.X) / 2),
-            };
-            var position = new Vector2(MathF.Round(x), MathF.Round(rect.Y + ((rect.Height - measured.Y) / 2)));
-            if (label.shadow.A > 0.002f)
-            {
-                var drop = MathF.Max(1f, MathF.Round(size * 0.06f));
-                Raylib.DrawTextEx(font, (sbyte*)text, position + new Vector2(0, drop), size, 0, Colors.ToRaylib(label.shadow));
-            }
-
-            // Text keeps its colour on a pressed button: white text gone grey reads as disabled.
-            Raylib.DrawTextEx(font, (sbyte*)text, position, size, 0, Colors.ToRaylib(label.color));
+            measured = Raylib.MeasureTextEx(font, (sbyte*)text, size, 0);
         }
+
+        var x = label.alignment switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.X + rect.Width - measured.X,
+            _ => rect.X + ((rect.Width - measured.X) / 2),
+        };
+        var position = new Vector2(MathF.Round(x), MathF.Round(rect.Y + ((rect.Height - measured.Y) / 2)));
+        if (label.shadow.A > 0.002f)
+        {
+            var drop = MathF.Max(1f, MathF.Round(size * 0.06f));
+            _list.Text(font, bytes, position + new Vector2(0, drop), size, 0, Colors.ToRaylib(label.shadow));
+        }
+
+        // Text keeps its colour on a pressed button: white text gone grey reads as disabled.
+        _list.Text(font, bytes, position, size, 0, Colors.ToRaylib(label.color));
     }
 
     /// <summary>Insertion sort: stable (equal sort orders keep scene order) and free of allocations.</summary>

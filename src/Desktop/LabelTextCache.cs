@@ -6,24 +6,37 @@ namespace Desktop;
 
 /// <summary>
 /// The NUL-terminated UTF-8 bytes of each label's text, rebuilt only when the label's
-/// <see cref="TextLabel.Version"/> changes, so drawing text allocates nothing from frame to frame. A text
-/// of the same length is rewritten in place; otherwise the old buffer goes to a pool kept per length and
-/// the new one comes from it, so a cash label counting up settles into reusing the few buffers it needs.
+/// <see cref="TextLabel.Version"/> changes, so drawing text allocates nothing from frame to frame. Each
+/// label keeps one buffer with room to spare and its text is rewritten into it (raylib reads up to the
+/// NUL), so a cash label counting up or a price growing a digit never needs a new one. Buffers come from
+/// a pool filled when the cache is made and go back to it when their label is destroyed.
 /// </summary>
 internal sealed class LabelTextCache
 {
-    // Longer texts than this are rare and are not pooled.
-    private const int PooledLength = 128;
+    /// <summary>The smallest buffer: room for any price, count or button caption.</summary>
+    public const int BufferSize = 64;
+
+    // Labels a scene shows at once, with room for some coming and going; more are served, only not from the pool.
+    private const int Prefilled = 128;
 
     private readonly Dictionary<TextLabel, Entry> _entries = new(256, ReferenceEqualityComparer.Instance);
     private readonly List<TextLabel> _stale = new(256);
-    private readonly Stack<byte[]>?[] _spares = new Stack<byte[]>?[PooledLength + 1];
+    private readonly Stack<byte[]> _spares = new(Prefilled * 2);
+
+    public LabelTextCache()
+    {
+        for (var i = 0; i < Prefilled; i++)
+        {
+            _spares.Push(new byte[BufferSize]);
+        }
+    }
 
     public int Count => _entries.Count;
 
     /// <summary>How many times a label's bytes were (re)built: once per new text.</summary>
     public long Builds { get; private set; }
 
+    /// <summary>The label's text, NUL-terminated, at the start of the returned buffer.</summary>
     public byte[] Get(TextLabel label)
     {
         ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, label, out var known);
@@ -35,14 +48,14 @@ internal sealed class LabelTextCache
         var text = label.text;
         var length = Encoding.UTF8.GetByteCount(text) + 1;
         var bytes = entry.Bytes;
-        if (bytes is null || bytes.Length != length)
+        if (bytes is null || bytes.Length < length)
         {
             Return(bytes);
             bytes = Rent(length);
         }
 
-        Encoding.UTF8.GetBytes(text, bytes);
-        bytes[length - 1] = 0;
+        var written = Encoding.UTF8.GetBytes(text, bytes);
+        bytes[written] = 0;
         Builds++;
         entry.Version = label.Version;
         entry.Bytes = bytes;
@@ -74,23 +87,22 @@ internal sealed class LabelTextCache
 
     private byte[] Rent(int length)
     {
-        if (length <= PooledLength && _spares[length] is { Count: > 0 } spares)
+        if (length <= BufferSize && _spares.TryPop(out var spare))
         {
-            return spares.Pop();
+            return spare;
         }
 
-        return new byte[length];
+        // A long text: a buffer of the next power of two, so it too has room to change.
+        return new byte[Math.Max(BufferSize, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)length))];
     }
 
     private void Return(byte[]? bytes)
     {
-        if (bytes is null || bytes.Length > PooledLength)
+        // Only the common size is pooled; a rare long buffer is left to the collector.
+        if (bytes is { Length: BufferSize })
         {
-            return;
+            _spares.Push(bytes);
         }
-
-        var spares = _spares[bytes.Length] ??= new Stack<byte[]>(4);
-        spares.Push(bytes);
     }
 
     private struct Entry

@@ -33,28 +33,32 @@ internal sealed class LitShader
         in vec3 fragPosition;
         in vec3 fragNormal;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
+        uniform vec3 toLight;
         uniform vec3 viewPos;
         uniform float emission;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
-            vec3 l = normalize(-lightDir);
             vec3 v = normalize(viewPos - fragPosition);
-            float diffuse = max(dot(n, l), 0.0);
+            float diffuse = max(dot(n, toLight), 0.0);
             // Sky from above, warm bounce from the floor: shadowed sides keep their colour instead of going grey.
             vec3 ambient = mix(vec3(0.40, 0.37, 0.40), vec3(0.52, 0.55, 0.60), n.y * 0.5 + 0.5);
-            vec3 h = normalize(l + v);
-            float highlight = pow(max(dot(n, h), 0.0), 40.0) * 0.16;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            // Powers by multiplying: the software rasteriser's pow() is an exp and a log per pixel.
+            float s = max(dot(n, normalize(toLight + v)), 0.0);
+            float s2 = s * s;
+            float s8 = s2 * s2 * s2 * s2;
+            float s32 = s8 * s8 * s8 * s8;
+            float highlight = s32 * s8 * 0.16;
+            float r = 1.0 - max(dot(n, v), 0.0);
+            float rim = r * r * r * 0.12;
             vec3 base = colDiffuse.rgb;
-            vec3 lit = base * (ambient + vec3(1.0, 0.96, 0.9) * diffuse * 0.55) + vec3(highlight + rim) + base * emission;
+            vec3 lit = base * (ambient + vec3(1.0, 0.96, 0.9) * diffuse * 0.55 + emission) + vec3(highlight + rim);
             finalColor = vec4(min(lit, vec3(1.0)), colDiffuse.a);
         }
         """;
 
-    private readonly int _lightDirLoc;
+    private readonly int _toLightLoc;
     private readonly int _viewPosLoc;
     private readonly int _emissionLoc;
     private float _lastEmission = float.NaN;
@@ -62,10 +66,11 @@ internal sealed class LitShader
     public LitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        _lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDir");
+        _toLightLoc = Raylib.GetShaderLocation(Shader, "toLight");
         _viewPosLoc = Raylib.GetShaderLocation(Shader, "viewPos");
         _emissionLoc = Raylib.GetShaderLocation(Shader, "emission");
-        Raylib.SetShaderValue(Shader, _lightDirLoc, Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f)), ShaderUniformDataType.Vec3);
+        // The light shines down this way; the shader takes the direction toward it, already normalised.
+        Raylib.SetShaderValue(Shader, _toLightLoc, -Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f)), ShaderUniformDataType.Vec3);
         SetEmission(0);
     }
 

@@ -142,8 +142,9 @@ internal sealed class Payouts
     }
 
     /// <summary>
-    /// The texts of every menu price at the current income, made when the income changes (at the start
-    /// and after buying income), so that a payment's frame finds its text ready.
+    /// The texts of every menu price at every income level, made when the income is first known (and
+    /// again should it change to a value outside the table), so that a payment's frame, even the first
+    /// after buying income, finds its text ready.
     /// </summary>
     private void Prepare(GameManager? manager)
     {
@@ -154,7 +155,17 @@ internal sealed class Payouts
         }
 
         _preparedIncome = income;
-        foreach (var food in manager!.foodDatabase)
+        PrepareAt(manager!, income);
+        var levels = manager!.incomeUpgrade!.data.entries;
+        for (var i = 0; i < levels.Count && _texts.Count + manager.foodDatabase.Count < MaxTexts; i++)
+        {
+            PrepareAt(manager, levels[i].value);
+        }
+    }
+
+    private void PrepareAt(GameManager manager, float income)
+    {
+        foreach (var food in manager.foodDatabase)
         {
             if (food is not null && food.price * income is var amount && float.IsFinite(amount) && amount > 0)
             {

@@ -6,8 +6,8 @@ using Raylib_cs;
 namespace Desktop;
 
 /// <summary>
-/// Draws the 3D scene through its main camera: every active renderer as its lit primitive, outlines where
-/// asked, then soft blob shadows on the surface under each shadow caster.
+/// Records the 3D scene through its main camera: every active renderer as its lit primitive, outlines where
+/// asked, face dots, then soft blob shadows on the surface under each shadow caster.
 /// </summary>
 internal sealed class SceneRenderer
 {
@@ -19,12 +19,14 @@ internal sealed class SceneRenderer
     /// <summary>How much larger a dragged food is drawn.</summary>
     public const float DragScale = 1.08f;
 
-    private static readonly Engine.Color FaceInk = new(0.2f, 0.14f, 0.2f);
+    private static readonly Raylib_cs.Color FaceInkColor = Colors.ToRaylib(new Engine.Color(0.2f, 0.14f, 0.2f));
     private static readonly Engine.Color DragOutline = new(1f, 0.93f, 0.45f);
 
     private readonly ShapeLibrary _shapes;
     private readonly Presentation? _presentation;
     private readonly Matrix4x4[] _faceDots = new Matrix4x4[FacePainter.MaxDots];
+    private (PrimitiveShape Shape, Matrix4x4 ShapeToWorld)[] _casters = new (PrimitiveShape, Matrix4x4)[256];
+    private int _casterCount;
 
     public SceneRenderer(ShapeLibrary shapes, Presentation? presentation = null)
     {
@@ -47,7 +49,8 @@ internal sealed class SceneRenderer
         };
     }
 
-    public void Draw(Scene scene)
+    /// <summary>Records the 3D part of the frame into <paramref name="list"/>.</summary>
+    public void Record(Scene scene, DrawList list)
     {
         var camera = scene.MainCamera;
         if (camera is null)
@@ -55,11 +58,8 @@ internal sealed class SceneRenderer
             return;
         }
 
-        Rlgl.SetClipPlanes(Math.Max(0.01f, camera.nearClip), Math.Max(camera.nearClip + 1, camera.farClip));
-        var rlCamera = ToRaylib(camera);
-        _shapes.Lighting.SetViewPosition(rlCamera.Position);
-        Raylib.BeginMode3D(rlCamera);
-
+        list.SetCamera(ToRaylib(camera), Math.Max(0.01f, camera.nearClip), Math.Max(camera.nearClip + 1, camera.farClip));
+        _casterCount = 0;
         var objects = scene.Objects;
         var now = scene.Time.TimeSinceStart;
         for (var i = 0; i < objects.Count; i++)
@@ -76,38 +76,47 @@ internal sealed class SceneRenderer
             if (IsDragged(renderer))
             {
                 // A bright rim, thicker than the usual dark one, so the food in hand stands out from the board.
-                _shapes.DrawOutline(renderer.shape, m, DragOutline, 1.7f * OutlineThickness(m));
+                _shapes.AddOutline(list, renderer.shape, m, DragOutline, 1.7f * OutlineThickness(m));
             }
             else if (renderer.outline)
             {
-                _shapes.DrawOutline(renderer.shape, m, Colors.Shade(color, 0.45f), OutlineThickness(m));
+                _shapes.AddOutline(list, renderer.shape, m, Colors.Shade(color, 0.45f), OutlineThickness(m));
             }
 
-            _shapes.DrawLit(renderer.shape, m, color, material?.emission ?? 0);
+            _shapes.AddLit(list, renderer.shape, m, color, material?.emission ?? 0);
             if (material is { face: not FaceKind.None })
             {
                 var dots = FacePainter.Build(renderer.shape, material.face, m, _faceDots);
                 for (var d = 0; d < dots; d++)
                 {
-                    _shapes.DrawDot(_faceDots[d], FaceInk);
+                    ShapeLibrary.AddDot(list, _faceDots[d], FaceInkColor);
                 }
+            }
+
+            if (renderer is { castShadow: true } && renderer.shape != PrimitiveShape.Plane)
+            {
+                AddCaster(renderer.shape, m);
             }
         }
 
         // Shadows last, over the surfaces already drawn, without writing depth so they never hide anything.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        for (var i = 0; i < objects.Count; i++)
+        list.AddState(MeshLook.DepthWriteOff);
+        for (var i = 0; i < _casterCount; i++)
         {
-            var renderer = VisibleRenderer(objects[i]);
-            if (renderer is { castShadow: true } && renderer.shape != PrimitiveShape.Plane)
-            {
-                DrawShadow(scene, renderer, now);
-            }
+            AddShadow(scene, list, _casters[i].Shape, _casters[i].ShapeToWorld);
         }
 
-        Rlgl.EnableDepthMask();
-        Raylib.EndMode3D();
+        list.AddState(MeshLook.DepthWriteOn);
+    }
+
+    private void AddCaster(PrimitiveShape shape, Matrix4x4 m)
+    {
+        if (_casterCount == _casters.Length)
+        {
+            Array.Resize(ref _casters, _casters.Length * 2);
+        }
+
+        _casters[_casterCount++] = (shape, m);
     }
 
     private static MeshRenderer? VisibleRenderer(SceneObject obj)
@@ -169,11 +178,10 @@ internal sealed class SceneRenderer
         return Math.Clamp(0.06f / extent, 0.02f, 0.15f);
     }
 
-    private void DrawShadow(Scene scene, MeshRenderer renderer, double now)
+    private static void AddShadow(Scene scene, DrawList list, PrimitiveShape shape, Matrix4x4 m)
     {
-        var m = ShapeToWorld(renderer, now, _presentation);
         var centre = m.Translation;
-        var halfHeight = new Vector3(m.M21, m.M22, m.M23).Length() * ShapeLibrary.HalfHeight(renderer.shape);
+        var halfHeight = new Vector3(m.M21, m.M22, m.M23).Length() * ShapeLibrary.HalfHeight(shape);
         var footprint = Math.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
 
         // Cast from the shape's centre: a ray starting inside a collider passes through it, so the shape's own
@@ -186,6 +194,6 @@ internal sealed class SceneRenderer
         var gap = Math.Max(0, hit.Distance - halfHeight);
         var fade = 1f - Math.Clamp(gap / ShadowReach, 0, 1);
         var diameter = footprint * (1.45f + (gap * 0.2f));
-        _shapes.DrawBlobShadow(hit.Point + new Vector3(0, 0.015f, 0), diameter, 0.55f * fade);
+        ShapeLibrary.AddBlobShadow(list, hit.Point + new Vector3(0, 0.015f, 0), diameter, 0.55f * fade);
     }
 }

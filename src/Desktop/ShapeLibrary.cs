@@ -9,19 +9,25 @@ namespace Desktop;
 /// The generated meshes for every primitive shape, made once after the window opens and reused with a
 /// transform each draw, plus the materials they are drawn with. Every shape fills the unit box centred on
 /// its origin (the torus lies flat and fills it across x and z), so a renderer's size is its extent.
+/// Renderers record draws of them into a <see cref="DrawList"/> by index; <see cref="Issue"/> draws one
+/// in the game's look.
 /// </summary>
 internal sealed unsafe class ShapeLibrary : IDisposable
 {
     private const int Slices = 20;
 
-    private readonly Mesh _cube;
-    private readonly Mesh _sphere;
-    private readonly Mesh _cylinder;
-    private readonly Mesh _cone;
-    private readonly Mesh _torus;
-    private readonly Mesh _plane;
-    private readonly Mesh _dot;
-    private readonly Dictionary<int, Mesh> _capsules = new();
+    private const int CubeMesh = 0;
+    private const int SphereMesh = 1;
+    private const int CylinderMesh = 2;
+    private const int ConeMesh = 3;
+    private const int TorusMesh = 4;
+    private const int PlaneMesh = 5;
+    private const int DotMesh = 6;
+
+    // Fixed meshes first (their indices above), then capsules as their ratios are met.
+    private readonly List<Mesh> _meshes = new(DotMesh + 1 + 71);
+    // Sized for every ratio key (11 to 80), so meeting a new one only builds its mesh.
+    private readonly Dictionary<int, int> _capsules = new(71);
     private RlMaterial _lit;
     private RlMaterial _flat;
     private RlMaterial _shadow;
@@ -30,14 +36,14 @@ internal sealed unsafe class ShapeLibrary : IDisposable
     public ShapeLibrary()
     {
         Lighting = new LitShader();
-        _cube = Raylib.GenMeshCube(1, 1, 1);
-        _sphere = Raylib.GenMeshSphere(0.5f, 12, Slices);
-        _cylinder = Raylib.GenMeshCylinder(0.5f, 1, Slices);
-        _cone = Raylib.GenMeshCone(0.5f, 1, Slices);
+        _meshes.Add(Raylib.GenMeshCube(1, 1, 1));
+        _meshes.Add(Raylib.GenMeshSphere(0.5f, 12, Slices));
+        _meshes.Add(Raylib.GenMeshCylinder(0.5f, 1, Slices));
+        _meshes.Add(Raylib.GenMeshCone(0.5f, 1, Slices));
         // Tube radius is relative to the ring radius; scaled so the outer edge sits at 0.5.
-        _torus = Raylib.GenMeshTorus(0.45f, 1f / 1.45f, 24, 12);
-        _plane = Raylib.GenMeshPlane(1, 1, 1, 1);
-        _dot = Raylib.GenMeshSphere(0.5f, 6, 10);
+        _meshes.Add(Raylib.GenMeshTorus(0.45f, 1f / 1.45f, 24, 12));
+        _meshes.Add(Raylib.GenMeshPlane(1, 1, 1, 1));
+        _meshes.Add(Raylib.GenMeshSphere(0.5f, 6, 10));
 
         _lit = Raylib.LoadMaterialDefault();
         _lit.Shader = Lighting.Shader;
@@ -65,98 +71,108 @@ internal sealed unsafe class ShapeLibrary : IDisposable
     private static readonly Matrix4x4 CentreUpright = Matrix4x4.CreateTranslation(0, -0.5f, 0);
     private static readonly Matrix4x4 LayFlat = Matrix4x4.CreateRotationX(MathF.PI / 2);
 
-    /// <summary>Draws a lit shape; <paramref name="shapeToWorld"/> maps the unit box to the world (System.Numerics order).</summary>
-    public void DrawLit(PrimitiveShape shape, Matrix4x4 shapeToWorld, Engine.Color color, float emission)
-    {
-        Lighting.SetEmission(emission);
-        _lit.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(color);
-        Draw(shape, shapeToWorld, _lit);
-    }
+    /// <summary>Records a lit shape; <paramref name="shapeToWorld"/> maps the unit box to the world (System.Numerics order).</summary>
+    public void AddLit(DrawList list, PrimitiveShape shape, Matrix4x4 shapeToWorld, Engine.Color color, float emission) =>
+        Add(list, MeshLook.Lit, shape, shapeToWorld, Colors.ToRaylib(color), emission);
 
-    /// <summary>Draws the back faces of a slightly larger copy in a flat colour: an outline around the shape.</summary>
-    public void DrawOutline(PrimitiveShape shape, Matrix4x4 shapeToWorld, Engine.Color color, float thickness)
+    /// <summary>Records the back faces of a slightly larger copy in a flat colour: an outline around the shape.</summary>
+    public void AddOutline(DrawList list, PrimitiveShape shape, Matrix4x4 shapeToWorld, Engine.Color color, float thickness)
     {
         if (shape is PrimitiveShape.Plane or PrimitiveShape.None)
         {
             return;
         }
 
-        _flat.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(color);
-        Rlgl.SetCullFace(0);
-        Draw(shape, Matrix4x4.CreateScale(1 + thickness) * shapeToWorld, _flat);
-        Rlgl.SetCullFace(1);
+        Add(list, MeshLook.Outline, shape, Matrix4x4.CreateScale(1 + thickness) * shapeToWorld, Colors.ToRaylib(color), 0);
     }
 
     /// <summary>A small unlit ball (a face's eye or part of its mouth); <paramref name="m"/> maps the unit sphere to the world.</summary>
-    public void DrawDot(Matrix4x4 m, Engine.Color color)
-    {
-        _flat.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(color);
-        DrawMesh(_dot, m, _flat);
-    }
+    public static void AddDot(DrawList list, Matrix4x4 m, Raylib_cs.Color color) => list.AddMesh(MeshLook.Flat, DotMesh, m, color);
 
     /// <summary>A soft dark disc lying on a surface: <paramref name="centre"/> on it, <paramref name="diameter"/> across.</summary>
-    public void DrawBlobShadow(Vector3 centre, float diameter, float opacity)
+    public static void AddBlobShadow(DrawList list, Vector3 centre, float diameter, float opacity)
     {
-        _shadow.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, (int)(Math.Clamp(opacity, 0, 1) * 255));
         var m = Matrix4x4.CreateScale(diameter, 1, diameter) * Matrix4x4.CreateTranslation(centre);
-        Raylib.DrawMesh(_plane, _shadow, Matrix4x4.Transpose(m));
+        list.AddMesh(MeshLook.Shadow, PlaneMesh, m, new Raylib_cs.Color(255, 255, 255, (int)(Math.Clamp(opacity, 0, 1) * 255)));
     }
 
-    private void Draw(PrimitiveShape shape, Matrix4x4 m, RlMaterial material)
+    /// <summary>The mesh a recorded draw refers to.</summary>
+    public Mesh MeshAt(int index) => _meshes[index];
+
+    /// <summary>The blob shadows' picture (a radial fade to transparent).</summary>
+    public Texture2D ShadowTexture => _shadow.Maps[(int)MaterialMapIndex.Albedo].Texture;
+
+    /// <summary>Draws one recorded mesh in the game's look: lit, flat or shadow. Outlines need front faces culled (the caller's state).</summary>
+    public void Issue(in MeshDraw draw)
     {
-        switch (shape)
+        switch (draw.Look)
         {
-            case PrimitiveShape.Cube:
-                DrawMesh(_cube, m, material);
+            case MeshLook.Lit:
+                Lighting.SetEmission(draw.Emission);
+                _lit.Maps[(int)MaterialMapIndex.Albedo].Color = draw.Color;
+                Raylib.DrawMesh(_meshes[draw.Mesh], _lit, draw.Transform);
                 break;
-            case PrimitiveShape.Sphere:
-                DrawMesh(_sphere, m, material);
+            case MeshLook.Outline or MeshLook.Flat:
+                _flat.Maps[(int)MaterialMapIndex.Albedo].Color = draw.Color;
+                Raylib.DrawMesh(_meshes[draw.Mesh], _flat, draw.Transform);
                 break;
-            case PrimitiveShape.Cylinder:
-                DrawMesh(_cylinder, CentreUpright * m, material);
-                break;
-            case PrimitiveShape.Cone:
-                DrawMesh(_cone, CentreUpright * m, material);
-                break;
-            case PrimitiveShape.Torus:
-                DrawMesh(_torus, LayFlat * m, material);
-                break;
-            case PrimitiveShape.Plane:
-                DrawMesh(_plane, m, material);
-                break;
-            case PrimitiveShape.Capsule:
-                DrawCapsule(m, material);
+            case MeshLook.Shadow:
+                _shadow.Maps[(int)MaterialMapIndex.Albedo].Color = draw.Color;
+                Raylib.DrawMesh(_meshes[draw.Mesh], _shadow, draw.Transform);
                 break;
         }
+    }
+
+    private void Add(DrawList list, MeshLook look, PrimitiveShape shape, Matrix4x4 m, Raylib_cs.Color color, float emission)
+    {
+        var mesh = shape switch
+        {
+            PrimitiveShape.Cube => CubeMesh,
+            PrimitiveShape.Sphere => SphereMesh,
+            PrimitiveShape.Cylinder => CylinderMesh,
+            PrimitiveShape.Cone => ConeMesh,
+            PrimitiveShape.Torus => TorusMesh,
+            PrimitiveShape.Plane => PlaneMesh,
+            PrimitiveShape.Capsule => CapsuleFor(m),
+            _ => -1,
+        };
+        if (mesh < 0)
+        {
+            return;
+        }
+
+        var local = shape switch
+        {
+            PrimitiveShape.Cylinder or PrimitiveShape.Cone => CentreUpright * m,
+            PrimitiveShape.Torus => LayFlat * m,
+            _ => m,
+        };
+        list.AddMesh(look, mesh, local, color, emission);
     }
 
     /// <summary>
     /// A capsule whose caps stay round: m carries the renderer's size, so the box's height-to-width ratio
     /// is read through it and a capsule mesh for that ratio (made once per tenth of ratio) is used.
     /// </summary>
-    private void DrawCapsule(Matrix4x4 m, RlMaterial material)
+    private int CapsuleFor(Matrix4x4 m)
     {
         var width = new Vector3(m.M11, m.M12, m.M13).Length();
         var height = new Vector3(m.M21, m.M22, m.M23).Length();
         var key = width <= 0 ? 10 : Math.Clamp((int)MathF.Round(height / width * 10), 10, 80);
         if (key == 10)
         {
-            DrawMesh(_sphere, m, material);
-            return;
+            return SphereMesh;
         }
 
-        if (!_capsules.TryGetValue(key, out var mesh))
+        if (!_capsules.TryGetValue(key, out var index))
         {
-            mesh = CapsuleMesh.Build(key / 10f);
-            _capsules[key] = mesh;
+            index = _meshes.Count;
+            _meshes.Add(CapsuleMesh.Build(key / 10f));
+            _capsules[key] = index;
         }
 
-        DrawMesh(mesh, m, material);
+        return index;
     }
-
-    // raylib matrices are column-major: System.Numerics' row-vector matrix goes in transposed.
-    private static void DrawMesh(Mesh mesh, Matrix4x4 m, RlMaterial material) =>
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(m));
 
     public void Dispose()
     {
@@ -166,16 +182,9 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         }
 
         _disposed = true;
-        Raylib.UnloadMesh(_cube);
-        Raylib.UnloadMesh(_sphere);
-        Raylib.UnloadMesh(_cylinder);
-        Raylib.UnloadMesh(_cone);
-        Raylib.UnloadMesh(_torus);
-        Raylib.UnloadMesh(_plane);
-        Raylib.UnloadMesh(_dot);
-        foreach (var capsule in _capsules.Values)
+        foreach (var mesh in _meshes)
         {
-            Raylib.UnloadMesh(capsule);
+            Raylib.UnloadMesh(mesh);
         }
 
         // Unloading a material frees its maps, its own textures and its non-default shader.

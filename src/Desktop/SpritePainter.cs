@@ -7,7 +7,7 @@ using RlImage = Raylib_cs.Image;
 namespace Desktop;
 
 /// <summary>
-/// Paints a sprite into a screen rectangle: its picture file when it has one, otherwise its vector shape
+/// Paints a sprite into a screen rectangle (recorded into a frame's draw list): its picture file when it has one, otherwise its vector shape
 /// (rounded rectangle, circle, rectangle, coin, or a small picture of a food), with fills for countdowns
 /// and bars.
 /// </summary>
@@ -28,7 +28,7 @@ internal sealed class SpritePainter : IDisposable
         _contentRoot = contentRoot;
     }
 
-    public void Paint(Sprite? sprite, ScreenRect rect, EngineColor tint, FillMethod fill, float amount)
+    public void Paint(DrawList list, Sprite? sprite, ScreenRect rect, EngineColor tint, FillMethod fill, float amount)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || tint.A <= 0.002f)
         {
@@ -47,7 +47,7 @@ internal sealed class SpritePainter : IDisposable
             // A pie from twelve o'clock, clockwise: a countdown reads at a glance whatever the sprite.
             var centre = rect.Center;
             var radius = Math.Min(rect.Width, rect.Height) / 2;
-            Raylib.DrawCircleSector(centre, radius, -90, -90 + (360 * amount), 48, Colors.ToRaylib(color));
+            list.CircleSector(centre, radius, -90, -90 + (360 * amount), 48, Colors.ToRaylib(color));
             return;
         }
 
@@ -57,21 +57,21 @@ internal sealed class SpritePainter : IDisposable
             var clip = fill == FillMethod.Horizontal
                 ? new ScreenRect(rect.X, rect.Y, rect.Width * amount, rect.Height)
                 : new ScreenRect(rect.X, rect.Y + (rect.Height * (1 - amount)), rect.Width, rect.Height * amount);
-            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+            list.Scissor((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
         }
 
         if (sprite is null)
         {
-            Raylib.DrawRectangleRec(ToRect(rect), Colors.ToRaylib(color));
+            list.Rectangle(ToRect(rect), Colors.ToRaylib(color));
         }
         else
         {
-            PaintSprite(sprite, rect, tint, color);
+            PaintSprite(list, sprite, rect, tint, color);
         }
 
         if (clipped)
         {
-            Raylib.EndScissorMode();
+            list.EndScissor();
         }
     }
 
@@ -79,7 +79,7 @@ internal sealed class SpritePainter : IDisposable
     /// A band of light crossing the sprite's shape from left to right as <paramref name="k"/> runs from 0 to 1:
     /// the shape drawn again in translucent white through a narrow moving window.
     /// </summary>
-    public void PaintSweep(Sprite? sprite, ScreenRect rect, float k)
+    public void PaintSweep(DrawList list, Sprite? sprite, ScreenRect rect, float k)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || k < 0 || k > 1)
         {
@@ -104,26 +104,26 @@ internal sealed class SpritePainter : IDisposable
 
             var across = (i + 0.5f) / Strips;
             var white = Colors.ToRaylib(Colors.WithAlpha(EngineColor.White, peak * MathF.Sin(across * MathF.PI)));
-            Raylib.BeginScissorMode(left, (int)MathF.Floor(rect.Y), right - left, (int)MathF.Ceiling(rect.Height));
+            list.Scissor(left, (int)MathF.Floor(rect.Y), right - left, (int)MathF.Ceiling(rect.Height));
             if (sprite is { shape: SpriteShape.Rect })
             {
-                Raylib.DrawRectangleRec(ToRect(rect), white);
+                list.Rectangle(ToRect(rect), white);
             }
             else
             {
-                Raylib.DrawRectangleRounded(ToRect(rect), Roundness, Segments, white);
+                list.RoundedRectangle(ToRect(rect), Roundness, Segments, white);
             }
 
-            Raylib.EndScissorMode();
+            list.EndScissor();
         }
     }
 
-    private void PaintSprite(Sprite sprite, ScreenRect rect, EngineColor tint, EngineColor color)
+    private void PaintSprite(DrawList list, Sprite sprite, ScreenRect rect, EngineColor tint, EngineColor color)
     {
         if (sprite.file.Length > 0 && TryTexture(sprite.file, out var texture))
         {
             var source = new Rectangle(0, 0, texture.Width, texture.Height);
-            Raylib.DrawTexturePro(texture, source, ToRect(rect), Vector2.Zero, 0, Colors.ToRaylib(tint));
+            list.Texture(texture, source, ToRect(rect), Colors.ToRaylib(tint));
             return;
         }
 
@@ -134,42 +134,42 @@ internal sealed class SpritePainter : IDisposable
         switch (sprite.shape)
         {
             case SpriteShape.Rect:
-                Raylib.DrawRectangleRec(r, Colors.ToRaylib(color));
+                list.Rectangle(r, Colors.ToRaylib(color));
                 if (outline.A > 0)
                 {
-                    Raylib.DrawRectangleLinesEx(r, Math.Max(1, radius * 0.08f), Colors.ToRaylib(outline));
+                    list.RectangleLines(r, Math.Max(1, radius * 0.08f), Colors.ToRaylib(outline));
                 }
 
                 break;
             case SpriteShape.Circle:
-                Raylib.DrawCircleV(centre, radius, Colors.ToRaylib(color));
+                list.Circle(centre, radius, Colors.ToRaylib(color));
                 if (outline.A > 0)
                 {
-                    Raylib.DrawRing(centre, radius * 0.9f, radius, 0, 360, 48, Colors.ToRaylib(outline));
+                    list.Ring(centre, radius * 0.9f, radius, 0, 360, 48, Colors.ToRaylib(outline));
                 }
 
                 break;
             case SpriteShape.Coin:
-                PaintCoin(centre, radius, color, outline);
+                PaintCoin(list, centre, radius, color, outline);
                 break;
             case SpriteShape.Icon:
                 if (color.A > 0.01f)
                 {
-                    Raylib.DrawCircleV(centre, radius, Colors.ToRaylib(color));
+                    list.Circle(centre, radius, Colors.ToRaylib(color));
                 }
 
                 if (outline.A > 0)
                 {
-                    Raylib.DrawRing(centre, radius * 0.92f, radius, 0, 360, 48, Colors.ToRaylib(outline));
+                    list.Ring(centre, radius * 0.92f, radius, 0, 360, 48, Colors.ToRaylib(outline));
                 }
 
-                FoodPicture.Paint(sprite.iconPrimitive, centre, radius * 0.72f, Colors.Multiply(sprite.iconColor, tint), Colors.Multiply(sprite.iconAccent, tint));
+                FoodPicture.Paint(list, sprite.iconPrimitive, centre, radius * 0.72f, Colors.Multiply(sprite.iconColor, tint), Colors.Multiply(sprite.iconAccent, tint));
                 break;
             default:
-                Raylib.DrawRectangleRounded(r, Roundness, Segments, Colors.ToRaylib(color));
+                list.RoundedRectangle(r, Roundness, Segments, Colors.ToRaylib(color));
                 if (outline.A > 0)
                 {
-                    Raylib.DrawRectangleRoundedLinesEx(r, Roundness, Segments, Math.Max(1.5f, radius * 0.06f), Colors.ToRaylib(outline));
+                    list.RoundedRectangleLines(r, Roundness, Segments, Math.Max(1.5f, radius * 0.06f), Colors.ToRaylib(outline));
                 }
 
                 break;
@@ -177,27 +177,33 @@ internal sealed class SpritePainter : IDisposable
 
         if (sprite.glyph.Length > 0)
         {
-            PaintGlyph(sprite.glyph, centre, radius, Colors.Multiply(sprite.glyphColor, tint));
+            PaintGlyph(list, sprite.glyph, centre, radius, Colors.Multiply(sprite.glyphColor, tint));
         }
     }
 
-    private static void PaintCoin(Vector2 centre, float radius, EngineColor color, EngineColor outline)
+    private static void PaintCoin(DrawList list, Vector2 centre, float radius, EngineColor color, EngineColor outline)
     {
         var rim = outline.A > 0 ? outline : Colors.Shade(color, 0.72f);
-        Raylib.DrawCircleV(centre, radius, Colors.ToRaylib(rim));
-        Raylib.DrawCircleV(centre, radius * 0.82f, Colors.ToRaylib(color));
-        Raylib.DrawRing(centre, radius * 0.62f, radius * 0.68f, 0, 360, 40, Colors.ToRaylib(Colors.Shade(color, 0.85f)));
+        list.Circle(centre, radius, Colors.ToRaylib(rim));
+        list.Circle(centre, radius * 0.82f, Colors.ToRaylib(color));
+        list.Ring(centre, radius * 0.62f, radius * 0.68f, 0, 360, 40, Colors.ToRaylib(Colors.Shade(color, 0.85f)));
         // A glint at the upper left.
-        Raylib.DrawCircleSector(centre, radius * 0.8f, 200, 250, 12, Colors.ToRaylib(Colors.WithAlpha(EngineColor.White, 0.35f * color.A)));
+        list.CircleSector(centre, radius * 0.8f, 200, 250, 12, Colors.ToRaylib(Colors.WithAlpha(EngineColor.White, 0.35f * color.A)));
     }
 
-    private void PaintGlyph(string glyph, Vector2 centre, float radius, EngineColor color)
+    private unsafe void PaintGlyph(DrawList list, string glyph, Vector2 centre, float radius, EngineColor color)
     {
         var font = _fonts.Bold;
         var size = radius * 1.15f;
-        var measured = Raylib.MeasureTextEx(font, glyph, size, 0);
+        var start = list.Store(glyph, out var bytes);
+        Vector2 measured;
+        fixed (byte* text = bytes)
+        {
+            measured = Raylib.MeasureTextEx(font, (sbyte*)(text + start), size, 0);
+        }
+
         var position = new Vector2(MathF.Round(centre.X - (measured.X / 2)), MathF.Round(centre.Y - (measured.Y / 2)));
-        Raylib.DrawTextEx(font, glyph, position, size, 0, Colors.ToRaylib(color));
+        list.Text(font, bytes, start, position, size, 0, Colors.ToRaylib(color));
     }
 
     private bool TryTexture(string file, out Texture2D texture)

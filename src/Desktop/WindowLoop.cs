@@ -73,9 +73,9 @@ internal sealed class WindowLoop
             }
 
             var presentation = new Presentation();
-            var sceneRenderer = new SceneRenderer(shapes, presentation);
-            var canvasRenderer = new CanvasRenderer(painter, fonts, presentation);
-            Loop(presentation, sceneRenderer, canvasRenderer);
+            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes));
+            frame.Prime(fonts.Regular);
+            Loop(frame);
             var seconds = Raylib.GetTime() - _loopStart;
             log.Info($"Window closing after {_scene.Time.FrameCount} frames ({(seconds > 0 ? _scene.Time.FrameCount / seconds : 0):0} frames a second)");
             log.Info($"Drawing allocated {_drawingBytes} bytes in {_measuredFrames} frames after the first {WarmUpFrames}");
@@ -127,7 +127,7 @@ internal sealed class WindowLoop
         Raylib.SetWindowPosition((int)origin.X + ((screenWidth - width) / 2), (int)origin.Y + ((screenHeight - height) / 2));
     }
 
-    private void Loop(Presentation presentation, SceneRenderer sceneRenderer, CanvasRenderer canvasRenderer)
+    private void Loop(HostFrame drawing)
     {
         long frame = 0;
         _loopStart = Raylib.GetTime();
@@ -156,9 +156,7 @@ internal sealed class WindowLoop
             var background = _scene.MainCamera?.background ?? new Engine.Color(0.55f, 0.75f, 0.9f);
             Raylib.ClearBackground(Colors.ToRaylib(background with { A = 1 }));
             var before = GC.GetAllocatedBytesForCurrentThread();
-            presentation.Observe(_scene);
-            sceneRenderer.Draw(_scene);
-            canvasRenderer.Draw(_scene);
+            drawing.Draw(_scene);
             if (frame >= WarmUpFrames)
             {
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;

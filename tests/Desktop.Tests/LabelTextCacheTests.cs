@@ -31,7 +31,7 @@ public sealed class LabelTextCacheTests : IDisposable
         var second = cache.Get(label);
 
         Assert.Equal(2, cache.Builds);
-        Assert.Equal([.. Encoding.UTF8.GetBytes("Café × 2 …"), 0], second);
+        Assert.Equal("Café × 2 …", Drawn(second));
     }
 
     [Fact]
@@ -54,31 +54,51 @@ public sealed class LabelTextCacheTests : IDisposable
         Assert.Equal(1, cache.Count);
     }
 
-    [Fact]
-    public void ACashLabelCountingUpReusesItsBuffersOnceEachLengthHasBeenSeen()
+    [Theory]
+    [InlineData("$9.5", "$10", "$10.25", "$99.75", "$100", "$1.2k", "$12.25")]
+    [InlineData("Kitchen", "3s", "0.8s", "MAX", "+1 register", "Café × 2 …", "")]
+    public void ALabelChangingItsTextAndLengthAllocatesNothingFromItsFirstText(params string[] texts)
     {
         var label = new Scene("labels").CreateObject("cash").AddComponent<TextLabel>();
         var cache = new LabelTextCache();
-        string[] texts = ["$9.5", "$10", "$10.25", "$99.75", "$100", "$1.2k", "$12.25"];
-        foreach (var text in texts)
-        {
-            label.text = text;
-            cache.Get(label);
-        }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var round = 0; round < 50; round++)
+        byte[] last = [];
+        for (var round = 0; round < 20; round++)
         {
             foreach (var text in texts)
             {
                 label.text = text;
-                cache.Get(label);
+                last = cache.Get(label);
             }
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
-        Assert.Equal(7 * 51, cache.Builds);
-        Assert.Equal([.. Encoding.UTF8.GetBytes("$12.25"), 0], cache.Get(label));
+        Assert.Equal(texts[^1], Drawn(last));
+    }
+
+    [Fact]
+    public void ATextLongerThanTheBufferIsDrawnWholeAndAShortOneAfterItEndsAtItsOwnEnd()
+    {
+        var label = new Scene("labels").CreateObject("tip").AddComponent<TextLabel>();
+        var cache = new LabelTextCache();
+        var longText = string.Concat(Enumerable.Repeat("Merge two of a kind ", 8));
+
+        label.text = longText;
+        var first = Drawn(cache.Get(label));
+        label.text = "ok";
+        var second = Drawn(cache.Get(label));
+
+        Assert.Equal(longText, first);
+        Assert.Equal("ok", second);
+    }
+
+    /// <summary>What raylib reads: the bytes up to the first NUL.</summary>
+    private static string Drawn(byte[] bytes)
+    {
+        var end = Array.IndexOf(bytes, (byte)0);
+        Assert.True(end >= 0, "no NUL at the end of the text");
+        return Encoding.UTF8.GetString(bytes, 0, end);
     }
 }

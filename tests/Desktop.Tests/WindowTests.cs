@@ -50,7 +50,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>
     }
 
     [WindowFact]
-    public void DrawingTheRestaurantWhileItPlaysItselfAllocatesOnlyWhenACacheMeetsSomethingNew()
+    public void DrawingTheRestaurantWhileItPlaysItselfAllocatesNothingOnceWarm()
     {
         using var save = new TempFolder();
 
@@ -59,15 +59,9 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>
         Assert.True(result.ExitCode == 0, result.ToString());
         var log = File.ReadAllLines(save.File(GameHost.LogFileName));
         Assert.DoesNotContain(log, line => line.StartsWith("[error]", StringComparison.Ordinal));
-        var line = Assert.Single(log, l => l.StartsWith("[info] Drawing allocated in ", StringComparison.Ordinal));
-        var words = line.Split(' ');
-        var allocating = long.Parse(words[4], CultureInfo.InvariantCulture);
-        var measured = long.Parse(words[6], CultureInfo.InvariantCulture);
-        var largest = long.Parse(words[10], CultureInfo.InvariantCulture);
-        Assert.Equal(370, measured);
-        // New prices paid and label texts of new lengths fill caches now and then; a frame's own garbage would show in most frames.
-        Assert.True(allocating <= 12, line);
-        Assert.True(largest <= 4096, line);
+        // Customers pay, buttons glow, foods are dragged and new prices show in these frames: every cache and
+        // drawing path has met its first case by then or was primed before the first frame.
+        Assert.Contains("[info] Drawing allocated 0 bytes in 370 frames after the first 30", log);
     }
 
     [WindowFact]

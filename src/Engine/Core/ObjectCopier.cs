@@ -13,6 +13,7 @@ namespace Engine;
 internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, CopyPlan> PlanCache = new();
 
     // Kept between copies so that a copy allocates only the new objects themselves. A copy made while
     // another is under way (from a copy hook) gets its own.
@@ -126,7 +127,9 @@ internal static class ObjectCopier
 
     private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
     {
-        foreach (var field in FieldsOf(from.GetType()))
+        var plan = PlanOf(from.GetType());
+        plan.CopyPlain(from, to);
+        foreach (var field in plan.Mapped)
         {
             field.SetValue(to, MapValue(field.GetValue(from), map));
         }
@@ -174,6 +177,8 @@ internal static class ObjectCopier
                 return value;
         }
     }
+
+    private static CopyPlan PlanOf(Type type) => PlanCache.GetOrAdd(type, static t => CopyPlan.For(t, FieldsOf(t)));
 
     internal static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {

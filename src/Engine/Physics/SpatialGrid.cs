@@ -4,15 +4,22 @@ namespace Engine;
 /// A broadphase for one physics step: colliders hashed into uniform cells by their world bounds, so an
 /// overlap query looks at the colliders near a box instead of all of them. Rebuilt every step into
 /// reused arrays (no allocation once they have grown). A query only proposes candidates; callers still
-/// test the real shapes. Colliders too large for the cells (a floor) are proposed to every query.
+/// test the real shapes. Colliders too large for the cells (a ground far larger than a room) are proposed
+/// to every query.
 /// </summary>
 internal sealed class SpatialGrid
 {
     /// <summary>Edge of a cell in metres: a little larger than the foods, slots and boxes of a scene.</summary>
     public const float CellSize = 2f;
 
-    /// <summary>A box covering more cells than this goes to the always-proposed list (or, as a query, scans all).</summary>
+    /// <summary>A query box covering more cells than this scans every solid instead.</summary>
     public const int MaxCellsPerBox = 64;
+
+    /// <summary>
+    /// A collider covering more cells than this goes to the list proposed to every query. Room floors fit
+    /// under it: a scene with many rooms would otherwise propose every floor to every query.
+    /// </summary>
+    public const int MaxCellsPerCollider = 4096;
 
     private const float InverseCell = 1f / CellSize;
 
@@ -42,7 +49,7 @@ internal sealed class SpatialGrid
                 continue;
             }
 
-            if (!CellRange(bounds[i], out var x0, out var y0, out var z0, out var x1, out var y1, out var z1))
+            if (!CellRange(bounds[i], MaxCellsPerCollider, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1))
             {
                 _oversized.Add(i);
                 continue;
@@ -117,7 +124,7 @@ internal sealed class SpatialGrid
     public bool Query(Bounds box, List<int> candidates)
     {
         candidates.Clear();
-        if (!CellRange(box, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1))
+        if (!CellRange(box, MaxCellsPerBox, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1))
         {
             return false;
         }
@@ -153,7 +160,7 @@ internal sealed class SpatialGrid
         return true;
     }
 
-    private static bool CellRange(Bounds box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    private static bool CellRange(Bounds box, int maxCells, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
     {
         x0 = y0 = z0 = x1 = y1 = z1 = 0;
         var lo = box.Min * InverseCell;
@@ -172,7 +179,7 @@ internal sealed class SpatialGrid
         y1 = (int)MathF.Floor(hi.Y);
         z1 = (int)MathF.Floor(hi.Z);
         var cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
-        return cells is > 0 and <= MaxCellsPerBox;
+        return cells > 0 && cells <= maxCells;
     }
 
     private static int Hash(int x, int y, int z) => (x * 73856093) ^ (y * 19349663) ^ (z * 83492791);

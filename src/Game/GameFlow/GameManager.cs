@@ -39,6 +39,7 @@ public class GameManager : Component, IAuthoredCheck
     private Food? movedFood;
 
     private readonly PublishingSdk publishingSdk = new();
+    private readonly WorkSearch workSearch = new();
 
     public GameManager()
     {
@@ -78,6 +79,19 @@ public class GameManager : Component, IAuthoredCheck
 
     internal PublishingSdk Publishing => publishingSdk;
 
+    internal WorkSearch WorkSearch => workSearch;
+
+    /// <summary>Something an idle waiter's search for work reads has changed, so a search that found nothing
+    /// earlier in the frame no longer stands. Safe without a manager: then no waiter searches.</summary>
+    internal static void ServiceChanged()
+    {
+        var manager = Instance;
+        if (manager is not null)
+        {
+            manager.workSearch.Changed();
+        }
+    }
+
     public static int GetFoodId(string id)
     {
         var database = Instance.foodDatabase;
@@ -104,10 +118,17 @@ public class GameManager : Component, IAuthoredCheck
         if (!list.Contains(f))
         {
             list.Add(f);
+            ServiceChanged();
         }
     }
 
-    public static void UnregisterCounterFood(Food f) => Instance.counterTopFood.Remove(f);
+    public static void UnregisterCounterFood(Food f)
+    {
+        if (Instance.counterTopFood.Remove(f))
+        {
+            ServiceChanged();
+        }
+    }
 
     public static void RegisterMergeableFood(Food f)
     {

@@ -81,6 +81,7 @@ public class Food : Component
         if (string.IsNullOrEmpty(identifier))
         {
             identifier = foodName.Replace(" ", "_", StringComparison.Ordinal);
+            GameManager.ServiceChanged();
         }
         else
         {
@@ -91,6 +92,7 @@ public class Food : Component
     public void AssignWaiter(WaiterAI waiterAI)
     {
         waiter = waiterAI;
+        GameManager.ServiceChanged();
         GameManager.UnregisterCounterFood(this);
     }
 
@@ -120,6 +122,7 @@ public class Food : Component
     public void StartMoving()
     {
         isMoving = true;
+        GameManager.ServiceChanged();
         if (rb is not null)
         {
             rb.useGravity = false;
@@ -146,6 +149,7 @@ public class Food : Component
     public void StopMoving()
     {
         isMoving = false;
+        GameManager.ServiceChanged();
         if (rb is not null)
         {
             rb.useGravity = true;

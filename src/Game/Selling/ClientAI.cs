@@ -175,6 +175,7 @@ public sealed class ClientAI : Component, IArtificialIntelligence
                 }
 
                 food = NOT_ALLOWED;
+                GameManager.ServiceChanged();
                 Trigger("Move");
                 MoveOut();
             }

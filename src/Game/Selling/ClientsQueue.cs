@@ -71,6 +71,12 @@ public sealed class ClientsQueue : Component
         _summonWarningLogged = false;
         _summonFailures = 0;
         clients.Add(ClientAI.Summon(this));
+        // Only a new head changes what the waiters look for.
+        if (clients.Count == 1)
+        {
+            GameManager.ServiceChanged();
+        }
+
         return true;
     }
 
@@ -94,6 +100,7 @@ public sealed class ClientsQueue : Component
         }
 
         currentWaiter = waiter;
+        GameManager.ServiceChanged();
     }
 
     public void Serve(WaiterAI from, Transform food)
@@ -104,6 +111,7 @@ public sealed class ClientsQueue : Component
         }
 
         currentWaiter = null;
+        GameManager.ServiceChanged();
         clients[0].InfoHasBeenServed(food);
         currentWaiter = null;
     }
@@ -111,6 +119,7 @@ public sealed class ClientsQueue : Component
     public void Serve(WaiterAI from, ClientAI to, Transform food)
     {
         currentWaiter = null;
+        GameManager.ServiceChanged();
         to.InfoHasBeenServed(food);
     }
 
@@ -120,6 +129,12 @@ public sealed class ClientsQueue : Component
         if (index < 0)
         {
             return;
+        }
+
+        // Behind the head, a customer leaving changes nothing the waiters look at, unless it unbinds a waiter.
+        if (index == 0 || currentWaiter is not null)
+        {
+            GameManager.ServiceChanged();
         }
 
         clients.RemoveAt(index);
@@ -139,6 +154,7 @@ public sealed class ClientsQueue : Component
         }
 
         currentWaiter = null;
+        GameManager.ServiceChanged();
         var head = GetCurrentClient();
         if (head.IsPresent())
         {

@@ -18,6 +18,12 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
     public const float TURN_TIME = 0.3f;
     public const float FOOD_TO_HAND_TIME = 0.2f;
 
+    // Tests switch this on to have every search also done by walking the counter for every line, and
+    // every search skipped because one earlier in the frame found nothing, checked the same way.
+    internal static bool CheckSearches;
+    internal static int SkippedSearches;
+    internal static int SearchMismatches;
+
     public Animator? cAnimator;
     public float offsetFromCash = 1;
     public float offsetFromFood = 1;
@@ -30,21 +36,29 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
     private bool moving;
     private TweenHandle tween;
     private float foodTakingTimer;
+    private readonly List<CountertopTrigger> counterPlaces = new();
 
     public ClientsQueue? TargetQueue => targetQueue;
 
     public Food? FoundFood => foundFood;
 
+    // Only inside the scene's frame may a waiter take an earlier search of the frame at its word: a direct
+    // call may follow a field set from outside the game code, which nothing reports.
     protected override void Update()
     {
-        ProcessAI();
+        Process(inFrame: true);
     }
 
     public void ProcessAI()
     {
+        Process(inFrame: false);
+    }
+
+    private void Process(bool inFrame)
+    {
         if (!targetQueue.IsPresent())
         {
-            if (!FindWork())
+            if (!FindWork(inFrame))
             {
                 return;
             }
@@ -120,8 +134,9 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
     }
 
     // Looks through the lines in order for the first without a waiter whose head's order lies free on
-    // the counter, and reserves that food.
-    private bool FindWork()
+    // the counter, and reserves that food. Every idle waiter searches every frame, so once one search of
+    // the frame has found nothing the others skip theirs until something they read changes.
+    private bool FindWork(bool inFrame)
     {
         Trigger("Idle");
         var manager = GameManager.Instance;
@@ -135,38 +150,56 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
             return false;
         }
 
-        foreach (var line in manager.queues)
+        var search = manager.WorkSearch;
+        var frame = Time.FrameCount;
+        bool hadOpenLine;
+        if (inFrame && search.FoundNothingThisFrame(Scene, frame, out hadOpenLine))
         {
-            if (!line.IsPresent() || line.HasWaiter)
+            if (CheckSearches)
             {
-                continue;
+                SkippedSearches++;
+                Compare(manager, null, null, hadOpenLine);
+            }
+        }
+        else
+        {
+            var line = search.Find(manager.queues, manager.counterTopFood, out var food, out hadOpenLine);
+            if (CheckSearches)
+            {
+                Compare(manager, line, food, hadOpenLine);
             }
 
-            var request = line.GetCurrentlyRequestedFood();
-            foundFood = null;
-            if (request is not null)
+            if (line is not null)
             {
-                foreach (var f in manager.counterTopFood)
-                {
-                    if (f.IsPresent() && string.Equals(f.identifier, request, StringComparison.Ordinal)
-                        && !f.isMoving && !f.HasWaiter)
-                    {
-                        foundFood = f;
-                        break;
-                    }
-                }
-            }
-
-            if (foundFood is not null)
-            {
+                foundFood = food!;
                 foundFood.AssignWaiter(this);
                 targetQueue = line;
                 tween.Kill();
                 return true;
             }
+
+            if (inFrame)
+            {
+                search.RememberNothingFound(Scene, frame, hadOpenLine);
+            }
+        }
+
+        // Every line without a waiter that the search passed let go of the last food found.
+        if (hadOpenLine)
+        {
+            foundFood = null;
         }
 
         return false;
+    }
+
+    private static void Compare(GameManager manager, ClientsQueue? line, Food? food, bool hadOpenLine)
+    {
+        var walked = WorkSearch.FindByWalking(manager.queues, manager.counterTopFood, out var walkedFood, out var walkedOpen);
+        if (!ReferenceEquals(walked, line) || !ReferenceEquals(walkedFood, food) || walkedOpen != hadOpenLine)
+        {
+            SearchMismatches++;
+        }
     }
 
     public void Take(Food f)
@@ -230,23 +263,33 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
     private CountertopTrigger? FindFreeCounterPlace()
     {
         var counterFoods = GameManager.Instance!.counterTopFood;
-        foreach (var place in Scene.FindAll<CountertopTrigger>())
+        Scene.FindAll(counterPlaces);
+        CountertopTrigger? free = null;
+        foreach (var place in counterPlaces)
         {
-            if (!place.IsActiveAndEnabled || place.currentFood.IsPresent())
+            if (place.IsActiveAndEnabled && !place.currentFood.IsPresent() && !IsLinked(counterFoods, place))
             {
-                continue;
+                free = place;
+                break;
             }
-
-            // A food being dragged may already be linked to the place before it is let go.
-            if (counterFoods.Exists(f => f.IsPresent() && ReferenceEquals(f.onCounterTop, place)))
-            {
-                continue;
-            }
-
-            return place;
         }
 
-        return null;
+        counterPlaces.Clear();
+        return free;
+    }
+
+    // A food being dragged may already be linked to the place before it is let go.
+    private static bool IsLinked(List<Food> counterFoods, CountertopTrigger place)
+    {
+        foreach (var f in counterFoods)
+        {
+            if (f.IsPresent() && ReferenceEquals(f.onCounterTop, place))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // Lets go of a job that can no longer be done: the line may be served by someone else, its head's

@@ -74,6 +74,24 @@ public sealed class CopyTests : SceneTest
     }
 
     [Fact]
+    public void PlainFieldsOfEveryKindAreCopiedIncludingABasesPrivateOnes()
+    {
+        var label = Scene.CreatePrototype("label").AddComponent<ShelfLabel>();
+        label.text = "flour";
+        label.at = new Vector3(1, 2, 3);
+        label.shape = PrimitiveShape.Sphere;
+        label.weight = 2.5f;
+        label.tint = new Color(10, 20, 30, 40);
+        label.lit = true;
+        label.Row = 7;
+
+        var copy = Scene.Instantiate(label, Vector3.Zero, Quaternion.Identity);
+
+        Assert.Equal(("flour", new Vector3(1, 2, 3), PrimitiveShape.Sphere, (float?)2.5f, new Color(10, 20, 30, 40), true, 7),
+            (copy.text, copy.at, copy.shape, copy.weight, copy.tint, copy.lit, copy.Row));
+    }
+
+    [Fact]
     public void ListsAndArraysAreNotShared()
     {
         var copy = Scene.Instantiate(_prototype, Vector3.Zero, Quaternion.Identity);

@@ -1,0 +1,173 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// Issues a recorded frame in the game's look: the 3D part through the camera with the shape library's
+/// materials, then the screen's shapes and texts as the raylib calls they were recorded from. Front-face
+/// culling (for outlines) is switched only where the look changes.
+/// </summary>
+internal sealed unsafe class FramePainter
+{
+    private readonly ShapeLibrary _shapes;
+
+    public FramePainter(ShapeLibrary shapes)
+    {
+        _shapes = shapes;
+    }
+
+    public void Play(DrawList list)
+    {
+        if (list.HasCamera)
+        {
+            Play3D(list);
+        }
+
+        PlayScreen(list.Screen);
+    }
+
+    // Compiled fully optimised from the first call: priming then runs the very code the frames run.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Play3D(DrawList list)
+    {
+        Rlgl.SetClipPlanes(list.NearClip, list.FarClip);
+        _shapes.Lighting.SetViewPosition(list.Camera.Position);
+        Raylib.BeginMode3D(list.Camera);
+        var frontCulled = false;
+        foreach (ref readonly var draw in list.Meshes)
+        {
+            switch (draw.Look)
+            {
+                case MeshLook.DepthWriteOff:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableDepthMask();
+                    continue;
+                case MeshLook.DepthWriteOn:
+                    Rlgl.EnableDepthMask();
+                    continue;
+            }
+
+            var outline = draw.Look == MeshLook.Outline;
+            if (outline != frontCulled)
+            {
+                // 0 culls front faces, 1 back faces (raylib's RL_CULL_FACE_FRONT / _BACK).
+                Rlgl.SetCullFace(outline ? 0 : 1);
+                frontCulled = outline;
+            }
+
+            _shapes.Issue(draw);
+        }
+
+        if (frontCulled)
+        {
+            Rlgl.SetCullFace(1);
+        }
+
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// One draw of every mesh look and screen kind, invisible (meshes squashed to nothing, shapes and text
+    /// transparent), with <paramref name="font"/> for the text. Played once before the first frame, it
+    /// takes every branch of the painter once: the first call of a native function from a branch costs the
+    /// runtime a few bytes, which would otherwise be charged to the frame where, say, the first outline or
+    /// glow appears.
+    /// </summary>
+    public static DrawList Primer(Font font)
+    {
+        var list = new DrawList();
+        var clear = new Color(0, 0, 0, 0);
+        list.SetCamera(new Camera3D { Position = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 45 }, 0.1f, 10);
+        foreach (var look in Enum.GetValues<MeshLook>())
+        {
+            if (look is MeshLook.DepthWriteOff or MeshLook.DepthWriteOn)
+            {
+                list.AddState(look);
+            }
+            else
+            {
+                // Mesh 0 is always there (the cube); a zero matrix leaves no pixel.
+                list.AddMesh(look, 0, default, clear);
+            }
+        }
+
+        var r = new Rectangle(0, 0, 8, 8);
+        var c = new Vector2(4, 4);
+        list.Rectangle(r, clear);
+        list.RectangleLines(r, 1, clear);
+        list.RoundedRectangle(r, 0.5f, 4, clear);
+        list.RoundedRectangleLines(r, 0.5f, 4, 1, clear);
+        list.Circle(c, 4, clear);
+        list.Ring(c, 2, 4, 0, 360, 8, clear);
+        list.CircleSector(c, 4, 0, 90, 4, clear);
+        list.Triangle(c, c + Vector2.UnitY, c + Vector2.UnitX, clear);
+        list.Ellipse(4, 4, 4, 2, clear);
+        list.Texture(font.Texture, r, r, clear);
+        list.Text(font, "1\0"u8.ToArray(), c, 8, 0, clear);
+        list.Scissor(0, 0, 8, 8);
+        list.EndScissor();
+        return list;
+    }
+
+    /// <summary>Plays <see cref="Primer"/>, before the first frame.</summary>
+    public void Prime(Font font) => Play(Primer(font));
+
+    /// <summary>The screen part: each recorded call made as recorded.</summary>
+    /// <remarks>Compiled fully optimised from the first call, as <see cref="Play3D"/> is.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void PlayScreen(ReadOnlySpan<ScreenDraw> draws)
+    {
+        foreach (ref readonly var d in draws)
+        {
+            switch (d.Kind)
+            {
+                case ScreenDrawKind.Rectangle:
+                    Raylib.DrawRectangleRec(d.Rect, d.Color);
+                    break;
+                case ScreenDrawKind.RectangleLines:
+                    Raylib.DrawRectangleLinesEx(d.Rect, d.F1, d.Color);
+                    break;
+                case ScreenDrawKind.RoundedRectangle:
+                    Raylib.DrawRectangleRounded(d.Rect, d.F0, d.Segments, d.Color);
+                    break;
+                case ScreenDrawKind.RoundedRectangleLines:
+                    Raylib.DrawRectangleRoundedLinesEx(d.Rect, d.F0, d.Segments, d.F1, d.Color);
+                    break;
+                case ScreenDrawKind.Circle:
+                    Raylib.DrawCircleV(d.A, d.F0, d.Color);
+                    break;
+                case ScreenDrawKind.Ring:
+                    Raylib.DrawRing(d.A, d.F0, d.F1, d.F2, d.F3, d.Segments, d.Color);
+                    break;
+                case ScreenDrawKind.CircleSector:
+                    Raylib.DrawCircleSector(d.A, d.F0, d.F2, d.F3, d.Segments, d.Color);
+                    break;
+                case ScreenDrawKind.Triangle:
+                    Raylib.DrawTriangle(d.A, d.B, d.C, d.Color);
+                    break;
+                case ScreenDrawKind.Ellipse:
+                    Raylib.DrawEllipse((int)d.A.X, (int)d.A.Y, d.F0, d.F1, d.Color);
+                    break;
+                case ScreenDrawKind.Texture:
+                    Raylib.DrawTexturePro(d.Texture, d.Source, d.Rect, default, 0, d.Color);
+                    break;
+                case ScreenDrawKind.Text:
+                    fixed (byte* text = d.Text)
+                    {
+                        Raylib.DrawTextEx(d.Font, (sbyte*)(text + d.TextStart), d.A, d.F0, d.F1, d.Color);
+                    }
+
+                    break;
+                case ScreenDrawKind.Scissor:
+                    Raylib.BeginScissorMode((int)d.Rect.X, (int)d.Rect.Y, (int)d.Rect.Width, (int)d.Rect.Height);
+                    break;
+                case ScreenDrawKind.EndScissor:
+                    Raylib.EndScissorMode();
+                    break;
+            }
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using Engine;
+using Game.Common;
+using Game.Selling;
+
+namespace Game.Transporting;
+
+/// <summary>
+/// The idle waiters' search for work, shared through the game manager: the first line without a waiter
+/// whose head's order lies free on the counter (present, not dragged, not reserved), with the first such
+/// food in counter order. A search that found nothing is remembered for the rest of the frame, until
+/// something it reads changes (<see cref="Changed"/>), so the other idle waiters of that frame skip it.
+/// </summary>
+internal sealed class WorkSearch
+{
+    // First free counter food per identifier, in counter order; filled for one search only.
+    private readonly Dictionary<string, Food> _freeFoods = new(StringComparer.Ordinal);
+
+    private long _version;
+    private Scene? _emptyScene;
+    private long _emptyFrame = -1;
+    private long _emptyVersion = -1;
+    private bool _emptyHadOpenLine;
+
+    /// <summary>Something a search reads has changed: a line, its head or the head's order, a waiter
+    /// bound or let go, a counter food added, removed, reserved or dragged.</summary>
+    public void Changed() => _version++;
+
+    /// <summary>Whether a search of this frame found nothing and nothing has changed since;
+    /// <paramref name="hadOpenLine"/> tells whether that search met a line without a waiter.</summary>
+    public bool FoundNothingThisFrame(Scene scene, long frame, out bool hadOpenLine)
+    {
+        hadOpenLine = _emptyHadOpenLine;
+        return ReferenceEquals(scene, _emptyScene) && frame == _emptyFrame && _version == _emptyVersion;
+    }
+
+    public void RememberNothingFound(Scene scene, long frame, bool hadOpenLine)
+    {
+        _emptyScene = scene;
+        _emptyFrame = frame;
+        _emptyVersion = _version;
+        _emptyHadOpenLine = hadOpenLine;
+    }
+
+    /// <summary>One pass over the counter and one over the lines.</summary>
+    public ClientsQueue? Find(List<ClientsQueue> lines, List<Food> counter, out Food? food, out bool hadOpenLine)
+    {
+        food = null;
+        hadOpenLine = false;
+        var indexed = false;
+        ClientsQueue? found = null;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (!line.IsPresent() || line.HasWaiter)
+            {
+                continue;
+            }
+
+            hadOpenLine = true;
+            var request = line.GetCurrentlyRequestedFood();
+            if (request is null)
+            {
+                continue;
+            }
+
+            if (!indexed)
+            {
+                IndexFreeFoods(counter);
+                indexed = true;
+            }
+
+            if (_freeFoods.TryGetValue(request, out food))
+            {
+                found = line;
+                break;
+            }
+        }
+
+        _freeFoods.Clear();
+        return found;
+    }
+
+    /// <summary>The same search as <see cref="Find"/>, walking the counter for every line.</summary>
+    public static ClientsQueue? FindByWalking(List<ClientsQueue> lines, List<Food> counter, out Food? food, out bool hadOpenLine)
+    {
+        food = null;
+        hadOpenLine = false;
+        foreach (var line in lines)
+        {
+            if (!line.IsPresent() || line.HasWaiter)
+            {
+                continue;
+            }
+
+            hadOpenLine = true;
+            var request = line.GetCurrentlyRequestedFood();
+            if (request is null)
+            {
+                continue;
+            }
+
+            foreach (var f in counter)
+            {
+                if (IsFree(f) && string.Equals(f.identifier, request, StringComparison.Ordinal))
+                {
+                    food = f;
+                    return line;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void IndexFreeFoods(List<Food> counter)
+    {
+        for (var i = 0; i < counter.Count; i++)
+        {
+            var f = counter[i];
+            // A food without an identifier matches no order.
+            if (IsFree(f) && f.identifier is not null)
+            {
+                _freeFoods.TryAdd(f.identifier, f);
+            }
+        }
+    }
+
+    private static bool IsFree(Food f) => f.IsPresent() && !f.isMoving && !f.HasWaiter;
+}

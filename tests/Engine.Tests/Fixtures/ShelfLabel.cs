@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Engine.Tests.Fixtures;
+
+/// <summary>Fields of every plain kind, for copies.</summary>
+public sealed class ShelfLabel : Shelf
+{
+    public string text = "";
+    public Vector3 at;
+    public PrimitiveShape shape;
+    public float? weight;
+    public Color tint;
+    public bool lit;
+}
