@@ -69,56 +69,14 @@ internal sealed unsafe class BareLoop : IDisposable
             Raylib.EndMode3D();
         }
 
-        foreach (ref readonly var d in list.Screen)
+        // The 2D calls are plain raylib calls on both sides already: the floor makes the same ones.
+        FramePainter.PlayScreen(list.Screen);
+        if (counts is not null)
         {
-            switch (d.Kind)
+            foreach (ref readonly var d in list.Screen)
             {
-                case ScreenDrawKind.Rectangle:
-                    Raylib.DrawRectangleRec(d.Rect, d.Color);
-                    break;
-                case ScreenDrawKind.RectangleLines:
-                    Raylib.DrawRectangleLinesEx(d.Rect, d.F1, d.Color);
-                    break;
-                case ScreenDrawKind.RoundedRectangle:
-                    Raylib.DrawRectangleRounded(d.Rect, d.F0, d.Segments, d.Color);
-                    break;
-                case ScreenDrawKind.RoundedRectangleLines:
-                    Raylib.DrawRectangleRoundedLinesEx(d.Rect, d.F0, d.Segments, d.F1, d.Color);
-                    break;
-                case ScreenDrawKind.Circle:
-                    Raylib.DrawCircleV(d.A, d.F0, d.Color);
-                    break;
-                case ScreenDrawKind.Ring:
-                    Raylib.DrawRing(d.A, d.F0, d.F1, d.F2, d.F3, d.Segments, d.Color);
-                    break;
-                case ScreenDrawKind.CircleSector:
-                    Raylib.DrawCircleSector(d.A, d.F0, d.F2, d.F3, d.Segments, d.Color);
-                    break;
-                case ScreenDrawKind.Triangle:
-                    Raylib.DrawTriangle(d.A, d.B, d.C, d.Color);
-                    break;
-                case ScreenDrawKind.Ellipse:
-                    Raylib.DrawEllipse((int)d.A.X, (int)d.A.Y, d.F0, d.F1, d.Color);
-                    break;
-                case ScreenDrawKind.Texture:
-                    Raylib.DrawTexturePro(d.Texture, d.Source, d.Rect, default, 0, d.Color);
-                    break;
-                case ScreenDrawKind.Text:
-                    fixed (byte* text = d.Text)
-                    {
-                        Raylib.DrawTextEx(d.Font, (sbyte*)(text + d.TextStart), d.A, d.F0, d.F1, d.Color);
-                    }
-
-                    break;
-                case ScreenDrawKind.Scissor:
-                    Raylib.BeginScissorMode((int)d.Rect.X, (int)d.Rect.Y, (int)d.Rect.Width, (int)d.Rect.Height);
-                    break;
-                case ScreenDrawKind.EndScissor:
-                    Raylib.EndScissorMode();
-                    break;
+                counts.Screen(d.Kind);
             }
-
-            counts?.Screen(d.Kind);
         }
 
         counts?.EndFrame();
