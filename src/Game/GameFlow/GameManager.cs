@@ -40,6 +40,7 @@ public class GameManager : Component, IAuthoredCheck
 
     private readonly PublishingSdk publishingSdk = new();
     private readonly WorkSearch workSearch = new();
+    private readonly GameEvents events = new();
 
     public GameManager()
     {
@@ -72,6 +73,9 @@ public class GameManager : Component, IAuthoredCheck
             return instance!;
         }
     }
+
+    /// <summary>What happens in the game, as it happens (feedback, sound, guide, goals, traces).</summary>
+    public GameEvents Events => events;
 
     internal MergeBoard? AssignedBoard => assignedBoard;
 

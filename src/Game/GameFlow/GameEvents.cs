@@ -1,0 +1,80 @@
+using Game.Common;
+using Game.Selling;
+using Game.UI;
+using Game.Upgrades;
+
+namespace Game;
+
+/// <summary>
+/// What just happened in the game, announced by the code where it happens, for feedback, sound, the guide,
+/// goals and traces. Subscribers never change a rule of the game; raising allocates nothing. Reached
+/// through <see cref="GameManager.Events"/>; everything runs on the main thread.
+/// </summary>
+public sealed class GameEvents
+{
+    /// <summary>A food was put on a board slot by the spawner.</summary>
+    public event Action<Food>? FoodSpawned;
+
+    /// <summary>A finger lifted a food.</summary>
+    public event Action<Food>? FoodPickedUp;
+
+    /// <summary>A finger let go of a food, and where it went.</summary>
+    public event Action<Food, DropPlace>? FoodDropped;
+
+    /// <summary>A recipe completed on a slot: the new food.</summary>
+    public event Action<Food>? FoodCrafted;
+
+    /// <summary>A food was dropped onto foods it makes no recipe with (dropped food, one it was dropped on).</summary>
+    public event Action<Food, Food>? MergeRefused;
+
+    /// <summary>A customer was spawned into a serving line.</summary>
+    public event Action<ClientAI>? CustomerArrived;
+
+    /// <summary>A customer was served and paid this amount (its position is where).</summary>
+    public event Action<ClientAI, float>? CustomerPaid;
+
+    /// <summary>A customer ran out of patience and walks out.</summary>
+    public event Action<ClientAI>? CustomerLeftAngry;
+
+    /// <summary>An upgrade's level was raised by a purchase (the new level).</summary>
+    public event Action<GenericUpgrade, int>? UpgradeBought;
+
+    /// <summary>An upgrade button was pressed but its price could not be paid.</summary>
+    public event Action<UpgradeButton>? PurchaseDenied;
+
+    /// <summary>An upgrade button turned from too dear to affordable.</summary>
+    public event Action<UpgradeButton>? ButtonAffordable;
+
+    /// <summary>The save file was asked to be written (on S, pause or quit, or after a change).</summary>
+    public event Action? GameSaved;
+
+    /// <summary>The scene stopped (true) or went on (false) stepping.</summary>
+    public event Action<bool>? PausedChanged;
+
+    internal void RaiseFoodSpawned(Food food) => FoodSpawned?.Invoke(food);
+
+    internal void RaiseFoodPickedUp(Food food) => FoodPickedUp?.Invoke(food);
+
+    internal void RaiseFoodDropped(Food food, DropPlace place) => FoodDropped?.Invoke(food, place);
+
+    internal void RaiseFoodCrafted(Food result) => FoodCrafted?.Invoke(result);
+
+    internal void RaiseMergeRefused(Food dropped, Food onto) => MergeRefused?.Invoke(dropped, onto);
+
+    internal void RaiseCustomerArrived(ClientAI client) => CustomerArrived?.Invoke(client);
+
+    internal void RaiseCustomerPaid(ClientAI client, float amount) => CustomerPaid?.Invoke(client, amount);
+
+    internal void RaiseCustomerLeftAngry(ClientAI client) => CustomerLeftAngry?.Invoke(client);
+
+    internal void RaiseUpgradeBought(GenericUpgrade upgrade, int level) => UpgradeBought?.Invoke(upgrade, level);
+
+    internal void RaisePurchaseDenied(UpgradeButton button) => PurchaseDenied?.Invoke(button);
+
+    internal void RaiseButtonAffordable(UpgradeButton button) => ButtonAffordable?.Invoke(button);
+
+    internal void RaiseGameSaved() => GameSaved?.Invoke();
+
+    /// <summary>Raised by the host, which owns pausing.</summary>
+    public void RaisePausedChanged(bool paused) => PausedChanged?.Invoke(paused);
+}
