@@ -1,0 +1,61 @@
+using Engine;
+
+namespace Game.Common.Data.Saving;
+
+/// <summary>
+/// The player's settings and the game's own progress beyond the save (sound, the guide, found recipes,
+/// goals): a second file of the scene's save store, so it is read and written with the same protections as
+/// the save. The six-key save file never holds any of it. A damaged file is moved aside by the store and
+/// the defaults are used.
+/// </summary>
+public static class GameSettings
+{
+    /// <summary>The settings file's name inside the store's folder.</summary>
+    public const string FileName = "settings." + KeyValueStore.Extension;
+
+    private static KeyValueStore? _loadedStore;
+
+    public static bool GetBool(string key, bool defaultValue) => Store().GetBool(FileName, key, defaultValue);
+
+    public static int GetInt(string key, int defaultValue) => Store().GetInt(FileName, key, defaultValue);
+
+    public static float GetFloat(string key, float defaultValue) => Store().GetFloat(FileName, key, defaultValue);
+
+    public static string GetString(string key, string defaultValue) => Store().GetString(FileName, key, defaultValue);
+
+    public static void SetBool(string key, bool value) => Store().SetBool(FileName, key, value);
+
+    public static void SetInt(string key, int value) => Store().SetInt(FileName, key, value);
+
+    public static void SetFloat(string key, float value) => Store().SetFloat(FileName, key, value);
+
+    public static void SetString(string key, string value) => Store().SetString(FileName, key, value);
+
+    /// <summary>Writes the settings file. A write that fails is logged as a warning; the next one tries again.</summary>
+    public static void Flush()
+    {
+        var store = Store();
+        if (!store.TryWrite(FileName))
+        {
+            SceneManager.Active?.Log?.Warning($"Settings file {FileName} could not be written: {store.LastError}");
+        }
+    }
+
+    /// <summary>The active scene's store, with the settings file read into it once per store.</summary>
+    private static KeyValueStore Store()
+    {
+        var store = SceneManager.Active?.Store
+            ?? throw new InvalidOperationException("No scene is loaded, so there is no settings file");
+        if (!ReferenceEquals(store, _loadedStore))
+        {
+            _loadedStore = store;
+            if (store.Load(FileName) == LoadOutcome.Corrupt)
+            {
+                var aside = store.LastQuarantinePath is null ? "" : $"; it was moved to {store.LastQuarantinePath}";
+                SceneManager.Active?.Log?.Warning($"Settings file {FileName} could not be read, using the defaults: {store.LastError}{aside}");
+            }
+        }
+
+        return store;
+    }
+}
