@@ -100,10 +100,15 @@ public sealed class SaveManager : Component
     {
         GenerateSettings();
         var settings = CurrentSettings()!;
+        var events = GameManager.Instance?.Events;
         if (!settings.Store.TryWrite(settings.FileName))
         {
             ActiveLog()?.Error($"Save file {settings.FileName} could not be written: {settings.Store.LastError}");
+            events?.RaiseSaveFailed();
+            return;
         }
+
+        events?.RaiseGameSaved();
     }
 
     /// <summary>Settings always name the save file, and it is read before anything is written over it, so a
