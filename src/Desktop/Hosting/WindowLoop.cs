@@ -73,6 +73,7 @@ internal sealed class WindowLoop
             }
 
             var presentation = new Presentation();
+            presentation.UseFonts(fonts);
             var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes));
             frame.Prime(fonts.Regular);
             Loop(frame);
