@@ -4,11 +4,17 @@ using Engine.SceneFiles;
 namespace Game.Tests.Restaurant;
 
 /// <summary>
-/// The restaurant file written with prototypes and one line per repeated piece builds the very scene the
-/// spelled-out file built: the same objects in the same order, with the same components, values and places.
+/// The restaurant file is written with prototypes and one line per repeated piece. What it builds is kept
+/// in restaurant.scene.summary.txt, first taken from the file that spelled every object out: the same objects
+/// in the same order, with the same components, values and places. A change to the file or the loader that
+/// changes the scene shows here; when the change is meant, write the summary again by running this test with
+/// BRINDLECOVE_WRITE_SCENE_SUMMARY=1 and check its diff.
 /// </summary>
 public sealed class RestaurantSceneFileTests : IDisposable
 {
+    private static readonly string SummaryFile =
+        Path.Combine(RestaurantScene.ContentFolder, "..", "tests", "Game.Tests", "Restaurant", "restaurant.scene.summary.txt");
+
     private readonly string _folder = Directory.CreateTempSubdirectory("bc-scenefile-").FullName;
 
     public RestaurantSceneFileTests() => SceneManager.UnloadAll();
@@ -20,14 +26,19 @@ public sealed class RestaurantSceneFileTests : IDisposable
     }
 
     [Fact]
-    public void The_prototype_file_builds_what_the_spelled_out_file_built()
+    public void The_scene_file_builds_the_summarised_scene()
     {
-        var before = Summary(Path.Combine(RestaurantScene.ContentFolder, "restaurant.old.scene.json"));
-        var after = Summary(Path.Combine(RestaurantScene.ContentFolder, "restaurant.scene.json"));
+        var built = Summary(Path.Combine(RestaurantScene.ContentFolder, "restaurant.scene.json"));
+        if (Environment.GetEnvironmentVariable("BRINDLECOVE_WRITE_SCENE_SUMMARY") == "1")
+        {
+            File.WriteAllLines(SummaryFile, built);
+        }
 
-        Assert.True(before.Count > 300, $"the summary has only {before.Count} lines");
-        Assert.Contains(before, l => l.StartsWith("object Register 2 active=False layer=0 keep=False at=(-0.8, 1, -1)", StringComparison.Ordinal));
-        Assert.True(before.SequenceEqual(after), SceneSummary.Difference(before, after));
+        var kept = File.ReadAllLines(SummaryFile);
+        Assert.True(kept.Length > 300, $"the summary has only {kept.Length} lines");
+        Assert.Contains(kept, l => l.StartsWith("object Register 2 active=False layer=0 keep=False at=(-0.8, 1, -1)", StringComparison.Ordinal));
+        Assert.True(kept.SequenceEqual(built), SceneSummary.Difference(kept, built)
+            + "(if the scene change is meant, run this test with BRINDLECOVE_WRITE_SCENE_SUMMARY=1 and check the summary's diff)");
     }
 
     [Theory]
