@@ -73,7 +73,7 @@ internal sealed class WindowLoop
             }
 
             var presentation = new Presentation();
-            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes));
+            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes), new NoticeBanner(fonts));
             frame.Prime(fonts.Regular);
             Loop(frame);
             var seconds = Raylib.GetTime() - _loopStart;
