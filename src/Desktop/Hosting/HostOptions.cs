@@ -91,9 +91,18 @@ public sealed record HostOptions
         return OptionsResult.Ok(options);
     }
 
+    /// <summary>Not empty or blank, and no character no system allows in a path.</summary>
+    private static bool IsPath(string value) => value.Trim().Length > 0 && !value.Contains('\0', StringComparison.Ordinal);
+
     private static HostOptions? WithValue(HostOptions options, string name, string value, out string error)
     {
         error = "";
+        if (name is "--save-dir" or "--screenshot" or "--scene" && !IsPath(value))
+        {
+            error = $"{name} needs a {(name == "--save-dir" ? "folder" : "file")} path, not '{value.Replace("\0", "\\0", StringComparison.Ordinal)}'";
+            return null;
+        }
+
         switch (name)
         {
             case "--save-dir":
