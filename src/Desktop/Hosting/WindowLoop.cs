@@ -24,6 +24,8 @@ internal sealed class WindowLoop
     private readonly string _saveFolder;
     private readonly string _contentRoot;
     private readonly PauseTracker _pause = new();
+    private readonly MouseButtonQueue _buttons = new();
+    private XInputButtons? _buttonEvents;
     private long _drawingBytes;
     private long _measuredFrames;
     private long _allocatingFrames;
@@ -75,6 +77,7 @@ internal sealed class WindowLoop
             var presentation = new Presentation();
             var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes));
             frame.Prime(fonts.Regular);
+            _buttonEvents = XInputButtons.TryOpen(log);
             Loop(frame);
             var seconds = Raylib.GetTime() - _loopStart;
             log.Info($"Window closing after {_scene.Time.FrameCount} frames ({(seconds > 0 ? _scene.Time.FrameCount / seconds : 0):0} frames a second)");
@@ -91,6 +94,7 @@ internal sealed class WindowLoop
         finally
         {
             onQuit();
+            _buttonEvents?.Dispose();
             // Every GPU resource goes before the window: the other order crashes.
             painter.Dispose();
             fonts.Dispose();
@@ -127,6 +131,21 @@ internal sealed class WindowLoop
         Raylib.SetWindowPosition((int)origin.X + ((screenWidth - width) / 2), (int)origin.Y + ((screenHeight - height) / 2));
     }
 
+    // With the button read as events, a click between two frames still reaches the game; raylib's own
+    // button state would miss it, so it is then left unread.
+    private void FeedMouse()
+    {
+        var mouse = InputMapper.PollMouse();
+        if (_buttonEvents is null)
+        {
+            InputMapper.Feed(_scene.Input, mouse);
+            return;
+        }
+
+        _buttonEvents.Poll(_buttons, Raylib.IsWindowFocused());
+        InputMapper.Feed(_scene.Input, mouse, _buttons);
+    }
+
     private void Loop(HostFrame drawing)
     {
         long frame = 0;
@@ -137,9 +156,9 @@ internal sealed class WindowLoop
             var last = closing || (_options.Frames is { } budget && frame + 1 >= budget);
 
             _scene.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            InputMapper.Feed(_scene.Input, InputMapper.PollMouse());
-            InputMapper.PollKeys(_scene.Input);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            FeedMouse();
+            var keys = InputMapper.PollKeys(_scene.Input);
+            if ((keys & HostKeys.Fullscreen) != 0)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
@@ -169,7 +188,7 @@ internal sealed class WindowLoop
                 }
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            if ((keys & HostKeys.Screenshot) != 0)
             {
                 Screenshot.Capture(Screenshot.NextPath(_saveFolder), _scene.Log);
             }
