@@ -54,6 +54,7 @@ internal sealed unsafe class XInputButtons : IDisposable
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
+            log.Info("Mouse clicks are polled once a frame: there is no X server here");
             return null;
         }
 

@@ -255,7 +255,8 @@ internal sealed class SoakChecks
             }
 
             // Lifted off the counter after it was reserved and put back, it is registered again; its waiter
-            // still takes it (no other may), so this is counted, not failed.
+            // takes it if it lies within reach when the walk ends and lets it go otherwise (no other may
+            // take it meanwhile), so this is counted, not failed.
             if (_manager.counterTopFood.Contains(food))
             {
                 ReservedOnCounterFrames++;
