@@ -37,7 +37,7 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "--headless", "--frames", "3", "--food-icons", "a.png" }, "--food-icons needs a window")]
     [InlineData(new[] { "--window", "1280" }, "--window needs a size like 1280x800")]
     [InlineData(new[] { "--window", "1280x" }, "--window needs a size like 1280x800")]
-    [InlineData(new[] { "--window", "320x200" }, "--window needs a size like 1280x800, at least 640x480")]
+    [InlineData(new[] { "--window", "640x480" }, "--window needs a size like 1280x800, at least 800x600")]
     [InlineData(new[] { "--window", "-800x600" }, "--window needs a size like 1280x800")]
     public void BadCommandLinesAreOneLineErrors(string[] args, string expected)
     {
@@ -51,7 +51,6 @@ public sealed class HostOptionsTests
     [Theory]
     [InlineData("800x600", 800, 600)]
     [InlineData("1920x800", 1920, 800)]
-    [InlineData("640x480", 640, 480)]
     public void AWindowSizeIsWidthByHeight(string value, int width, int height)
     {
         var result = HostOptions.Parse(["--window", value]);

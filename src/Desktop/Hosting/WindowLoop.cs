@@ -16,8 +16,8 @@ internal sealed class WindowLoop
     public const int DefaultHeight = 800;
 
     /// <summary>The smallest window: below it the screen's text would drop under a readable size.</summary>
-    public const int MinWidth = 640;
-    public const int MinHeight = 480;
+    public const int MinWidth = 800;
+    public const int MinHeight = 600;
 
     /// <summary>Frames in which drawing may still fill its caches (fonts, label bytes, capsule meshes) before allocations are counted.</summary>
     public const int WarmUpFrames = 30;
