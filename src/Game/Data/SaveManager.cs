@@ -13,6 +13,9 @@ public sealed class SaveManager : Component
 
     private static SaveSettings? _settings;
 
+    private static int _holds;
+    private static bool _flushAsked;
+
     private static readonly string[] KnownKeys =
     [
         SaveID.ECONOMY_CASH, SaveID.FIRST_RUN, SaveID.UPGRADE_PRODUCTION,
@@ -94,16 +97,49 @@ public sealed class SaveManager : Component
         }
     }
 
-    /// <summary>Writes the in-memory copy to the save file. A write that fails is logged and the game goes on;
-    /// the next flush tries again.</summary>
+    /// <summary>True while a <see cref="HoldFlushes"/> scope is open: flushes wait for its end.</summary>
+    public static bool IsHeld => _holds > 0;
+
+    /// <summary>Until the returned hold is disposed, flushes asked for are put off and done once at its end,
+    /// so the file never holds half of what happens inside it. Holds nest; the outermost one flushes.</summary>
+    public static SaveHold HoldFlushes()
+    {
+        _holds++;
+        return new SaveHold();
+    }
+
+    /// <summary>Writes the in-memory copy to the save file (inside a hold: at the hold's end). A write that
+    /// fails is logged and the game goes on; the next flush tries again.</summary>
     public static void SaveData()
     {
+        if (_holds > 0)
+        {
+            _flushAsked = true;
+            return;
+        }
+
         GenerateSettings();
         var settings = CurrentSettings()!;
+        var events = GameManager.Instance?.Events;
         if (!settings.Store.TryWrite(settings.FileName))
         {
             ActiveLog()?.Error($"Save file {settings.FileName} could not be written: {settings.Store.LastError}");
+            events?.RaiseSaveFailed();
+            return;
         }
+
+        events?.RaiseGameSaved();
+    }
+
+    internal static void ReleaseHold()
+    {
+        if (--_holds > 0 || !_flushAsked)
+        {
+            return;
+        }
+
+        _flushAsked = false;
+        SaveData();
     }
 
     /// <summary>Settings always name the save file, and it is read before anything is written over it, so a
