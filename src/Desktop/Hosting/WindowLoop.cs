@@ -18,10 +18,6 @@ internal sealed class WindowLoop
     /// <summary>Frames in which drawing may still fill its caches (fonts, label bytes, capsule meshes) before allocations are counted.</summary>
     public const int WarmUpFrames = 30;
 
-    // The window's own press may come a few frames after the server's raw one (a window manager that holds
-    // a click to focus the window); one the server never sent within this many frames was not sent.
-    private const int DeafFrames = 30;
-
     private readonly Scene _scene;
     private readonly HostOptions _options;
     private readonly HostHooks _hooks;
@@ -31,9 +27,7 @@ internal sealed class WindowLoop
     private readonly PauseTracker _pause = new();
     private readonly MouseButtonQueue _buttons = new();
     private XInputButtons? _buttonEvents;
-    private long _mouseFrames;
-    private long _pressesSeen;
-    private long _lastPressSeenFrame = long.MinValue / 2;
+    private readonly RawPressWatch _rawPresses = new();
     private long _drawingBytes;
     private long _measuredFrames;
     private long _allocatingFrames;
@@ -162,16 +156,9 @@ internal sealed class WindowLoop
         }
 
         _buttonEvents.Poll(_buttons, Raylib.IsWindowFocused());
-        _mouseFrames++;
-        if (_buttonEvents.PressesSeen != _pressesSeen)
-        {
-            _pressesSeen = _buttonEvents.PressesSeen;
-            _lastPressSeenFrame = _mouseFrames;
-        }
-
         // The window saw a press the server never reported on the second connection (a server that sends
         // no raw events, an odd button mapping): the events cannot be trusted, so polling takes over.
-        if (mouse.Pressed && !_buttons.IsDown && _buttons.Pending == 0 && _mouseFrames - _lastPressSeenFrame > DeafFrames)
+        if (_rawPresses.IsDeaf(_buttonEvents.PressesSeen, mouse.Pressed, _buttons.IsDown || _buttons.Pending > 0))
         {
             _scene.Log.Warning("Mouse clicks: X Input 2 reported no press that the window saw; polling once a frame from now on");
             _buttonEvents.Dispose();
