@@ -15,6 +15,10 @@ internal sealed class WindowLoop
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 800;
 
+    /// <summary>The smallest window: below it the screen's text would drop under a readable size.</summary>
+    public const int MinWidth = 800;
+    public const int MinHeight = 600;
+
     /// <summary>Frames in which drawing may still fill its caches (fonts, label bytes, capsule meshes) before allocations are counted.</summary>
     public const int WarmUpFrames = 30;
 
@@ -51,7 +55,8 @@ internal sealed class WindowLoop
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint
             | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var asked = _options.WindowSize;
+        Raylib.InitWindow(asked?.Width ?? DefaultWidth, asked?.Height ?? DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened");
@@ -63,8 +68,12 @@ internal sealed class WindowLoop
             log.Info($"Quitting on {_quit.Reason}");
             onQuit();
         });
-        Raylib.SetWindowMinSize(480, 320);
-        FitToMonitor();
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (asked is null)
+        {
+            FitToMonitor();
+        }
+
         Raylib.SetTargetFPS(60);
         // Esc belongs to the game; the window closes through its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -82,9 +91,15 @@ internal sealed class WindowLoop
                 log.Warning("The lighting shader did not compile; shapes are drawn flat");
             }
 
+            using var icons = FoodIcons.Render(_scene, shapes, painter);
+            if (_options.FoodIconsPath is { } iconsPath && !icons.WriteSheet(iconsPath, 48, log))
+            {
+                exitCode = 1;
+            }
+
             var presentation = new Presentation();
             presentation.UseFonts(fonts);
-            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes));
+            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes), new NoticeBanner(fonts));
             frame.Prime(fonts.Regular);
             _buttonEvents = XInputButtons.TryOpen(log);
             Loop(frame);
