@@ -15,6 +15,8 @@ public sealed record HostOptions
           --frames N         quit cleanly after N frames
           --screenshot FILE  write a PNG of the last frame before quitting
           --scene FILE       scene file to play (default content/restaurant.scene.json)
+          --upgrades FILE    upgrade tables to play with instead of the scene's upgrades.json
+          --trace FILE       write a line of JSON per simulated minute: cash, served, lost, purchases, board
           --autoplay         the game plays itself through the same finger input a person uses
           --headless         no window: fixed 1/60 s steps for --frames frames, as fast as possible
           --help             show this text
@@ -29,6 +31,12 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
 
     public string? ScenePath { get; init; }
+
+    /// <summary>Read in place of the scene's included "upgrades.json".</summary>
+    public string? UpgradesPath { get; init; }
+
+    /// <summary>Where the per-minute trace goes (see Game.Tracing.GameTrace).</summary>
+    public string? TracePath { get; init; }
 
     public bool Autoplay { get; init; }
 
@@ -53,7 +61,7 @@ public sealed record HostOptions
                 case "--headless":
                     options = options with { Headless = true };
                     break;
-                case "--save-dir" or "--screenshot" or "--scene" or "--seed" or "--frames":
+                case "--save-dir" or "--screenshot" or "--scene" or "--upgrades" or "--trace" or "--seed" or "--frames":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         return OptionsResult.Fail($"{arg} needs a value");
@@ -102,6 +110,10 @@ public sealed record HostOptions
                 return options with { ScreenshotPath = value };
             case "--scene":
                 return options with { ScenePath = value };
+            case "--upgrades":
+                return options with { UpgradesPath = value };
+            case "--trace":
+                return options with { TracePath = value };
             case "--seed":
                 if (int.TryParse(value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var seed))
                 {
