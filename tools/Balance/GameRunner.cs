@@ -62,22 +62,23 @@ internal sealed class GameRunner
     /// <summary>Plays every seed; returns the seeds whose game failed, each with the end of its output.</summary>
     public List<string> PlayAll(bool paceKnown)
     {
+        // Games left from an earlier run with more seeds would be read back as this run's.
+        var games = Path.Combine(_options.OutDir!, TraceReader.GamesFolder);
+        if (Directory.Exists(games))
+        {
+            Directory.Delete(games, recursive: true);
+        }
+
         var failures = new List<string>();
         var done = 0;
         var clock = Stopwatch.StartNew();
         using var gate = new SemaphoreSlim(_options.Jobs);
-        var games = Enumerable.Range(1, _options.Seeds).Select(seed => Task.Run(async () =>
+        var playing = Enumerable.Range(1, _options.Seeds).Select(seed => Task.Run(async () =>
         {
             await gate.WaitAsync().ConfigureAwait(false);
             try
             {
-                var folder = TraceReader.GameFolder(_options.OutDir!, seed);
-                if (Directory.Exists(folder))
-                {
-                    Directory.Delete(folder, recursive: true);
-                }
-
-                Directory.CreateDirectory(folder);
+                Directory.CreateDirectory(TraceReader.GameFolder(_options.OutDir!, seed));
                 var error = await PlayAsync(Arguments(seed, paceKnown)).ConfigureAwait(false);
                 if (error is not null)
                 {
@@ -94,7 +95,7 @@ internal sealed class GameRunner
             }
         })).ToArray();
 
-        while (!Task.WaitAll(games, TimeSpan.FromSeconds(1)))
+        while (!Task.WaitAll(playing, TimeSpan.FromSeconds(1)))
         {
             Report(Volatile.Read(ref done), clock.Elapsed, final: false);
         }

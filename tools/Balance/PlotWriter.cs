@@ -44,21 +44,25 @@ internal static class PlotWriter
 
         var regular = Path.Combine(FontFolder, "DejaVuSans.ttf");
         var bold = Path.Combine(FontFolder, "DejaVuSans-Bold.ttf");
-        if (!File.Exists(regular) || !File.Exists(bold))
+        if (File.Exists(regular) && File.Exists(bold))
         {
+            Fonts.AddFontFile(FontName, regular, bold: false, italic: false);
+            Fonts.AddFontFile(FontName, bold, bold: true, italic: false);
+            Fonts.Default = FontName;
+        }
+        else if (OperatingSystem.IsLinux())
+        {
+            // SkiaSharp's dependency-free Linux build cannot ask the system for fonts: without this file the plots have no text.
             throw new FileNotFoundException($"The plots need the DejaVu Sans font ({regular}); install the Debian package fonts-dejavu-core");
         }
 
-        Fonts.AddFontFile(FontName, regular, bold: false, italic: false);
-        Fonts.AddFontFile(FontName, bold, bold: true, italic: false);
-        Fonts.Default = FontName;
         _fontAdded = true;
     }
 
     private static Plot NewPlot(string title, string x, string y)
     {
         var plot = new Plot();
-        plot.Font.Set(FontName);
+        plot.Font.Set(Fonts.Default);
         plot.Title(title);
         plot.XLabel(x);
         plot.YLabel(y);

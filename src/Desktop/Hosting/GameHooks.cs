@@ -54,7 +54,16 @@ internal sealed class GameHooks
             _summary = new HeadlessSummary(scene);
         }
 
-        if (options.TracePath is { } tracePath)
+        if (options.TracePath is not { } tracePath)
+        {
+            return;
+        }
+
+        if (SceneManager.FindFirst<Game.GameManager>() is null)
+        {
+            scene.Log.Error($"No trace: the scene {scene.Name} has no game to trace");
+        }
+        else
         {
             try
             {
