@@ -139,7 +139,12 @@ internal static class PlotWriter
 
     private static Plot Customers(RunSummary run, RunSummary? other)
     {
-        var plot = NewPlot("Customers per minute (mean over seeds); shading: the board most seeds were using", "simulated minute", "customers per minute");
+        var plot = NewPlot(
+            other is null
+                ? "Customers per minute (mean over seeds); shading: the board most seeds were using"
+                : $"Customers per minute (mean over seeds); shading: {run.Run.Label}'s board, grey lines: {other.Run.Label}'s board changes",
+            "simulated minute",
+            "customers per minute");
         var boards = BoardNames(run, other);
         // One span per stretch of minutes with the same board; the legend names each board once.
         var named = new HashSet<string>(StringComparer.Ordinal);
@@ -161,6 +166,25 @@ internal static class PlotWriter
             }
 
             start = m;
+        }
+
+        if (other is not null)
+        {
+            var first = true;
+            for (var m = 1; m < other.BoardByMinute.Length; m++)
+            {
+                if (other.BoardByMinute[m] == other.BoardByMinute[m - 1])
+                {
+                    continue;
+                }
+
+                var change = plot.Add.VerticalLine(m + 0.5);
+                change.Color = Color.FromHex("#555555");
+                change.LinePattern = LinePattern.Dashed;
+                change.LineWidth = 2;
+                change.LegendText = first ? $"{other.Run.Label}: board changes" : "";
+                first = false;
+            }
         }
 
         var i = 0;
