@@ -1,4 +1,5 @@
 using Engine;
+using Game.Common.Data.Saving;
 
 namespace Desktop;
 
@@ -87,6 +88,8 @@ public sealed class GameHost
             }
 
             var store = new KeyValueStore(saveFolder);
+            // Saves leave the game thread: a flush costs a frame a copy of the bytes, not a sync of the disk.
+            store.StartWriter(SaveManager.WriteOrder);
             var scene = SceneSource.Load(_options, log, store, out var error);
             if (scene is null)
             {
