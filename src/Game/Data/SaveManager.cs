@@ -15,6 +15,7 @@ public sealed class SaveManager : Component
 
     private static int _holds;
     private static bool _flushAsked;
+    private static readonly List<WriteOutcome> _outcomes = new();
 
     private static readonly string[] KnownKeys =
     [
@@ -24,6 +25,26 @@ public sealed class SaveManager : Component
 
     /// <summary>The save file's name inside the store's folder.</summary>
     public static string SaveFileName => _saveFileName;
+
+    /// <summary>The file names every file of the save folder is written in when several wait at once: what was
+    /// used up (a food off the board, a goal's reward claimed) before the save that holds what was gained, so a
+    /// kill between two writes can lose a gain but never give one twice.</summary>
+    public static IReadOnlyList<string> WriteOrder { get; } = ["board." + KeyValueStore.Extension, GameSettings.FileName, _saveFileName];
+
+    /// <summary>Waits until everything flushed so far is on disk (the store's writer thread, when the host
+    /// started one), then says what failed. False when <paramref name="timeout"/> ran out first.</summary>
+    public static bool WaitUntilWritten(TimeSpan timeout)
+    {
+        var store = SceneManager.Active?.Store;
+        if (store is null)
+        {
+            return true;
+        }
+
+        var done = store.WaitForWrites(timeout);
+        ReportWrites(store);
+        return done;
+    }
 
     /// <summary>True once the save file of the active scene's store has been read into its in-memory copy.</summary>
     public static bool IsLoaded => CurrentSettings() is not null;
@@ -128,6 +149,7 @@ public sealed class SaveManager : Component
 
         GenerateSettings();
         var settings = CurrentSettings()!;
+        var events = GameManager.Instance?.Events;
         var store = settings.Store;
         var written = store.TryWrite(settings.FileName);
         if (store.LastWarning is { } warning)
@@ -135,12 +157,20 @@ public sealed class SaveManager : Component
             ActiveLog()?.Warning(warning);
         }
 
-        // A file the store keeps as it is was said at the load; every flush would only say it again.
-        if (!written && store.Refusal(settings.FileName) is null)
+        if (!written)
         {
-            ActiveLog()?.Error($"Save file {settings.FileName} could not be written: {store.LastError}");
-            ActiveLog()?.Notice("The game cannot save right now; it tries again at every change");
+            // A file the store keeps as it is was said at the load; every flush would only say it again.
+            if (store.Refusal(settings.FileName) is null)
+            {
+                ActiveLog()?.Error($"Save file {settings.FileName} could not be written: {store.LastError}");
+                ActiveLog()?.Notice("The game cannot save right now; it tries again at every change");
+                events?.RaiseSaveFailed();
+            }
+
+            return;
         }
+
+        events?.RaiseGameSaved();
     }
 
     internal static void ReleaseHold()
@@ -215,6 +245,36 @@ public sealed class SaveManager : Component
         if (paused)
         {
             SaveData();
+            WaitUntilWritten(TimeSpan.FromSeconds(2));
+        }
+    }
+
+    /// <summary>Background writes end on the writer thread; what they came to is said here, on the game's.</summary>
+    protected override void Update()
+    {
+        if (SceneManager.Active?.Store is { Writer: not null } store)
+        {
+            ReportWrites(store);
+        }
+    }
+
+    private static void ReportWrites(KeyValueStore store)
+    {
+        _outcomes.Clear();
+        store.TakeWriteOutcomes(_outcomes);
+        foreach (var outcome in _outcomes)
+        {
+            if (outcome.Error is null)
+            {
+                continue;
+            }
+
+            ActiveLog()?.Error($"Save file {outcome.FileName} could not be written: {outcome.Error}");
+            if (outcome.FileName == _saveFileName)
+            {
+                ActiveLog()?.Notice("The game cannot save right now; it tries again at every change");
+                GameManager.Instance?.Events.RaiseSaveFailed();
+            }
         }
     }
 }

@@ -20,11 +20,15 @@ public abstract class UpgradeButton : UIElement
     public Image? img;
 
     private bool _live;
+    private bool _shown;
 
     private protected abstract GenericUpgrade Upgrade { get; }
 
     /// <summary>The register and waiter buttons leave the screen for good at the last level.</summary>
     private protected abstract bool HidesAtLastLevel { get; }
+
+    /// <summary>The button's face shows its next level as affordable now.</summary>
+    public bool IsAffordable { get; private set; }
 
     public override void Render()
     {
@@ -62,6 +66,7 @@ public abstract class UpgradeButton : UIElement
         var upgrade = Upgrade;
         if (!economy.HasCash(upgrade.Price))
         {
+            GameManager.Instance.Events.RaisePurchaseDenied(this);
             return;
         }
 
@@ -75,6 +80,8 @@ public abstract class UpgradeButton : UIElement
             OnPurchased(upgrade);
             SaveManager.SaveData();
         }
+
+        GameManager.Instance.Events.RaiseUpgradeBought(upgrade, upgrade.CurrentLevel);
     }
 
     private protected virtual void WriteValue(GenericUpgrade upgrade)
@@ -115,6 +122,15 @@ public abstract class UpgradeButton : UIElement
 
     private void ShowAffordable(bool affordable)
     {
+        // The face the button first shows is where it starts, not a change.
+        var turned = affordable && !IsAffordable && _shown;
+        IsAffordable = affordable;
+        _shown = true;
+        if (turned)
+        {
+            GameManager.Instance.Events.RaiseButtonAffordable(this);
+        }
+
         if (img is not null)
         {
             img.sprite = affordable ? active : inactive;
