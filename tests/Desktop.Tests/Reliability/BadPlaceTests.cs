@@ -40,8 +40,8 @@ public sealed class BadPlaceTests
             File.CreateSymbolicLink(scene, "/dev/zero");
             OneLine(Game(["--headless", "--frames", "1", "--scene", scene, "--save-dir", folder.Path]), 1, "is a character device");
         },
-        ["a scene without an economy"] = folder => LacksAPart(folder, "{\n     \"type\": \"Game.Common.Economy\",\n     \"startingCash\": 20\n    },", "no economy"),
-        ["a scene without a save manager"] = folder => LacksAPart(folder, ",\n    {\n     \"type\": \"Game.Common.Data.Saving.SaveManager\"\n    }", "no save manager"),
+        ["a scene without an economy"] = folder => LacksAPart(folder, """\{\s*"type": "Game\.Common\.Economy",\s*"startingCash": 20\s*\},""", "no economy"),
+        ["a scene without a save manager"] = folder => LacksAPart(folder, """,\s*\{\s*"type": "Game\.Common\.Data\.Saving\.SaveManager"\s*\}""", "no save manager"),
     };
 
     private static readonly Dictionary<string, Action<TempFolder>> AsOtherUser = new()
@@ -201,13 +201,14 @@ public sealed class BadPlaceTests
         Assert.Equal(LoadOutcome.Loaded, new KeyValueStore(folder.Path).Load(SaveManager.SaveFileName));
     }
 
-    private static void LacksAPart(TempFolder folder, string part, string says)
+    private static void LacksAPart(TempFolder folder, string pattern, string says)
     {
         var bytes = GoodSave(folder.Path);
         var scene = folder.File("restaurant.scene.json");
         var text = File.ReadAllText(Path.Combine(BadSceneCases.ContentFolder, BadSceneCases.Scene));
-        Assert.Contains(part, text, StringComparison.Ordinal);
-        File.WriteAllText(scene, text.Replace(part, "", StringComparison.Ordinal));
+        var without = System.Text.RegularExpressions.Regex.Replace(text, pattern, "");
+        Assert.True(without != text, $"/{pattern}/ is not in the restaurant any more");
+        File.WriteAllText(scene, without);
         File.Copy(Path.Combine(BadSceneCases.ContentFolder, BadSceneCases.Upgrades), folder.File(BadSceneCases.Upgrades));
 
         OneLine(Game(["--headless", "--frames", "60", "--scene", scene, "--save-dir", folder.Path]), 1, says);
