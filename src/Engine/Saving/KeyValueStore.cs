@@ -500,6 +500,11 @@ public sealed class KeyValueStore
         try
         {
             var bytes = RegularFile.Read(path, MaxFileBytes * 4);
+            if (bytes.Length > MaxFileBytes * 4)
+            {
+                return null; // a part of it would be no copy
+            }
+
             foreach (var earlier in Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".corrupt-*"))
             {
                 if (new FileInfo(earlier).Length == bytes.Length && File.ReadAllBytes(earlier).AsSpan().SequenceEqual(bytes))
