@@ -52,6 +52,9 @@ public sealed class SaveWriteFailureTests : IDisposable
             scene.Step(1f / 60); // the first frame flushes: the economy tells its listeners of the loaded cash
         }
 
+        // Each flush below is its own write: a snapshot still waiting would take the next one's place.
+        SaveManager.WaitUntilWritten(TimeSpan.FromSeconds(10));
+
         Economy.Instance!.AddCash(5f);
         SaveManager.WaitUntilWritten(TimeSpan.FromSeconds(10));
         Economy.Instance.TakeCash(2f);
