@@ -1,3 +1,5 @@
+using Game.Autoplay;
+
 namespace Desktop.Tests;
 
 public sealed class HostOptionsTests
@@ -10,6 +12,17 @@ public sealed class HostOptionsTests
         Assert.Equal(
             new HostOptions { SaveDir = "/tmp/s", Seed = -12, Frames = 300, ScreenshotPath = "a.png", ScenePath = "x.json", Autoplay = true },
             result.Options);
+    }
+
+    // The window plays at a person's pace unless told otherwise; headless runs play fast.
+    [Theory]
+    [InlineData(new string[0], AutoplayPace.Human)]
+    [InlineData(new[] { "--headless", "--frames", "3" }, AutoplayPace.Fast)]
+    [InlineData(new[] { "--autoplay-pace", "fast" }, AutoplayPace.Fast)]
+    [InlineData(new[] { "--headless", "--frames", "3", "--autoplay-pace", "human" }, AutoplayPace.Human)]
+    public void TheAutoplayPaceIsHumanInTheWindowAndFastHeadlessUnlessAsked(string[] args, AutoplayPace expected)
+    {
+        Assert.Equal(expected, HostOptions.Parse(["--autoplay", .. args]).Options!.Pace);
     }
 
     [Fact]
@@ -34,6 +47,8 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "--save-dir", "--frames", "3" }, "--save-dir needs a value")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
     [InlineData(new[] { "--headless", "--frames", "3", "--screenshot", "a.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--autoplay-pace", "slow" }, "--autoplay-pace needs human or fast, not 'slow'")]
+    [InlineData(new[] { "--autoplay-pace" }, "--autoplay-pace needs a value")]
     public void BadCommandLinesAreOneLineErrors(string[] args, string expected)
     {
         var result = HostOptions.Parse(args);

@@ -75,6 +75,7 @@ internal sealed class WindowLoop
             var presentation = new Presentation();
             var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes));
             frame.Prime(fonts.Regular);
+            frame.Hand.Player = _hooks.Autoplayer?.Invoke();
             Loop(frame);
             var seconds = Raylib.GetTime() - _loopStart;
             log.Info($"Window closing after {_scene.Time.FrameCount} frames ({(seconds > 0 ? _scene.Time.FrameCount / seconds : 0):0} frames a second)");

@@ -7,8 +7,9 @@ namespace Game.Autoplay;
 /// drags foods onto each other to merge them, throws food into the bin when the board is jammed and taps
 /// the upgrade buttons. It reads the scene to choose what to do and never changes the game's state itself.
 /// Three parts do the work: <see cref="RestaurantView"/> looks, <see cref="PlayDecisions"/> chooses and
-/// <see cref="Fingers"/> carries the move out. Call <see cref="Tick"/> once per frame, before the scene
-/// steps, so the frame dispatches what it fed.
+/// <see cref="Fingers"/> carries the move out at the chosen <see cref="AutoplayPace"/>. A seed and a pace
+/// always play the same game. Call <see cref="Tick"/> once per frame, before the scene steps, so the frame
+/// dispatches what it fed.
 /// </summary>
 public sealed class Autoplayer
 {
@@ -18,11 +19,27 @@ public sealed class Autoplayer
     private readonly PlayDecisions _decisions;
     private readonly Fingers _fingers;
 
-    public Autoplayer(Scene scene, int finger = DefaultFinger)
+    /// <param name="scene">The restaurant to play.</param>
+    /// <param name="finger">The touch finger to play with.</param>
+    /// <param name="pace">How fast the hand moves.</param>
+    /// <param name="seed">Seed of the hand's own random timings (the game's random numbers are never used).</param>
+    public Autoplayer(Scene scene, int finger = DefaultFinger, AutoplayPace pace = AutoplayPace.Fast, int seed = 0)
     {
+        Pace = pace;
         _decisions = new PlayDecisions(new RestaurantView(scene));
-        _fingers = new Fingers(scene, finger);
+        _fingers = new Fingers(scene, finger, pace, seed);
     }
+
+    public AutoplayPace Pace { get; }
+
+    /// <summary>Where the playing hand is on the screen (in <see cref="Scene.ScreenSize"/> units), touching or not.</summary>
+    public System.Numerics.Vector2 HandAt => _fingers.At;
+
+    /// <summary>Whether the hand's finger touches the screen.</summary>
+    public bool HandDown => _fingers.IsDown;
+
+    /// <summary>Whether the hand has a place to be drawn: false until its first gesture.</summary>
+    public bool HandShown => _fingers.HasMoved;
 
     /// <summary>Drags begun toward the counter for a waiting order.</summary>
     public int Deliveries { get; private set; }
