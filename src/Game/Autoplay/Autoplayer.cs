@@ -3,9 +3,10 @@ using Engine;
 namespace Game.Autoplay;
 
 /// <summary>
-/// Plays the restaurant through the same finger a person uses: it drags ordered foods onto the counter,
-/// drags foods onto each other to merge them, throws food into the bin when the board is jammed and taps
-/// the upgrade buttons. It reads the scene to choose what to do and never changes the game's state itself.
+/// Plays the restaurant as a competent person does, through the same finger: it works toward the orders it
+/// sees at the heads of the lines, keeps the counter stocked with what the customers here order, merges up
+/// rather than throwing away, and taps the upgrade buttons. It reads only what a player sees and never
+/// changes the game's state itself.
 /// Three parts do the work: <see cref="RestaurantView"/> looks, <see cref="PlayDecisions"/> chooses and
 /// <see cref="Fingers"/> carries the move out at the chosen <see cref="AutoplayPace"/>. A seed and a pace
 /// always play the same game. Call <see cref="Tick"/> once per frame, before the scene steps, so the frame
@@ -50,6 +51,9 @@ public sealed class Autoplayer
     /// <summary>Drags begun toward the bin.</summary>
     public int Binned { get; private set; }
 
+    /// <summary>Drags begun from the counter back onto the board, to make room for an order.</summary>
+    public int PutBacks { get; private set; }
+
     /// <summary>Taps on upgrade buttons.</summary>
     public int Purchases { get; private set; }
 
@@ -89,6 +93,9 @@ public sealed class Autoplayer
                 break;
             case MoveKind.Bin:
                 Binned++;
+                break;
+            case MoveKind.PutBack:
+                PutBacks++;
                 break;
             case MoveKind.Buy:
                 Purchases++;

@@ -35,16 +35,17 @@ public sealed class AutoplayPaceTests : IDisposable
     }
 
     [Fact]
-    public void The_paces_differ_only_in_timing_and_both_play()
+    public void The_fast_pace_drags_quicker_than_a_person_and_both_play()
     {
         var human = Play(AutoplayPace.Human, 4, "h");
         var fast = Play(AutoplayPace.Fast, 4, "f");
 
-        Assert.NotEqual(human.Touches, fast.Touches);
         Assert.True(human.Served > 0, human.Summary);
         Assert.True(fast.Served > 0, fast.Summary);
-        // The fast hand gets through more gestures in the same time.
-        Assert.True(fast.Touches.Count > human.Touches.Count, $"{fast.Touches.Count} fast, {human.Touches.Count} human");
+        var humanDrags = human.Touches.Where(t => t.Up - t.Down > 2).Select(t => t.Up - t.Down).ToList();
+        var fastDrags = fast.Touches.Where(t => t.Up - t.Down > 2).Select(t => t.Up - t.Down).ToList();
+        Assert.NotEmpty(fastDrags);
+        Assert.True(fastDrags.Max() < humanDrags.Min(), $"fast drags up to {fastDrags.Max()} frames, human from {humanDrags.Min()}");
     }
 
     [Fact]
