@@ -6,14 +6,18 @@ namespace Desktop;
 
 /// <summary>
 /// The window and its frame loop: mouse and keys into the engine, the application pause, one engine step
-/// with the real frame time, then the 3D scene and the canvas. Closing the window (or reaching --frames)
-/// ends the loop after one last full frame.
+/// with the real frame time, then the 3D scene and the canvas. Closing the window, reaching --frames or a
+/// quit request (a signal, the window destroyed) ends the loop after one last full frame.
 /// </summary>
 internal sealed class WindowLoop
 {
     public const string Title = "Brindlecove";
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 800;
+
+    /// <summary>The smallest window: below it the screen's text would drop under a readable size.</summary>
+    public const int MinWidth = 800;
+    public const int MinHeight = 600;
 
     /// <summary>Frames in which drawing may still fill its caches (fonts, label bytes, capsule meshes) before allocations are counted.</summary>
     public const int WarmUpFrames = 30;
@@ -23,15 +27,19 @@ internal sealed class WindowLoop
     private readonly HostHooks _hooks;
     private readonly string _saveFolder;
     private readonly string _contentRoot;
+    private readonly QuitRequest _quit;
     private readonly PauseTracker _pause = new();
+    private readonly MouseButtonQueue _buttons = new();
+    private XInputButtons? _buttonEvents;
     private long _drawingBytes;
     private long _measuredFrames;
     private long _allocatingFrames;
     private long _largestFrameBytes;
     private double _loopStart;
 
-    public WindowLoop(Scene scene, HostOptions options, HostHooks hooks, string saveFolder, string contentRoot)
+    public WindowLoop(Scene scene, HostOptions options, HostHooks hooks, string saveFolder, string contentRoot, QuitRequest quit)
     {
+        _quit = quit;
         _scene = scene;
         _options = options;
         _hooks = hooks;
@@ -46,15 +54,25 @@ internal sealed class WindowLoop
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint
             | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var asked = _options.WindowSize;
+        Raylib.InitWindow(asked?.Width ?? DefaultWidth, asked?.Height ?? DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened");
             return 1;
         }
 
-        Raylib.SetWindowMinSize(480, 320);
-        FitToMonitor();
+        X11Watch.Install(_quit, () =>
+        {
+            log.Info($"Quitting on {_quit.Reason}");
+            onQuit();
+        });
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (asked is null)
+        {
+            FitToMonitor();
+        }
+
         Raylib.SetTargetFPS(60);
         // Esc belongs to the game; the window closes through its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -72,10 +90,18 @@ internal sealed class WindowLoop
                 log.Warning("The lighting shader did not compile; shapes are drawn flat");
             }
 
+            using var icons = FoodIcons.Render(_scene, shapes, painter);
+            if (_options.FoodIconsPath is { } iconsPath && !icons.WriteSheet(iconsPath, 48, log))
+            {
+                exitCode = 1;
+            }
+
             var presentation = new Presentation();
-            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes));
+            presentation.UseFonts(fonts);
+            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes), new NoticeBanner(fonts));
             frame.Prime(fonts.Regular);
             frame.Hand.Player = _hooks.Autoplayer?.Invoke();
+            _buttonEvents = XInputButtons.TryOpen(log);
             Loop(frame);
             var seconds = Raylib.GetTime() - _loopStart;
             log.Info($"Window closing after {_scene.Time.FrameCount} frames ({(seconds > 0 ? _scene.Time.FrameCount / seconds : 0):0} frames a second)");
@@ -92,11 +118,16 @@ internal sealed class WindowLoop
         finally
         {
             onQuit();
-            // Every GPU resource goes before the window: the other order crashes.
-            painter.Dispose();
-            fonts.Dispose();
-            shapes.Dispose();
-            Raylib.CloseWindow();
+            _buttonEvents?.Dispose();
+            // A destroyed window cannot be closed again (the GL driver crashes on it); the process ends next.
+            if (!X11Watch.WindowLost)
+            {
+                // Every GPU resource goes before the window: the other order crashes.
+                painter.Dispose();
+                fonts.Dispose();
+                shapes.Dispose();
+                Raylib.CloseWindow();
+            }
         }
 
         return exitCode;
@@ -128,21 +159,46 @@ internal sealed class WindowLoop
         Raylib.SetWindowPosition((int)origin.X + ((screenWidth - width) / 2), (int)origin.Y + ((screenHeight - height) / 2));
     }
 
+    // With the button read as events, a click between two frames still reaches the game; raylib's own
+    // button state would miss it, so it is then left unread.
+    private void FeedMouse()
+    {
+        var mouse = InputMapper.PollMouse();
+        if (_buttonEvents is null)
+        {
+            InputMapper.Feed(_scene.Input, mouse);
+            return;
+        }
+
+        _buttonEvents.Poll(_buttons, Raylib.IsWindowFocused());
+        InputMapper.Feed(_scene.Input, mouse, _buttons);
+    }
+
     private void Loop(HostFrame drawing)
     {
         long frame = 0;
         _loopStart = Raylib.GetTime();
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose();
+            bool closing = Raylib.WindowShouldClose() || _quit.IsRequested;
+            if (_quit.Reason is { } reason && closing)
+            {
+                _scene.Log.Info($"Quitting on {reason}");
+            }
+
             var last = closing || (_options.Frames is { } budget && frame + 1 >= budget);
 
             _scene.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            InputMapper.Feed(_scene.Input, InputMapper.PollMouse());
-            InputMapper.PollKeys(_scene.Input);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            FeedMouse();
+            var keys = InputMapper.PollKeys(_scene.Input);
+            if ((keys & HostKeys.Fullscreen) != 0)
             {
                 Raylib.ToggleBorderlessWindowed();
+            }
+
+            if (X11Watch.WindowLost)
+            {
+                return;
             }
 
             _pause.Update(_scene, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
@@ -170,7 +226,7 @@ internal sealed class WindowLoop
                 }
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            if ((keys & HostKeys.Screenshot) != 0)
             {
                 Screenshot.Capture(Screenshot.NextPath(_saveFolder), _scene.Log);
             }
