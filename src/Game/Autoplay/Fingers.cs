@@ -18,14 +18,14 @@ internal sealed class Fingers
     private const int FastMinThinkFrames = 6;
     private const int FastMaxThinkFrames = 18;
 
-    // Human: from press to lift 0.3 to 0.5 s, of which the rest on the target; a pause of 0.25 to 0.6 s
+    // Human: from press to lift 0.3 to 0.5 s, of which the rest on the target; a pause of 0.2 to 0.45 s
     // between gestures; the hand crosses the screen at about 1600 pixels a second.
     private const float MinDragSeconds = 0.3f;
     private const float MaxDragSeconds = 0.5f;
     private const float HoldSeconds = 0.08f;
     private const float TapSeconds = 0.1f;
-    private const float MinPauseSeconds = 0.25f;
-    private const float MaxPauseSeconds = 0.6f;
+    private const float MinPauseSeconds = 0.2f;
+    private const float MaxPauseSeconds = 0.45f;
     private const float HandSpeed = 1600;
     private const float MinTravelSeconds = 0.12f;
     private const float MaxTravelSeconds = 0.4f;

@@ -8,8 +8,9 @@ namespace Game.Autoplay;
 
 /// <summary>
 /// What the autoplayer does next, chosen as a good player chooses from what <see cref="RestaurantView"/>
-/// shows, in this order: put out or work toward what the customers at the heads of the lines ordered, the
-/// most impatient faces first; buy an upgrade; keep the counter stocked with what this board's customers
+/// shows, in this order: buy an upgrade as soon as it is affordable (a busy kitchen never has a free
+/// moment, so waiting for one would buy nothing); put out or work toward what the customers at the heads
+/// of the lines ordered, the most impatient faces first; keep the counter stocked with what this board's customers
 /// have been ordering, the dearest first (the cheap ones are quick to make when asked); work on orders that
 /// cannot be ready in time; merge up when the board fills, so that spawning goes on; throw away only when
 /// nothing merges.
@@ -36,6 +37,9 @@ internal sealed class PlayDecisions
     private MergeBoard? _menuBoard;
     private int _waitingForWaiter;
 
+    // Counter foods (bits by counter index) that wait for a head that ordered them: not stock.
+    private int _claimed;
+
     public PlayDecisions(RestaurantView view) => _view = view;
 
     /// <summary>The next move, or null when there is nothing worth doing.</summary>
@@ -49,8 +53,8 @@ internal sealed class PlayDecisions
         _plan.Reset(_view.Manager.foodDatabase, _view.Foods);
         LearnMenu();
         GatherWants();
-        return ServeHeads()
-            ?? Buy()
+        return Buy()
+            ?? ServeHeads()
             ?? Stock()
             ?? WorkOn(_late)
             ?? MergeUp()
@@ -113,6 +117,7 @@ internal sealed class PlayDecisions
             _wants.Insert(at, head);
         }
 
+        _claimed = covered;
         _waitingForWaiter = readyWithoutWaiter ? _waitingForWaiter + 1 : 0;
     }
 
@@ -232,7 +237,7 @@ internal sealed class PlayDecisions
 
         var places = _view.FreeCounterPlaces() + _view.Counter.Count;
         var stocked = 0;
-        var covered = 0;
+        var covered = _claimed;
         foreach (var kind in _menu)
         {
             if (++stocked >= places)

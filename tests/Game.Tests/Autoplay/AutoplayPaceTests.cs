@@ -60,7 +60,7 @@ public sealed class AutoplayPaceTests : IDisposable
         Assert.All(drags, t => Assert.InRange((t.Up - t.Down) * Frame, 0.3f - 1e-4f, 0.5f + 1e-4f));
         for (var i = 1; i < run.Touches.Count; i++)
         {
-            Assert.True((run.Touches[i].Down - run.Touches[i - 1].Up) * Frame >= 0.25f - 1e-4f, $"touch {i} began {run.Touches[i].Down - run.Touches[i - 1].Up} frames after the last ended");
+            Assert.True((run.Touches[i].Down - run.Touches[i - 1].Up) * Frame >= 0.2f - 1e-4f, $"touch {i} began {run.Touches[i].Down - run.Touches[i - 1].Up} frames after the last ended");
         }
     }
 
