@@ -94,4 +94,28 @@ public sealed class ButtonEventTests : IDisposable
         Assert.False(scene.Input.GetKeyDown(Key.F11));
         Assert.Equal(HostKeys.Fullscreen, InputMapper.FeedKeys(scene.Input, [KeyboardKey.F11]));
     }
+
+    // A raw press from the server, then the window's own press this many frames later (null: the server sent none).
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(3, false, false)]
+    [InlineData(RawPressWatch.DeafFrames, false, false)]
+    [InlineData(RawPressWatch.DeafFrames + 1, false, true)]
+    [InlineData(null, false, true)]
+    [InlineData(null, true, false)]
+    public void TheEventsAreDeafOnlyWhenTheWindowSawAPressTheServerNeverSent(int? framesLater, bool eventsHoldTheButton, bool deaf)
+    {
+        var watch = new RawPressWatch();
+        long presses = 0;
+        if (framesLater is { } later)
+        {
+            presses++;
+            for (var i = 0; i < later; i++)
+            {
+                Assert.False(watch.IsDeaf(presses, windowPressed: false, eventsBusy: false));
+            }
+        }
+
+        Assert.Equal(deaf, watch.IsDeaf(presses, windowPressed: true, eventsHoldTheButton));
+    }
 }

@@ -15,6 +15,8 @@ public sealed record HostOptions
           --frames N         quit cleanly after N frames
           --screenshot FILE  write a PNG of the last frame before quitting
           --scene FILE       scene file to play (default content/restaurant.scene.json)
+          --upgrades FILE    upgrade tables to play with instead of the scene's upgrades.json
+          --trace FILE       write a line of JSON per simulated minute: cash, served, lost, purchases, board
           --window WxH       open the window at this size (for example 800x600)
           --food-icons FILE  write every food's order icon side by side to a PNG (48 pixels each)
           --autoplay         the game plays itself through the same finger input a person uses
@@ -33,6 +35,12 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
 
     public string? ScenePath { get; init; }
+
+    /// <summary>Read in place of the scene's included "upgrades.json".</summary>
+    public string? UpgradesPath { get; init; }
+
+    /// <summary>Where the per-minute trace goes (see Game.Tracing.GameTrace).</summary>
+    public string? TracePath { get; init; }
 
     public bool Autoplay { get; init; }
 
@@ -68,7 +76,7 @@ public sealed record HostOptions
                 case "--headless":
                     options = options with { Headless = true };
                     break;
-                case "--save-dir" or "--screenshot" or "--scene" or "--seed" or "--frames" or "--window" or "--food-icons" or "--autoplay-pace":
+                case "--save-dir" or "--screenshot" or "--scene" or "--upgrades" or "--trace" or "--seed" or "--frames" or "--window" or "--food-icons" or "--autoplay-pace":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         return OptionsResult.Fail($"{arg} needs a value");
@@ -143,6 +151,10 @@ public sealed record HostOptions
                         return null;
                 }
 
+            case "--upgrades":
+                return options with { UpgradesPath = value };
+            case "--trace":
+                return options with { TracePath = value };
             case "--food-icons":
                 return options with { FoodIconsPath = value };
             case "--window":

@@ -31,6 +31,7 @@ internal sealed class WindowLoop
     private readonly PauseTracker _pause = new();
     private readonly MouseButtonQueue _buttons = new();
     private XInputButtons? _buttonEvents;
+    private readonly RawPressWatch _rawPresses = new();
     private long _drawingBytes;
     private long _measuredFrames;
     private long _allocatingFrames;
@@ -171,6 +172,17 @@ internal sealed class WindowLoop
         }
 
         _buttonEvents.Poll(_buttons, Raylib.IsWindowFocused());
+        // The window saw a press the server never reported on the second connection (a server that sends
+        // no raw events, an odd button mapping): the events cannot be trusted, so polling takes over.
+        if (_rawPresses.IsDeaf(_buttonEvents.PressesSeen, mouse.Pressed, _buttons.IsDown || _buttons.Pending > 0))
+        {
+            _scene.Log.Warning("Mouse clicks: X Input 2 reported no press that the window saw; polling once a frame from now on");
+            _buttonEvents.Dispose();
+            _buttonEvents = null;
+            InputMapper.Feed(_scene.Input, mouse);
+            return;
+        }
+
         InputMapper.Feed(_scene.Input, mouse, _buttons);
     }
 
