@@ -101,6 +101,7 @@ internal sealed class WindowLoop
             presentation.UseFonts(fonts);
             var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes), new NoticeBanner(fonts));
             frame.Prime(fonts.Regular);
+            frame.Hand.Player = _hooks.Autoplayer?.Invoke();
             _buttonEvents = XInputButtons.TryOpen(log);
             Loop(frame);
             var seconds = Raylib.GetTime() - _loopStart;
