@@ -17,6 +17,7 @@ public sealed record HostOptions
           --scene FILE       scene file to play (default content/restaurant.scene.json)
           --autoplay         the game plays itself through the same finger input a person uses
           --headless         no window: fixed 1/60 s steps for --frames frames, as fast as possible
+          --export-sounds DIR  write every sound effect and one pass of the music as WAV files, then exit
           --help             show this text
         """;
 
@@ -36,6 +37,9 @@ public sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Where --export-sounds writes the sounds; the game is not started.</summary>
+    public string? ExportSoundsDir { get; init; }
+
     public static OptionsResult Parse(IReadOnlyList<string> args)
     {
         var options = new HostOptions();
@@ -53,7 +57,7 @@ public sealed record HostOptions
                 case "--headless":
                     options = options with { Headless = true };
                     break;
-                case "--save-dir" or "--screenshot" or "--scene" or "--seed" or "--frames":
+                case "--save-dir" or "--screenshot" or "--scene" or "--seed" or "--frames" or "--export-sounds":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         return OptionsResult.Fail($"{arg} needs a value");
@@ -102,6 +106,8 @@ public sealed record HostOptions
                 return options with { ScreenshotPath = value };
             case "--scene":
                 return options with { ScenePath = value };
+            case "--export-sounds":
+                return options with { ExportSoundsDir = value };
             case "--seed":
                 if (int.TryParse(value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var seed))
                 {

@@ -24,6 +24,8 @@ internal sealed class WindowLoop
     private readonly string _saveFolder;
     private readonly string _contentRoot;
     private readonly PauseTracker _pause = new();
+    private readonly HostKeys _keys = new();
+    private GameAudio? _audio;
     private long _drawingBytes;
     private long _measuredFrames;
     private long _allocatingFrames;
@@ -67,6 +69,7 @@ internal sealed class WindowLoop
         var exitCode = 0;
         try
         {
+            _audio = GameAudio.Start(_scene);
             if (!shapes.Lighting.IsValid)
             {
                 log.Warning("The lighting shader did not compile; shapes are drawn flat");
@@ -92,6 +95,7 @@ internal sealed class WindowLoop
         finally
         {
             onQuit();
+            _audio?.Dispose();
             // Every GPU resource goes before the window: the other order crashes.
             painter.Dispose();
             fonts.Dispose();
@@ -140,9 +144,15 @@ internal sealed class WindowLoop
             _scene.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             InputMapper.Feed(_scene.Input, InputMapper.PollMouse());
             InputMapper.PollKeys(_scene.Input);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            _keys.Poll();
+            if (_keys.Pressed(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
+            }
+
+            if (_keys.Pressed(KeyboardKey.M))
+            {
+                _audio?.ToggleMute();
             }
 
             _pause.Update(_scene, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
@@ -153,6 +163,7 @@ internal sealed class WindowLoop
                 _hooks.AfterStep?.Invoke(_scene);
             }
 
+            _audio?.Update();
             Raylib.BeginDrawing();
             var background = _scene.MainCamera?.background ?? new Engine.Color(0.55f, 0.75f, 0.9f);
             Raylib.ClearBackground(Colors.ToRaylib(background with { A = 1 }));
@@ -170,7 +181,7 @@ internal sealed class WindowLoop
                 }
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            if (_keys.Pressed(KeyboardKey.F12))
             {
                 Screenshot.Capture(Screenshot.NextPath(_saveFolder), _scene.Log);
             }
