@@ -13,7 +13,6 @@ internal sealed class HostKeys
     [
         KeyboardKey.Escape, KeyboardKey.P, KeyboardKey.M, KeyboardKey.S, KeyboardKey.F11, KeyboardKey.F12,
         KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space,
-        KeyboardKey.LeftControl, KeyboardKey.RightControl,
     ];
 
     private readonly bool[] _pressed = new bool[Watched.Length];

@@ -25,7 +25,13 @@ internal sealed class WindowLoop
     private readonly string _contentRoot;
     private readonly PauseTracker _pause = new();
     private readonly HostKeys _keys = new();
+    private readonly PauseMenu _menu = new();
+    private readonly StrayScreenshot _stray;
     private GameAudio? _audio;
+    private Toasts? _toasts;
+    private WindowOverlay? _overlay;
+    private string? _lastFramePicture;
+    private bool _quitAsked;
     private long _drawingBytes;
     private long _measuredFrames;
     private long _allocatingFrames;
@@ -39,12 +45,17 @@ internal sealed class WindowLoop
         _hooks = hooks;
         _saveFolder = saveFolder;
         _contentRoot = contentRoot;
+        _stray = new StrayScreenshot(saveFolder);
     }
 
     /// <summary>Runs until the window closes or the frame budget ends; <paramref name="onQuit"/> runs before the window goes.</summary>
     public int Run(Action onQuit)
     {
         var log = _scene.Log;
+        // raylib writes its own F12 picture and Ctrl+F12 recording into the working folder of the window's
+        // creation: that is made the save folder, once every path given on the command line is resolved.
+        _lastFramePicture = _options.ScreenshotPath is { } asked ? Path.GetFullPath(asked) : null;
+        Directory.SetCurrentDirectory(_saveFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint
             | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
@@ -78,7 +89,18 @@ internal sealed class WindowLoop
             var presentation = new Presentation();
             presentation.UseFonts(fonts);
             var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes));
-            frame.Prime(fonts.Regular);
+            _toasts = new Toasts(fonts, static () => Raylib.GetTime());
+            if (_scene.FindFirst<Game.GameManager>() is { } manager)
+            {
+                _toasts.Listen(manager.Events);
+            }
+
+            var menuPainter = new MenuPainter(painter, fonts);
+            menuPainter.UseLookOf(_scene);
+            var audio = _audio;
+            _overlay = new WindowOverlay(_menu, menuPainter, _toasts, () => audio.Settings, static () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+            frame.Overlay = _overlay;
+            frame.Prime(fonts.Regular, _scene);
             Loop(frame);
             var seconds = Raylib.GetTime() - _loopStart;
             log.Info($"Window closing after {_scene.Time.FrameCount} frames ({(seconds > 0 ? _scene.Time.FrameCount / seconds : 0):0} frames a second)");
@@ -104,6 +126,70 @@ internal sealed class WindowLoop
         }
 
         return exitCode;
+    }
+
+    /// <summary>Esc or P opens and closes the menu; while it is open, its keys and the mouse choose and take an entry.</summary>
+    private void HandleMenu()
+    {
+        var toggle = _keys.Pressed(KeyboardKey.Escape) || _keys.Pressed(KeyboardKey.P);
+        if (!_menu.IsOpen)
+        {
+            if (toggle)
+            {
+                OpenMenu();
+            }
+
+            return;
+        }
+
+        if (toggle)
+        {
+            CloseMenu();
+            return;
+        }
+
+        var pointer = Raylib.IsCursorOnScreen() ? Raylib.GetMousePosition() : (Vector2?)null;
+        var taken = _menu.Handle(
+            _keys.Pressed(KeyboardKey.Up), _keys.Pressed(KeyboardKey.Down),
+            _keys.Pressed(KeyboardKey.Enter) || _keys.Pressed(KeyboardKey.KpEnter) || _keys.Pressed(KeyboardKey.Space),
+            pointer, Raylib.IsMouseButtonPressed(MouseButton.Left), _scene.ScreenSize);
+        switch (taken)
+        {
+            case MenuItem.Resume:
+                CloseMenu();
+                break;
+            case MenuItem.Sound when _audio is not null:
+                _audio.Change(_audio.Settings with { EffectsOn = !_audio.Settings.EffectsOn });
+                break;
+            case MenuItem.Music when _audio is not null:
+                _audio.Change(_audio.Settings with { MusicOn = !_audio.Settings.MusicOn });
+                break;
+            case MenuItem.Fullscreen:
+                Raylib.ToggleBorderlessWindowed();
+                break;
+            case MenuItem.Quit:
+                _scene.Log.Info("Menu: quit");
+                _quitAsked = true;
+                break;
+        }
+    }
+
+    private void OpenMenu()
+    {
+        // A food in hand is let go: the finger's release reaches the game when it goes on.
+        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            _scene.Input.Release(InputMapper.MouseFinger, Raylib.GetMousePosition());
+        }
+
+        _menu.Open();
+        _scene.Log.Info($"Menu: opened at step {_scene.Time.FrameCount}");
+    }
+
+    private void CloseMenu()
+    {
+        _menu.Close();
+        _scene.Log.Info($"Menu: closed at step {_scene.Time.FrameCount}");
     }
 
     /// <summary>On a screen smaller than the default window, the window shrinks to fit, keeping its shape, and is centred.</summary>
@@ -139,12 +225,19 @@ internal sealed class WindowLoop
         while (true)
         {
             bool closing = Raylib.WindowShouldClose();
-            var last = closing || (_options.Frames is { } budget && frame + 1 >= budget);
-
             _scene.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            InputMapper.Feed(_scene.Input, InputMapper.PollMouse());
-            InputMapper.PollKeys(_scene.Input);
             _keys.Poll();
+            _stray.Notice();
+            HandleMenu();
+            var last = closing || _quitAsked || (_options.Frames is { } budget && frame + 1 >= budget);
+
+            // While the menu is open the game gets no input: a press on the menu is not a finger on the board.
+            if (!_menu.IsOpen)
+            {
+                InputMapper.Feed(_scene.Input, InputMapper.PollMouse());
+                InputMapper.PollKeys(_scene.Input);
+            }
+
             if (_keys.Pressed(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
@@ -155,12 +248,15 @@ internal sealed class WindowLoop
                 _audio?.ToggleMute();
             }
 
-            _pause.Update(_scene, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            _pause.Update(_scene, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), held: _menu.IsOpen);
+            _overlay!.FocusLost = _pause.IsPaused && !_menu.IsOpen;
             if (!_pause.IsPaused)
             {
+                _toasts!.SaveAsked = _keys.Pressed(KeyboardKey.S);
                 _hooks.BeforeStep?.Invoke(_scene);
                 _scene.Step(Raylib.GetFrameTime());
                 _hooks.AfterStep?.Invoke(_scene);
+                _toasts.SaveAsked = false;
             }
 
             _audio?.Update();
@@ -181,17 +277,22 @@ internal sealed class WindowLoop
                 }
             }
 
-            if (_keys.Pressed(KeyboardKey.F12))
+            if (_keys.Pressed(KeyboardKey.F12) && !StrayScreenshot.IsRecordingKey())
             {
-                Screenshot.Capture(Screenshot.NextPath(_saveFolder), _scene.Log);
+                var picture = Screenshot.NextPath(_saveFolder);
+                if (Screenshot.Capture(picture, _scene.Log))
+                {
+                    _toasts!.Screenshot(Path.GetFileName(picture));
+                }
             }
 
-            if (last && _options.ScreenshotPath is { } path)
+            if (last && _lastFramePicture is { } path)
             {
                 Screenshot.Capture(path, _scene.Log);
             }
 
             Raylib.EndDrawing();
+            _stray.Remove(_scene.Log);
             frame++;
             if (last)
             {

@@ -21,6 +21,9 @@ internal sealed class HostFrame
         _painter = painter;
     }
 
+    /// <summary>Drawn over everything else (messages, the menu), when set.</summary>
+    public IScreenOverlay? Overlay { get; set; }
+
     /// <summary>The last frame's draws, as recorded.</summary>
     public DrawList List { get; } = new();
 
@@ -31,9 +34,14 @@ internal sealed class HostFrame
     }
 
     /// <summary>Runs every drawing path and call once before the first frame (see <see cref="CanvasRenderer.Prime"/>).</summary>
-    public void Prime(Raylib_cs.Font font)
+    public void Prime(Raylib_cs.Font font, Scene? scene = null)
     {
         _canvas.Prime(new DrawList());
+        if (scene is not null)
+        {
+            Overlay?.Prime(new DrawList(), scene);
+        }
+
         _painter.Prime(font);
     }
 
@@ -44,5 +52,6 @@ internal sealed class HostFrame
         List.Clear();
         _scene.Record(scene, List);
         _canvas.Record(scene, List);
+        Overlay?.Record(scene, List);
     }
 }
