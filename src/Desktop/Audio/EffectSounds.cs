@@ -83,11 +83,12 @@ internal static class EffectSounds
             new(Waveform.Sine, Synth.Note(88) * 2.76f, Synth.Note(88) * 2.76f, 0.07f, 0.12f, 0.001f, 0.03f, 0.3f),
         ],
 
-        // A grumble walking off: a saw sliding down with a wobble.
+        // A grumble walking off: a reedy tone sliding down with a wobble, over a low hum.
         SoundKind.AngryLeave =>
         [
-            new(Waveform.Saw, 330, 140, 0, 0.38f, 0.02f, 0.22f, 0.6f, Vibrato: 0.04f),
-            new(Waveform.Sine, 165, 70, 0, 0.38f, 0.02f, 0.25f, 0.6f),
+            new(Waveform.Square, 330, 140, 0, 0.38f, 0.02f, 0.22f, 0.5f, Vibrato: 0.04f),
+            new(Waveform.Saw, 330, 140, 0, 0.38f, 0.02f, 0.12f, 0.12f, Vibrato: 0.04f),
+            new(Waveform.Triangle, 165, 70, 0, 0.38f, 0.02f, 0.25f, 0.6f),
         ],
 
         // A little fanfare: four quick notes up to the octave.
