@@ -1,11 +1,13 @@
 using Engine;
+using Game.Common.Data.Saving;
 
 namespace Desktop;
 
 /// <summary>
 /// Runs the game for one set of options: checks for a display, prepares the save folder and the log
 /// (console and brindlecove.log), builds the scene, then runs the window or the headless loop and calls
-/// the quit hook at the end. Returns the process exit code.
+/// the quit hook at the end, however the run ends: the frames done, the window closed or destroyed, or a
+/// quit signal. Returns the process exit code.
 /// </summary>
 public sealed class GameHost
 {
@@ -15,6 +17,7 @@ public sealed class GameHost
     private readonly HostHooks _hooks;
     private readonly TextWriter _console;
     private readonly TextWriter _errors;
+    private bool _quitCalled;
 
     public GameHost(HostOptions options, HostHooks hooks, TextWriter console, TextWriter errors)
     {
@@ -26,18 +29,23 @@ public sealed class GameHost
 
     public int Run()
     {
+        using var quit = QuitRequest.ListeningToSignals();
         if (!_options.Headless && (DisplayCheck.MissingDisplay(Environment.GetEnvironmentVariable) ?? WindowProbe.WhyNoWindow()) is { } missing)
         {
             _errors.WriteLine(missing);
             return 1;
         }
 
-        var saveFolder = Path.GetFullPath(_options.SaveDir ?? KeyValueStore.DefaultFolder());
-        StreamWriter logFile;
+        if ((_options.SaveDir ?? KeyValueStore.DefaultFolder()) is not { } folder)
+        {
+            _errors.WriteLine("Brindlecove cannot find a save folder: HOME is not an absolute path and the system names no home for this account (start it with --save-dir DIR)");
+            return 1;
+        }
+
+        var saveFolder = Path.GetFullPath(folder);
         try
         {
             Directory.CreateDirectory(saveFolder);
-            logFile = OpenLogFile(saveFolder);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -45,13 +53,43 @@ public sealed class GameHost
             return 1;
         }
 
-        using (logFile)
+        using var folderLock = SaveFolderLock.Take(saveFolder, out var busy);
+        if (busy)
+        {
+            _errors.WriteLine($"Brindlecove is already running on that folder: {saveFolder}");
+            return 1;
+        }
+
+        // The log file is best effort: a folder that takes no writes (read-only, full) must not stop the game.
+        StreamWriter? logFile = null;
+        string? folderProblem = null;
+        try
+        {
+            logFile = OpenLogFile(saveFolder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            folderProblem = ex.Message;
+        }
+
+        try
         {
             var log = new Log();
             log.AddWriter(_console);
-            log.AddWriter(logFile);
+            if (logFile is not null)
+            {
+                log.AddWriter(logFile);
+            }
+
             log.Info($"Brindlecove starting; save folder {saveFolder}");
+            if (folderProblem is not null)
+            {
+                log.Notice($"The save folder takes no log ({folderProblem}); the game goes on without it");
+            }
+
             var store = new KeyValueStore(saveFolder);
+            // Saves leave the game thread: a flush costs a frame a copy of the bytes, not a sync of the disk.
+            store.StartWriter(SaveManager.WriteOrder);
             var scene = SceneSource.Load(_options, log, store, out var error);
             if (scene is null)
             {
@@ -66,7 +104,7 @@ public sealed class GameHost
             {
                 try
                 {
-                    HeadlessLoop.Run(scene, _options.Frames ?? 0, _hooks);
+                    HeadlessLoop.Run(scene, _options.Frames ?? 0, _hooks, quit);
                     _hooks.OnHeadlessFinished?.Invoke(scene);
                 }
                 catch (Exception ex)
@@ -82,12 +120,39 @@ public sealed class GameHost
                 return 0;
             }
 
-            return new WindowLoop(scene, _options, _hooks, saveFolder, SceneSource.ContentRoot).Run(() => Quit(scene));
+            return new WindowLoop(scene, _options, _hooks, saveFolder, SceneSource.ContentRoot, quit).Run(() => Quit(scene));
+        }
+        finally
+        {
+            CloseLog(logFile);
         }
     }
 
+    /// <summary>Closing writes what is left in the buffer; on a full disk that fails, and the game still ends well.</summary>
+    private static void CloseLog(StreamWriter? logFile)
+    {
+        try
+        {
+            logFile?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more can be said in the log; the console already has every line.
+        }
+    }
+
+    /// <summary>
+    /// The one way out of a run that got its scene: the quit hook (the game flushes its save there and logs
+    /// "Quit"), called once even when a lost display ends the window from inside a frame.
+    /// </summary>
     private void Quit(Scene scene)
     {
+        if (_quitCalled)
+        {
+            return;
+        }
+
+        _quitCalled = true;
         try
         {
             _hooks.OnQuit?.Invoke(scene);

@@ -1,44 +1,28 @@
-using Raylib_cs;
-
 namespace Desktop;
 
-/// <summary>
-/// The keys the window itself answers (menu, mute, fullscreen, screenshot), read once a frame. Both
-/// raylib's key state and its queue of pressed keys are read: a tap that goes down and up within one
-/// frame reaches only the queue.
-/// </summary>
-internal sealed class HostKeys
+/// <summary>Keys the window itself answers, beside feeding them to the game.</summary>
+[Flags]
+public enum HostKeys
 {
-    private static readonly KeyboardKey[] Watched =
-    [
-        KeyboardKey.Escape, KeyboardKey.P, KeyboardKey.M, KeyboardKey.S, KeyboardKey.F11, KeyboardKey.F12,
-        KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space,
-    ];
+    None = 0,
+    Fullscreen = 1,
+    Screenshot = 2,
 
-    private readonly bool[] _pressed = new bool[Watched.Length];
+    /// <summary>Esc or P: the pause menu opens or closes.</summary>
+    Menu = 4,
 
-    public void Poll()
-    {
-        Array.Clear(_pressed);
-        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-        {
-            var at = Array.IndexOf(Watched, (KeyboardKey)key);
-            if (at >= 0)
-            {
-                _pressed[at] = true;
-            }
-        }
+    /// <summary>M: sound off or on.</summary>
+    Mute = 8,
 
-        for (var i = 0; i < Watched.Length; i++)
-        {
-            _pressed[i] |= Raylib.IsKeyPressed(Watched[i]);
-        }
-    }
+    /// <summary>The menu's choice moves up.</summary>
+    Up = 16,
 
-    /// <summary>The key went down this frame.</summary>
-    public bool Pressed(KeyboardKey key)
-    {
-        var at = Array.IndexOf(Watched, key);
-        return at >= 0 && _pressed[at];
-    }
+    /// <summary>The menu's choice moves down.</summary>
+    Down = 32,
+
+    /// <summary>Enter or Space: the menu's choice is taken.</summary>
+    Choose = 64,
+
+    /// <summary>S: the player asked for a save.</summary>
+    Save = 128,
 }

@@ -6,14 +6,18 @@ namespace Desktop;
 
 /// <summary>
 /// The window and its frame loop: mouse and keys into the engine, the application pause, one engine step
-/// with the real frame time, then the 3D scene and the canvas. Closing the window (or reaching --frames)
-/// ends the loop after one last full frame.
+/// with the real frame time, then the 3D scene and the canvas. Closing the window, reaching --frames or a
+/// quit request (a signal, the window destroyed) ends the loop after one last full frame.
 /// </summary>
 internal sealed class WindowLoop
 {
     public const string Title = "Brindlecove";
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 800;
+
+    /// <summary>The smallest window: below it the screen's text would drop under a readable size.</summary>
+    public const int MinWidth = 800;
+    public const int MinHeight = 600;
 
     /// <summary>Frames in which drawing may still fill its caches (fonts, label bytes, capsule meshes) before allocations are counted.</summary>
     public const int WarmUpFrames = 30;
@@ -23,23 +27,28 @@ internal sealed class WindowLoop
     private readonly HostHooks _hooks;
     private readonly string _saveFolder;
     private readonly string _contentRoot;
+    private readonly QuitRequest _quit;
     private readonly PauseTracker _pause = new();
-    private readonly HostKeys _keys = new();
     private readonly PauseMenu _menu = new();
     private readonly StrayScreenshot _stray;
     private GameAudio? _audio;
     private Toasts? _toasts;
     private WindowOverlay? _overlay;
     private string? _lastFramePicture;
+    private string? _foodIconsPicture;
     private bool _quitAsked;
+    private readonly MouseButtonQueue _buttons = new();
+    private XInputButtons? _buttonEvents;
+    private readonly RawPressWatch _rawPresses = new();
     private long _drawingBytes;
     private long _measuredFrames;
     private long _allocatingFrames;
     private long _largestFrameBytes;
     private double _loopStart;
 
-    public WindowLoop(Scene scene, HostOptions options, HostHooks hooks, string saveFolder, string contentRoot)
+    public WindowLoop(Scene scene, HostOptions options, HostHooks hooks, string saveFolder, string contentRoot, QuitRequest quit)
     {
+        _quit = quit;
         _scene = scene;
         _options = options;
         _hooks = hooks;
@@ -54,20 +63,31 @@ internal sealed class WindowLoop
         var log = _scene.Log;
         // raylib writes its own F12 picture and Ctrl+F12 recording into the working folder of the window's
         // creation: that is made the save folder, once every path given on the command line is resolved.
-        _lastFramePicture = _options.ScreenshotPath is { } asked ? Path.GetFullPath(asked) : null;
+        _lastFramePicture = _options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null;
+        _foodIconsPicture = _options.FoodIconsPath is { } sheet ? Path.GetFullPath(sheet) : null;
         Directory.SetCurrentDirectory(_saveFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint
             | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var asked = _options.WindowSize;
+        Raylib.InitWindow(asked?.Width ?? DefaultWidth, asked?.Height ?? DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened");
             return 1;
         }
 
-        Raylib.SetWindowMinSize(480, 320);
-        FitToMonitor();
+        X11Watch.Install(_quit, () =>
+        {
+            log.Info($"Quitting on {_quit.Reason}");
+            onQuit();
+        });
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (asked is null)
+        {
+            FitToMonitor();
+        }
+
         Raylib.SetTargetFPS(60);
         // Esc belongs to the game; the window closes through its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -86,9 +106,15 @@ internal sealed class WindowLoop
                 log.Warning("The lighting shader did not compile; shapes are drawn flat");
             }
 
+            using var icons = FoodIcons.Render(_scene, shapes, painter);
+            if (_foodIconsPicture is { } iconsPath && !icons.WriteSheet(iconsPath, 48, log))
+            {
+                exitCode = 1;
+            }
+
             var presentation = new Presentation();
             presentation.UseFonts(fonts);
-            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes));
+            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes), new NoticeBanner(fonts));
             _toasts = new Toasts(fonts, static () => Raylib.GetTime());
             if (_scene.FindFirst<Game.GameManager>() is { } manager)
             {
@@ -101,6 +127,7 @@ internal sealed class WindowLoop
             _overlay = new WindowOverlay(_menu, menuPainter, _toasts, () => audio.Settings, static () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
             frame.Overlay = _overlay;
             frame.Prime(fonts.Regular, _scene);
+            _buttonEvents = XInputButtons.TryOpen(log);
             Loop(frame);
             var seconds = Raylib.GetTime() - _loopStart;
             log.Info($"Window closing after {_scene.Time.FrameCount} frames ({(seconds > 0 ? _scene.Time.FrameCount / seconds : 0):0} frames a second)");
@@ -118,20 +145,25 @@ internal sealed class WindowLoop
         {
             onQuit();
             _audio?.Dispose();
-            // Every GPU resource goes before the window: the other order crashes.
-            painter.Dispose();
-            fonts.Dispose();
-            shapes.Dispose();
-            Raylib.CloseWindow();
+            _buttonEvents?.Dispose();
+            // A destroyed window cannot be closed again (the GL driver crashes on it); the process ends next.
+            if (!X11Watch.WindowLost)
+            {
+                // Every GPU resource goes before the window: the other order crashes.
+                painter.Dispose();
+                fonts.Dispose();
+                shapes.Dispose();
+                Raylib.CloseWindow();
+            }
         }
 
         return exitCode;
     }
 
     /// <summary>Esc or P opens and closes the menu; while it is open, its keys and the mouse choose and take an entry.</summary>
-    private void HandleMenu()
+    private void HandleMenu(HostKeys keys, bool clicked)
     {
-        var toggle = _keys.Pressed(KeyboardKey.Escape) || _keys.Pressed(KeyboardKey.P);
+        var toggle = (keys & HostKeys.Menu) != 0;
         if (!_menu.IsOpen)
         {
             if (toggle)
@@ -150,9 +182,8 @@ internal sealed class WindowLoop
 
         var pointer = Raylib.IsCursorOnScreen() ? Raylib.GetMousePosition() : (Vector2?)null;
         var taken = _menu.Handle(
-            _keys.Pressed(KeyboardKey.Up), _keys.Pressed(KeyboardKey.Down),
-            _keys.Pressed(KeyboardKey.Enter) || _keys.Pressed(KeyboardKey.KpEnter) || _keys.Pressed(KeyboardKey.Space),
-            pointer, Raylib.IsMouseButtonPressed(MouseButton.Left), _scene.ScreenSize);
+            (keys & HostKeys.Up) != 0, (keys & HostKeys.Down) != 0, (keys & HostKeys.Choose) != 0,
+            pointer, clicked, _scene.ScreenSize);
         switch (taken)
         {
             case MenuItem.Resume:
@@ -177,7 +208,7 @@ internal sealed class WindowLoop
     private void OpenMenu()
     {
         // A food in hand is let go: the finger's release reaches the game when it goes on.
-        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        if (_buttons.IsDown || Raylib.IsMouseButtonDown(MouseButton.Left))
         {
             _scene.Input.Release(InputMapper.MouseFinger, Raylib.GetMousePosition());
         }
@@ -218,41 +249,83 @@ internal sealed class WindowLoop
         Raylib.SetWindowPosition((int)origin.X + ((screenWidth - width) / 2), (int)origin.Y + ((screenHeight - height) / 2));
     }
 
+    // With the button read as events, a click between two frames still reaches the game; raylib's own
+    // button state would miss it, so it is then left unread.
+    private void FeedMouse()
+    {
+        var mouse = InputMapper.PollMouse();
+        if (_buttonEvents is null)
+        {
+            InputMapper.Feed(_scene.Input, mouse);
+            return;
+        }
+
+        _buttonEvents.Poll(_buttons, Raylib.IsWindowFocused());
+        // The window saw a press the server never reported on the second connection (a server that sends
+        // no raw events, an odd button mapping): the events cannot be trusted, so polling takes over.
+        if (_rawPresses.IsDeaf(_buttonEvents.PressesSeen, mouse.Pressed, _buttons.IsDown || _buttons.Pending > 0))
+        {
+            _scene.Log.Warning("Mouse clicks: X Input 2 reported no press that the window saw; polling once a frame from now on");
+            _buttonEvents.Dispose();
+            _buttonEvents = null;
+            InputMapper.Feed(_scene.Input, mouse);
+            return;
+        }
+
+        InputMapper.Feed(_scene.Input, mouse, _buttons);
+    }
+
     private void Loop(HostFrame drawing)
     {
         long frame = 0;
         _loopStart = Raylib.GetTime();
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose();
-            _scene.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            _keys.Poll();
-            _stray.Notice();
-            HandleMenu();
-            var last = closing || _quitAsked || (_options.Frames is { } budget && frame + 1 >= budget);
-
-            // While the menu is open the game gets no input: a press on the menu is not a finger on the board.
-            if (!_menu.IsOpen)
+            bool closing = Raylib.WindowShouldClose() || _quit.IsRequested;
+            if (_quit.Reason is { } reason && closing)
             {
-                InputMapper.Feed(_scene.Input, InputMapper.PollMouse());
-                InputMapper.PollKeys(_scene.Input);
+                _scene.Log.Info($"Quitting on {reason}");
             }
 
-            if (_keys.Pressed(KeyboardKey.F11))
+            _scene.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // While the menu is open the game hears neither keys nor the mouse: a click on the menu is not a
+            // finger on the board.
+            var playing = !_menu.IsOpen;
+            var menuClick = false;
+            if (playing)
+            {
+                FeedMouse();
+            }
+            else if (_buttonEvents is not null)
+            {
+                _buttonEvents.Poll(_buttons, Raylib.IsWindowFocused());
+                menuClick = _buttons.Discard();
+            }
+
+            var keys = InputMapper.PollKeys(playing ? _scene.Input : null);
+            _stray.Notice();
+            HandleMenu(keys, menuClick || Raylib.IsMouseButtonPressed(MouseButton.Left));
+            var last = closing || _quitAsked || (_options.Frames is { } budget && frame + 1 >= budget);
+            if ((keys & HostKeys.Fullscreen) != 0)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            if (_keys.Pressed(KeyboardKey.M))
+            if ((keys & HostKeys.Mute) != 0)
             {
                 _audio?.ToggleMute();
+            }
+
+            if (X11Watch.WindowLost)
+            {
+                return;
             }
 
             _pause.Update(_scene, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), held: _menu.IsOpen);
             _overlay!.FocusLost = _pause.IsPaused && !_menu.IsOpen;
             if (!_pause.IsPaused)
             {
-                _toasts!.SaveAsked = _keys.Pressed(KeyboardKey.S);
+                _toasts!.SaveAsked = (keys & HostKeys.Save) != 0;
                 _hooks.BeforeStep?.Invoke(_scene);
                 _scene.Step(Raylib.GetFrameTime());
                 _hooks.AfterStep?.Invoke(_scene);
@@ -260,6 +333,7 @@ internal sealed class WindowLoop
             }
 
             _audio?.Update();
+
             Raylib.BeginDrawing();
             var background = _scene.MainCamera?.background ?? new Engine.Color(0.55f, 0.75f, 0.9f);
             Raylib.ClearBackground(Colors.ToRaylib(background with { A = 1 }));
@@ -277,7 +351,7 @@ internal sealed class WindowLoop
                 }
             }
 
-            if (_keys.Pressed(KeyboardKey.F12) && !StrayScreenshot.IsRecordingKey())
+            if ((keys & HostKeys.Screenshot) != 0 && !StrayScreenshot.IsRecordingKey())
             {
                 var picture = Screenshot.NextPath(_saveFolder);
                 if (Screenshot.Capture(picture, _scene.Log))

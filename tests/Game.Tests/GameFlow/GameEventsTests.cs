@@ -27,7 +27,7 @@ public sealed class GameEventsTests : IDisposable
         { "serve", ["CustomerArrived A", "FoodPickedUp A", "FoodDropped A Counter", "CustomerPaid 1", "GameSaved"] },
         { "angry leave", ["CustomerArrived A", "CustomerLeftAngry"] },
         { "becomes affordable", ["GameSaved", "ButtonAffordable IncomeUpgradeButton", "GameSaved"] },
-        { "purchase", ["GameSaved", "ButtonAffordable IncomeUpgradeButton", "GameSaved", "GameSaved", "UpgradeBought IncomeUpgrade 1"] },
+        { "purchase", ["GameSaved", "ButtonAffordable IncomeUpgradeButton", "GameSaved", "UpgradeBought IncomeUpgrade 1"] },
         { "purchase denied", ["PurchaseDenied IncomeUpgradeButton"] },
         { "save key", ["GameSaved"] },
         { "pause and resume", ["GameSaved", "PausedChanged True", "PausedChanged False"] },

@@ -70,14 +70,17 @@ public abstract class UpgradeButton : UIElement
             return;
         }
 
-        economy.TakeCash(upgrade.Price);
-        upgrade.CurrentLevel++;
-        Render();
-        OnPurchased(upgrade);
+        // Taking the cash asks for a flush while the level is still the old one: a kill between that
+        // flush and the next would keep the lower cash and lose the level. The hold writes both at once.
+        using (SaveManager.HoldFlushes())
+        {
+            economy.TakeCash(upgrade.Price);
+            upgrade.CurrentLevel++;
+            Render();
+            OnPurchased(upgrade);
+            SaveManager.SaveData();
+        }
 
-        // Taking the cash flushed the save before the level rose; without this a player who quits now
-        // would keep the lower cash and lose the level.
-        SaveManager.SaveData();
         GameManager.Instance.Events.RaiseUpgradeBought(upgrade, upgrade.CurrentLevel);
     }
 
