@@ -45,15 +45,26 @@ public sealed class MenuWindowTests : IClassFixture<VirtualDisplay>
             Thread.Sleep(200);
             Keys("keyup", "F12");
             Assert.True(WaitFor(() => LogHas(logPath, "Screenshot written"), 20), "F12 wrote no picture");
+            // Opened and closed by keys, then closed by a click on Resume, then left through Quit.
             Keys("key", "Escape");
-            Assert.True(WaitFor(() => LogHas(logPath, "Menu: opened"), 20), "Esc did not open the menu");
+            Assert.True(WaitFor(() => Count(logPath, "Menu: opened") == 1, 20), "Esc did not open the menu");
             Thread.Sleep(1000);
             Keys("key", "Escape");
-            Assert.True(WaitFor(() => LogHas(logPath, "Menu: closed"), 20), "Esc did not close the menu");
+            Assert.True(WaitFor(() => Count(logPath, "Menu: closed") == 1, 20), "Esc did not close the menu");
+            Thread.Sleep(500);
+            Keys("key", "Escape");
+            Assert.True(WaitFor(() => Count(logPath, "Menu: opened") == 2, 20), "Esc did not open the menu again");
+            var resume = PauseMenu.Rect(MenuItem.Resume, new System.Numerics.Vector2(WindowLoop.DefaultWidth, WindowLoop.DefaultHeight)).Center;
+            Keys("mousemove", "--window", Window(game.Id), $"{resume.X:0}", $"{resume.Y:0}");
+            Thread.Sleep(300);
+            Keys("mousedown", "1");
+            Thread.Sleep(150);
+            Keys("mouseup", "1");
+            Assert.True(WaitFor(() => Count(logPath, "Menu: closed") == 2, 20), "a click on Resume did not close the menu");
             Thread.Sleep(500);
             // Up from Resume wraps round to Quit.
             Keys("key", "Escape");
-            Thread.Sleep(300);
+            Assert.True(WaitFor(() => Count(logPath, "Menu: opened") == 3, 20), "Esc did not open the menu a third time");
             Keys("key", "Up");
             Thread.Sleep(300);
             Keys("key", "Return");
@@ -74,11 +85,12 @@ public sealed class MenuWindowTests : IClassFixture<VirtualDisplay>
         Assert.DoesNotContain(log, line => line.StartsWith("[error]", StringComparison.Ordinal));
         Assert.Contains("[info] Audio: 9 sounds ready", log);
 
-        // The scene took no step while the menu was open.
-        var opened = log.First(l => l.StartsWith("[info] Menu: opened at step ", StringComparison.Ordinal))["[info] Menu: opened at step ".Length..];
-        var closed = log.First(l => l.StartsWith("[info] Menu: closed at step ", StringComparison.Ordinal))["[info] Menu: closed at step ".Length..];
-        Assert.Equal(opened, closed);
-        Assert.True(long.Parse(opened, System.Globalization.CultureInfo.InvariantCulture) > 0);
+        // The scene took no step while the menu was open, and went on between the openings.
+        var opened = Steps(log, "[info] Menu: opened at step ");
+        var closed = Steps(log, "[info] Menu: closed at step ");
+        Assert.Equal(3, opened.Length);
+        Assert.Equal(opened[..2], closed);
+        Assert.True(opened[0] > 0 && opened[1] > closed[0] && opened[2] > closed[1], string.Join(", ", opened.Concat(closed)));
 
         // One F12, one picture, in the save folder and nowhere else.
         var picture = Assert.Single(Directory.GetFiles(save.Path, "*.png"));
@@ -90,6 +102,45 @@ public sealed class MenuWindowTests : IClassFixture<VirtualDisplay>
         var quit = Array.IndexOf(log, "[info] Menu: quit");
         Assert.True(quit >= 0 && Array.IndexOf(log, "[info] Quit") > quit, string.Join('\n', log));
         Assert.True(File.Exists(save.File("brindlecove.json")));
+    }
+
+    private static long[] Steps(string[] log, string prefix) =>
+        log.Where(l => l.StartsWith(prefix, StringComparison.Ordinal))
+            .Select(l => long.Parse(l[prefix.Length..], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    private static int Count(string path, string text)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var all = new StreamReader(stream).ReadToEnd();
+            var count = 0;
+            for (var at = all.IndexOf(text, StringComparison.Ordinal); at >= 0; at = all.IndexOf(text, at + 1, StringComparison.Ordinal))
+            {
+                count++;
+            }
+
+            return count;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    private string Window(int pid)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
+        start.Environment["DISPLAY"] = _display.Display;
+        foreach (var arg in new[] { "search", "--sync", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var xdotool = Process.Start(start)!;
+        var found = xdotool.StandardOutput.ReadToEnd();
+        Assert.True(xdotool.WaitForExit(TimeSpan.FromSeconds(20)), "xdotool found no window");
+        return found.Trim().Split('\n')[0];
     }
 
     private void Keys(params string[] args)

@@ -213,7 +213,7 @@ internal sealed class WindowLoop
             _scene.Input.Release(InputMapper.MouseFinger, Raylib.GetMousePosition());
         }
 
-        _menu.Open();
+        _menu.Open(Raylib.IsCursorOnScreen() ? Raylib.GetMousePosition() : null);
         _scene.Log.Info($"Menu: opened at step {_scene.Time.FrameCount}");
     }
 

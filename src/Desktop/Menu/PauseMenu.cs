@@ -17,14 +17,18 @@ internal sealed class PauseMenu
 
     public const float Gap = 14;
 
+    private Vector2? _lastPointer;
+
     public bool IsOpen { get; private set; }
 
     public MenuItem Selected { get; private set; }
 
-    public void Open()
+    /// <summary>Opens on Resume; where the pointer is now does not count as pointing.</summary>
+    public void Open(Vector2? pointer = null)
     {
         IsOpen = true;
         Selected = MenuItem.Resume;
+        _lastPointer = pointer;
     }
 
     public void Close() => IsOpen = false;
@@ -44,11 +48,19 @@ internal sealed class PauseMenu
             Move(1);
         }
 
+        // Pointing chooses when the pointer moves, so a still pointer does not undo the arrow keys.
+        var moved = pointer != _lastPointer;
+        _lastPointer = pointer;
         if (pointer is { } at && EntryAt(at, screen) is { } pointed)
         {
-            Selected = pointed;
+            if (moved)
+            {
+                Selected = pointed;
+            }
+
             if (clicked)
             {
+                Selected = pointed;
                 return pointed;
             }
         }
