@@ -23,6 +23,7 @@ public sealed record HostOptions
           --autoplay-pace P  human (a visible hand, drags of 0.3-0.5 s; the window's default) or fast
                              (the headless default)
           --headless         no window: fixed 1/60 s steps for --frames frames, as fast as possible
+          --export-sounds DIR  write every sound effect and one pass of the music as WAV files, then exit
           --help             show this text
         """;
 
@@ -59,6 +60,9 @@ public sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Where --export-sounds writes the sounds; the game is not started.</summary>
+    public string? ExportSoundsDir { get; init; }
+
     public static OptionsResult Parse(IReadOnlyList<string> args)
     {
         var options = new HostOptions();
@@ -76,7 +80,7 @@ public sealed record HostOptions
                 case "--headless":
                     options = options with { Headless = true };
                     break;
-                case "--save-dir" or "--screenshot" or "--scene" or "--upgrades" or "--trace" or "--seed" or "--frames" or "--window" or "--food-icons" or "--autoplay-pace":
+                case "--save-dir" or "--screenshot" or "--scene" or "--upgrades" or "--trace" or "--seed" or "--frames" or "--window" or "--food-icons" or "--autoplay-pace" or "--export-sounds":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         return OptionsResult.Fail($"{arg} needs a value");
@@ -155,6 +159,8 @@ public sealed record HostOptions
                 return options with { UpgradesPath = value };
             case "--trace":
                 return options with { TracePath = value };
+            case "--export-sounds":
+                return options with { ExportSoundsDir = value };
             case "--food-icons":
                 return options with { FoodIconsPath = value };
             case "--window":

@@ -23,6 +23,9 @@ internal sealed class HostFrame
         _notices = notices;
     }
 
+    /// <summary>Drawn over everything else (messages, the menu), when set.</summary>
+    public IScreenOverlay? Overlay { get; set; }
+
     /// <summary>The last frame's draws, as recorded.</summary>
     public DrawList List { get; } = new();
 
@@ -36,9 +39,14 @@ internal sealed class HostFrame
     }
 
     /// <summary>Runs every drawing path and call once before the first frame (see <see cref="CanvasRenderer.Prime"/>).</summary>
-    public void Prime(Raylib_cs.Font font)
+    public void Prime(Raylib_cs.Font font, Scene? scene = null)
     {
         _canvas.Prime(new DrawList());
+        if (scene is not null)
+        {
+            Overlay?.Prime(new DrawList(), scene);
+        }
+
         _painter.Prime(font);
     }
 
@@ -51,5 +59,6 @@ internal sealed class HostFrame
         _canvas.Record(scene, List);
         _notices?.Record(scene.Log.Notices, scene.ScreenSize, List);
         Hand.Record(List, scene.ScreenSize);
+        Overlay?.Record(scene, List);
     }
 }
