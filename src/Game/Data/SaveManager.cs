@@ -25,6 +25,9 @@ public sealed class SaveManager : Component
     /// <summary>The save file's name inside the store's folder.</summary>
     public static string SaveFileName => _saveFileName;
 
+    /// <summary>The first read of the save file found none: the game is on its first run (a damaged file is not a first run).</summary>
+    public static bool StartedWithoutSaveFile { get; private set; }
+
     /// <summary>True once the save file of the active scene's store has been read into its in-memory copy.</summary>
     public static bool IsLoaded => CurrentSettings() is not null;
 
@@ -34,6 +37,7 @@ public sealed class SaveManager : Component
     {
         var store = ActiveStore();
         var outcome = store.Load(_saveFileName);
+        StartedWithoutSaveFile = outcome == LoadOutcome.Missing;
         if (outcome == LoadOutcome.Corrupt)
         {
             var aside = store.LastQuarantinePath is null ? "" : $"; it was moved to {store.LastQuarantinePath}";
