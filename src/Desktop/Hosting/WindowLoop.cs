@@ -96,7 +96,7 @@ internal sealed class WindowLoop
 
             var presentation = new Presentation();
             presentation.UseFonts(fonts);
-            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes));
+            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes), new RecipeBookPainter(fonts, icons));
             frame.Prime(fonts.Regular);
             Loop(frame);
             var seconds = Raylib.GetTime() - _loopStart;

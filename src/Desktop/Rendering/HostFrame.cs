@@ -4,7 +4,7 @@ namespace Desktop;
 
 /// <summary>
 /// Everything the host does to draw one frame, in order: the presentation looks at the scene, the two
-/// renderers record the frame into a draw list, and the painter issues it.
+/// renderers (and an overlay, if any) record the frame into a draw list, and the painter issues it.
 /// </summary>
 internal sealed class HostFrame
 {
@@ -12,13 +12,15 @@ internal sealed class HostFrame
     private readonly SceneRenderer _scene;
     private readonly CanvasRenderer _canvas;
     private readonly FramePainter _painter;
+    private readonly IScreenOverlay? _overlay;
 
-    public HostFrame(Presentation presentation, SceneRenderer scene, CanvasRenderer canvas, FramePainter painter)
+    public HostFrame(Presentation presentation, SceneRenderer scene, CanvasRenderer canvas, FramePainter painter, IScreenOverlay? overlay = null)
     {
         _presentation = presentation;
         _scene = scene;
         _canvas = canvas;
         _painter = painter;
+        _overlay = overlay;
     }
 
     /// <summary>The last frame's draws, as recorded.</summary>
@@ -34,6 +36,7 @@ internal sealed class HostFrame
     public void Prime(Raylib_cs.Font font)
     {
         _canvas.Prime(new DrawList());
+        _overlay?.Prime(new DrawList());
         _painter.Prime(font);
     }
 
@@ -44,5 +47,6 @@ internal sealed class HostFrame
         List.Clear();
         _scene.Record(scene, List);
         _canvas.Record(scene, List);
+        _overlay?.Record(scene, List);
     }
 }

@@ -36,6 +36,7 @@ public sealed class Guide : Component
     private readonly List<UpgradeButton> _buttons = new();
     private GameManager _manager = null!;
     private Canvas? _canvas;
+    private RecipeBook? _book;
     private RectTransform? _handRect;
     private Image? _handImage;
     private SceneObject? _hint;
@@ -82,6 +83,7 @@ public sealed class Guide : Component
 
         _manager = GameManager.Instance;
         _canvas = canvas;
+        _book = Scene.FindFirst<RecipeBook>();
         _handRect = hand!.rt;
         _handImage = hand.img;
         MakeWidgets(canvas);
@@ -241,6 +243,13 @@ public sealed class Guide : Component
             default:
                 hint = "";
                 break;
+        }
+
+        if (_book is { IsOpen: true })
+        {
+            // The open book covers the scene: nothing to point at until it closes.
+            from = null;
+            hint = "";
         }
 
         var scale = _canvas!.ScaleFactor(screen);

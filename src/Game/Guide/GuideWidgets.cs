@@ -8,7 +8,7 @@ internal static class GuideWidgets
 {
     public static readonly Sprite Panel = new() { shape = SpriteShape.RoundedRect, color = new Color(0.17f, 0.18f, 0.21f, 0.9f) };
 
-    public static readonly Sprite Light = new() { shape = SpriteShape.RoundedRect, color = new Color(0.98f, 0.96f, 0.9f, 0.96f), outline = new Color(0.17f, 0.18f, 0.21f, 0.9f) };
+    public static readonly Sprite Page = new() { shape = SpriteShape.Rect, color = new Color(0.98f, 0.96f, 0.9f) };
 
     /// <summary>A rectangle anchored at <paramref name="anchor"/> of its parent, with an optional picture.</summary>
     public static SceneObject Box(Scene scene, Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Sprite? sprite, bool takesPresses)

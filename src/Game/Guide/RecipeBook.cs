@@ -40,8 +40,24 @@ public sealed class RecipeBook : Component
     public bool IsSeen(Food food) => _seen.Contains(food.identifier);
 
     /// <summary>Whether the book shows the recipe's ingredients: once its result is made, or both ingredients have been had.</summary>
-    public bool ShowsIngredients(RecipeEntry entry) =>
-        IsMade(entry.Result) || entry.Ingredients.All(i => i is not null && IsSeen(i));
+    public bool ShowsIngredients(RecipeEntry entry)
+    {
+        if (IsMade(entry.Result))
+        {
+            return true;
+        }
+
+        // A plain loop: the host asks every drawn frame while the book is open.
+        foreach (var ingredient in entry.Ingredients)
+        {
+            if (ingredient is null || !IsSeen(ingredient))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>Opens or closes the book.</summary>
     public void Toggle()
@@ -134,7 +150,7 @@ public sealed class RecipeBook : Component
 
         // The page takes presses, so a click on it closes the book instead of reaching the board below.
         var rows = Math.Max(1, _entries.Count);
-        Page = GuideWidgets.Box(Scene, canvas.Transform, "Recipe Book", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(460, 64 + (rows * RowHeight)), GuideWidgets.Light, takesPresses: true);
+        Page = GuideWidgets.Box(Scene, canvas.Transform, "Recipe Book", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(460, 100 + (rows * RowHeight)), GuideWidgets.Page, takesPresses: true);
         GuideWidgets.Clickable(Page, this, nameof(Toggle));
         Page.SetActive(false);
     }
