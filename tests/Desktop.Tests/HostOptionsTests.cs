@@ -5,10 +5,11 @@ public sealed class HostOptionsTests
     [Fact]
     public void ReadsEveryOption()
     {
-        var result = HostOptions.Parse(["--save-dir", "/tmp/s", "--seed", "-12", "--frames", "300", "--screenshot", "a.png", "--scene", "x.json", "--autoplay"]);
+        var result = HostOptions.Parse(["--save-dir", "/tmp/s", "--seed", "-12", "--frames", "300", "--screenshot", "a.png", "--scene", "x.json", "--autoplay",
+            "--upgrades", "u.json", "--trace", "t.jsonl"]);
 
         Assert.Equal(
-            new HostOptions { SaveDir = "/tmp/s", Seed = -12, Frames = 300, ScreenshotPath = "a.png", ScenePath = "x.json", Autoplay = true },
+            new HostOptions { SaveDir = "/tmp/s", Seed = -12, Frames = 300, ScreenshotPath = "a.png", ScenePath = "x.json", Autoplay = true, UpgradesPath = "u.json", TracePath = "t.jsonl" },
             result.Options);
     }
 
@@ -32,6 +33,8 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "--frames", "ten" }, "--frames needs a positive whole number")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
     [InlineData(new[] { "--save-dir", "--frames", "3" }, "--save-dir needs a value")]
+    [InlineData(new[] { "--trace" }, "--trace needs a value")]
+    [InlineData(new[] { "--upgrades", "--trace", "t.jsonl" }, "--upgrades needs a value")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
     [InlineData(new[] { "--headless", "--frames", "3", "--screenshot", "a.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--headless", "--frames", "3", "--food-icons", "a.png" }, "--food-icons needs a window")]

@@ -15,6 +15,8 @@ public sealed record HostOptions
           --frames N         quit cleanly after N frames
           --screenshot FILE  write a PNG of the last frame before quitting
           --scene FILE       scene file to play (default content/restaurant.scene.json)
+          --upgrades FILE    upgrade tables to play with instead of the scene's upgrades.json
+          --trace FILE       write a line of JSON per simulated minute: cash, served, lost, purchases, board
           --window WxH       open the window at this size (for example 800x600)
           --food-icons FILE  write every food's order icon side by side to a PNG (48 pixels each)
           --autoplay         the game plays itself through the same finger input a person uses
@@ -31,6 +33,12 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
 
     public string? ScenePath { get; init; }
+
+    /// <summary>Read in place of the scene's included "upgrades.json".</summary>
+    public string? UpgradesPath { get; init; }
+
+    /// <summary>Where the per-minute trace goes (see Game.Tracing.GameTrace).</summary>
+    public string? TracePath { get; init; }
 
     public bool Autoplay { get; init; }
 
@@ -60,7 +68,7 @@ public sealed record HostOptions
                 case "--headless":
                     options = options with { Headless = true };
                     break;
-                case "--save-dir" or "--screenshot" or "--scene" or "--seed" or "--frames" or "--window" or "--food-icons":
+                case "--save-dir" or "--screenshot" or "--scene" or "--upgrades" or "--trace" or "--seed" or "--frames" or "--window" or "--food-icons":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         return OptionsResult.Fail($"{arg} needs a value");
@@ -103,9 +111,18 @@ public sealed record HostOptions
         return OptionsResult.Ok(options);
     }
 
+    /// <summary>Not empty or blank, and no character no system allows in a path.</summary>
+    private static bool IsPath(string value) => value.Trim().Length > 0 && !value.Contains('\0', StringComparison.Ordinal);
+
     private static HostOptions? WithValue(HostOptions options, string name, string value, out string error)
     {
         error = "";
+        if (name is "--save-dir" or "--screenshot" or "--scene" && !IsPath(value))
+        {
+            error = $"{name} needs a {(name == "--save-dir" ? "folder" : "file")} path, not '{value.Replace("\0", "\\0", StringComparison.Ordinal)}'";
+            return null;
+        }
+
         switch (name)
         {
             case "--save-dir":
@@ -114,6 +131,10 @@ public sealed record HostOptions
                 return options with { ScreenshotPath = value };
             case "--scene":
                 return options with { ScenePath = value };
+            case "--upgrades":
+                return options with { UpgradesPath = value };
+            case "--trace":
+                return options with { TracePath = value };
             case "--food-icons":
                 return options with { FoodIconsPath = value };
             case "--window":

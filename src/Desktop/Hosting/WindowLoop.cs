@@ -29,6 +29,9 @@ internal sealed class WindowLoop
     private readonly string _contentRoot;
     private readonly QuitRequest _quit;
     private readonly PauseTracker _pause = new();
+    private readonly MouseButtonQueue _buttons = new();
+    private XInputButtons? _buttonEvents;
+    private readonly RawPressWatch _rawPresses = new();
     private long _drawingBytes;
     private long _measuredFrames;
     private long _allocatingFrames;
@@ -96,8 +99,9 @@ internal sealed class WindowLoop
 
             var presentation = new Presentation();
             presentation.UseFonts(fonts);
-            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes), new RecipeBookPainter(fonts, icons));
+            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes), new NoticeBanner(fonts), new RecipeBookPainter(fonts, icons));
             frame.Prime(fonts.Regular);
+            _buttonEvents = XInputButtons.TryOpen(log);
             Loop(frame);
             var seconds = Raylib.GetTime() - _loopStart;
             log.Info($"Window closing after {_scene.Time.FrameCount} frames ({(seconds > 0 ? _scene.Time.FrameCount / seconds : 0):0} frames a second)");
@@ -114,6 +118,7 @@ internal sealed class WindowLoop
         finally
         {
             onQuit();
+            _buttonEvents?.Dispose();
             // A destroyed window cannot be closed again (the GL driver crashes on it); the process ends next.
             if (!X11Watch.WindowLost)
             {
@@ -154,6 +159,32 @@ internal sealed class WindowLoop
         Raylib.SetWindowPosition((int)origin.X + ((screenWidth - width) / 2), (int)origin.Y + ((screenHeight - height) / 2));
     }
 
+    // With the button read as events, a click between two frames still reaches the game; raylib's own
+    // button state would miss it, so it is then left unread.
+    private void FeedMouse()
+    {
+        var mouse = InputMapper.PollMouse();
+        if (_buttonEvents is null)
+        {
+            InputMapper.Feed(_scene.Input, mouse);
+            return;
+        }
+
+        _buttonEvents.Poll(_buttons, Raylib.IsWindowFocused());
+        // The window saw a press the server never reported on the second connection (a server that sends
+        // no raw events, an odd button mapping): the events cannot be trusted, so polling takes over.
+        if (_rawPresses.IsDeaf(_buttonEvents.PressesSeen, mouse.Pressed, _buttons.IsDown || _buttons.Pending > 0))
+        {
+            _scene.Log.Warning("Mouse clicks: X Input 2 reported no press that the window saw; polling once a frame from now on");
+            _buttonEvents.Dispose();
+            _buttonEvents = null;
+            InputMapper.Feed(_scene.Input, mouse);
+            return;
+        }
+
+        InputMapper.Feed(_scene.Input, mouse, _buttons);
+    }
+
     private void Loop(HostFrame drawing)
     {
         long frame = 0;
@@ -169,9 +200,9 @@ internal sealed class WindowLoop
             var last = closing || (_options.Frames is { } budget && frame + 1 >= budget);
 
             _scene.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            InputMapper.Feed(_scene.Input, InputMapper.PollMouse());
-            InputMapper.PollKeys(_scene.Input);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            FeedMouse();
+            var keys = InputMapper.PollKeys(_scene.Input);
+            if ((keys & HostKeys.Fullscreen) != 0)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
@@ -206,7 +237,7 @@ internal sealed class WindowLoop
                 }
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            if ((keys & HostKeys.Screenshot) != 0)
             {
                 Screenshot.Capture(Screenshot.NextPath(_saveFolder), _scene.Log);
             }

@@ -13,14 +13,16 @@ internal sealed class HostFrame
     private readonly CanvasRenderer _canvas;
     private readonly FramePainter _painter;
     private readonly IScreenOverlay? _overlay;
+    private readonly NoticeBanner? _notices;
 
-    public HostFrame(Presentation presentation, SceneRenderer scene, CanvasRenderer canvas, FramePainter painter, IScreenOverlay? overlay = null)
+    public HostFrame(Presentation presentation, SceneRenderer scene, CanvasRenderer canvas, FramePainter painter, NoticeBanner? notices = null, IScreenOverlay? overlay = null)
     {
         _presentation = presentation;
         _scene = scene;
         _canvas = canvas;
         _painter = painter;
         _overlay = overlay;
+        _notices = notices;
     }
 
     /// <summary>The last frame's draws, as recorded.</summary>
@@ -48,5 +50,6 @@ internal sealed class HostFrame
         _scene.Record(scene, List);
         _canvas.Record(scene, List);
         _overlay?.Record(scene, List);
+        _notices?.Record(scene.Log.Notices, scene.ScreenSize, List);
     }
 }

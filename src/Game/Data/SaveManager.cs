@@ -15,6 +15,7 @@ public sealed class SaveManager : Component
 
     private static int _holds;
     private static bool _flushAsked;
+    private static readonly List<WriteOutcome> _outcomes = new();
 
     private static readonly string[] KnownKeys =
     [
@@ -27,6 +28,26 @@ public sealed class SaveManager : Component
 
     /// <summary>The first read of the save file found none: the game is on its first run (a damaged file is not a first run).</summary>
     public static bool StartedWithoutSaveFile { get; private set; }
+
+    /// <summary>The file names every file of the save folder is written in when several wait at once: what was
+    /// used up (a food off the board, a goal's reward claimed) before the save that holds what was gained, so a
+    /// kill between two writes can lose a gain but never give one twice.</summary>
+    public static IReadOnlyList<string> WriteOrder { get; } = ["board." + KeyValueStore.Extension, GameSettings.FileName, _saveFileName];
+
+    /// <summary>Waits until everything flushed so far is on disk (the store's writer thread, when the host
+    /// started one), then says what failed. False when <paramref name="timeout"/> ran out first.</summary>
+    public static bool WaitUntilWritten(TimeSpan timeout)
+    {
+        var store = SceneManager.Active?.Store;
+        if (store is null)
+        {
+            return true;
+        }
+
+        var done = store.WaitForWrites(timeout);
+        ReportWrites(store);
+        return done;
+    }
 
     /// <summary>True once the save file of the active scene's store has been read into its in-memory copy.</summary>
     public static bool IsLoaded => CurrentSettings() is not null;
@@ -42,6 +63,14 @@ public sealed class SaveManager : Component
         {
             var aside = store.LastQuarantinePath is null ? "" : $"; it was moved to {store.LastQuarantinePath}";
             ActiveLog()?.Error($"Save file {_saveFileName} could not be loaded, starting from defaults: {store.LastError}{aside}");
+            if (store.Refusal(_saveFileName) is not null)
+            {
+                ActiveLog()?.Notice("Your save could not be read and is kept as it is: this session is not saved");
+            }
+        }
+        else if (outcome == LoadOutcome.Newer)
+        {
+            ActiveLog()?.Notice("This save was made by a newer Brindlecove: it is kept as it is, and this session is not saved");
         }
         else if (outcome == LoadOutcome.Loaded)
         {
@@ -125,10 +154,23 @@ public sealed class SaveManager : Component
         GenerateSettings();
         var settings = CurrentSettings()!;
         var events = GameManager.Instance?.Events;
-        if (!settings.Store.TryWrite(settings.FileName))
+        var store = settings.Store;
+        var written = store.TryWrite(settings.FileName);
+        if (store.LastWarning is { } warning)
         {
-            ActiveLog()?.Error($"Save file {settings.FileName} could not be written: {settings.Store.LastError}");
-            events?.RaiseSaveFailed();
+            ActiveLog()?.Warning(warning);
+        }
+
+        if (!written)
+        {
+            // A file the store keeps as it is was said at the load; every flush would only say it again.
+            if (store.Refusal(settings.FileName) is null)
+            {
+                ActiveLog()?.Error($"Save file {settings.FileName} could not be written: {store.LastError}");
+                ActiveLog()?.Notice("The game cannot save right now; it tries again at every change");
+                events?.RaiseSaveFailed();
+            }
+
             return;
         }
 
@@ -161,7 +203,7 @@ public sealed class SaveManager : Component
     private static void WarnOfUnknownKeys(KeyValueStore store)
     {
         List<string>? unknown = null;
-        foreach (var key in store.Values(_saveFileName).Keys)
+        foreach (var key in store.Keys(_saveFileName))
         {
             if (Array.IndexOf(KnownKeys, key) < 0)
             {
@@ -207,6 +249,36 @@ public sealed class SaveManager : Component
         if (paused)
         {
             SaveData();
+            WaitUntilWritten(TimeSpan.FromSeconds(2));
+        }
+    }
+
+    /// <summary>Background writes end on the writer thread; what they came to is said here, on the game's.</summary>
+    protected override void Update()
+    {
+        if (SceneManager.Active?.Store is { Writer: not null } store)
+        {
+            ReportWrites(store);
+        }
+    }
+
+    private static void ReportWrites(KeyValueStore store)
+    {
+        _outcomes.Clear();
+        store.TakeWriteOutcomes(_outcomes);
+        foreach (var outcome in _outcomes)
+        {
+            if (outcome.Error is null)
+            {
+                continue;
+            }
+
+            ActiveLog()?.Error($"Save file {outcome.FileName} could not be written: {outcome.Error}");
+            if (outcome.FileName == _saveFileName)
+            {
+                ActiveLog()?.Notice("The game cannot save right now; it tries again at every change");
+                GameManager.Instance?.Events.RaiseSaveFailed();
+            }
         }
     }
 }

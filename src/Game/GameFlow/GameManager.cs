@@ -276,6 +276,8 @@ public class GameManager : Component, IAuthoredCheck
         if (Input.GetKeyDown(Key.S))
         {
             SaveManager.SaveData();
+            // The player asked for it now: the key's answer waits until the file is on disk.
+            SaveManager.WaitUntilWritten(TimeSpan.FromSeconds(2));
         }
     }
 
