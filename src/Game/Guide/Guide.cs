@@ -254,7 +254,7 @@ public sealed class Guide : Component
 
         var scale = _canvas!.ScaleFactor(screen);
         PlaceHand(from, to, scale);
-        PlaceHint(hint, from is null ? null : _handRect!.anchoredPosition, scale, screen);
+        PlaceHint(hint, from / scale, to / scale, scale, screen);
         _skip!.SetActive(Step != GuideStep.Watching);
     }
 
@@ -296,7 +296,11 @@ public sealed class Guide : Component
         }
     }
 
-    private void PlaceHint(string hint, Vector2? handAt, float scale, Vector2 screen)
+    /// <summary>
+    /// The hint stays put while the hand moves: beside what the hand points at, or above both ends of a
+    /// drag so the foods stay in view. With nothing to point at, it waits at the top in the middle.
+    /// </summary>
+    private void PlaceHint(string hint, Vector2? from, Vector2? to, float scale, Vector2 screen)
     {
         _hintText!.text = hint;
         if (hint.Length == 0)
@@ -310,21 +314,30 @@ public sealed class Guide : Component
         rect.size = new Vector2(28 + (hint.Length * 11.5f), 44);
         rect.anchor = Vector2.Zero;
         var width = screen.X / scale;
-        if (handAt is not { } at)
+        var height = screen.Y / scale;
+        if (from is not { } at)
         {
-            // Nothing to point at yet: the hint waits at the top, in the middle.
             rect.pivot = new Vector2(0.5f, 0);
             rect.anchoredPosition = new Vector2(width / 2, 14);
             return;
         }
 
-        // Beside the hand, on whichever side has room, kept on the screen.
-        var right = at.X + 40 + rect.size.X <= width - 8;
+        var half = rect.size.X / 2;
+        if (to is { } end)
+        {
+            rect.pivot = new Vector2(0.5f, 1);
+            var x = Math.Clamp((at.X + end.X) / 2, half + 8, width - half - 8);
+            rect.anchoredPosition = new Vector2(x, Math.Max(rect.size.Y + 8, Math.Min(at.Y, end.Y) - 44));
+            return;
+        }
+
+        // Beside the point, on whichever side has room, level with the hand's picture.
+        var right = at.X + 56 + rect.size.X <= width - 8;
         rect.pivot = new Vector2(right ? 0 : 1, 0.5f);
-        var x = right ? at.X + 40 : at.X - 40;
-        x = right ? x : Math.Max(x, rect.size.X + 8);
-        var y = Math.Clamp(at.Y, 30, (screen.Y / scale) - 30);
-        rect.anchoredPosition = new Vector2(x, y);
+        var left = Math.Max(at.X - 40, rect.size.X + 8);
+        // Low on the screen (an upgrade button), the hint goes above it instead.
+        var y = at.Y > height * 0.6f ? at.Y - 80 : at.Y + 40;
+        rect.anchoredPosition = new Vector2(right ? at.X + 56 : left, Math.Clamp(y, 30, height - 30));
     }
 
     private void MakeWidgets(Canvas canvas)
