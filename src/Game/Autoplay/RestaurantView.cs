@@ -148,7 +148,7 @@ internal sealed class RestaurantView
         _scene.FindAll(_places);
         foreach (var place in _places)
         {
-            count += IsFree(place) ? 1 : 0;
+            count += place.IsFree ? 1 : 0;
         }
 
         return count;
@@ -159,7 +159,7 @@ internal sealed class RestaurantView
         _scene.FindAll(_places);
         foreach (var place in _places)
         {
-            if (IsFree(place))
+            if (place.IsFree)
             {
                 return place;
             }
@@ -283,24 +283,6 @@ internal sealed class RestaurantView
         recipe.Count == 2
         && ((string.Equals(recipe[0], a, StringComparison.Ordinal) && string.Equals(recipe[1], b, StringComparison.Ordinal))
             || (string.Equals(recipe[0], b, StringComparison.Ordinal) && string.Equals(recipe[1], a, StringComparison.Ordinal)));
-
-    private bool IsFree(CountertopTrigger place)
-    {
-        if (place.currentFood.IsPresent())
-        {
-            return false;
-        }
-
-        foreach (var food in Manager.counterTopFood)
-        {
-            if (food.IsPresent() && ReferenceEquals(food.onCounterTop, place))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
 
     private GenericUpgrade UpgradeOf(UpgradeButton button) => button switch
     {

@@ -354,7 +354,7 @@ public class GameManager : Component, IAuthoredCheck
         {
             place = DropPlace.Counter;
             food.DeliverySuccess();
-            food.onCounterTop!.currentFood = food;
+            food.LayOnCounter();
         }
         else
         {

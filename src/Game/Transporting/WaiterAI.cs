@@ -267,7 +267,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
         {
             var copy = Scene.Instantiate(prototype, place.Transform.Position, Quaternion.Identity);
             copy.Register(place);
-            place.currentFood = copy;
+            copy.LayOnCounter();
         }
 
         Destroy(carried.SceneObject);
@@ -275,12 +275,11 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
 
     private CountertopTrigger? FindFreeCounterPlace()
     {
-        var counterFoods = GameManager.Instance!.counterTopFood;
         Scene.FindAll(counterPlaces);
         CountertopTrigger? free = null;
         foreach (var place in counterPlaces)
         {
-            if (place.IsActiveAndEnabled && !place.currentFood.IsPresent() && !IsLinked(counterFoods, place))
+            if (place.IsFree)
             {
                 free = place;
                 break;
@@ -289,20 +288,6 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
 
         counterPlaces.Clear();
         return free;
-    }
-
-    // A food being dragged may already be linked to the place before it is let go.
-    private static bool IsLinked(List<Food> counterFoods, CountertopTrigger place)
-    {
-        foreach (var f in counterFoods)
-        {
-            if (f.IsPresent() && ReferenceEquals(f.onCounterTop, place))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     // Lets go of a job that can no longer be done: the line may be served by someone else, its head's

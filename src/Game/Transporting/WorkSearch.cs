@@ -21,8 +21,18 @@ internal sealed class WorkSearch
     private long _emptyVersion = -1;
     private bool _emptyHadOpenLine;
 
-    /// <summary>Something a search reads has changed: a line, its head or the head's order, a waiter
-    /// bound or let go, a counter food added, removed, reserved or dragged.</summary>
+    /// <summary>
+    /// Something a search reads has changed. Each of these reports it, through
+    /// <see cref="GameManager.ServiceChanged"/>, when it changes what it owns:
+    /// <list type="bullet">
+    /// <item>the counter food registry: <see cref="GameManager.RegisterCounterFood"/> and <see cref="GameManager.UnregisterCounterFood"/>;</item>
+    /// <item>a food's waiter and dragging: <see cref="Food"/>'s <c>SetWaiter</c> and <c>SetMoving</c>; its identifier: <see cref="Food.CreateIdentifierFromName"/>;</item>
+    /// <item>a line's waiter: <see cref="ClientsQueue"/>'s <c>SetWaiter</c>; its head: a first customer joining, or the head leaving (<see cref="ClientsQueue.InfoClientWalkingAway"/>);</item>
+    /// <item>the head's order: a customer whose patience ran out (<see cref="ClientAI"/>).</item>
+    /// </list>
+    /// A field set from outside these (scene data, a test) is not reported, which is why only the frame's own
+    /// steps skip a search.
+    /// </summary>
     public void Changed() => _version++;
 
     /// <summary>Whether a search of this frame found nothing and nothing has changed since;

@@ -78,7 +78,7 @@ public sealed class IdleSearchTests : IDisposable
                 burger.Unregister();
                 var other = _f.AddCounterPlace(new Vector3(12, 0, 2));
                 burger.Register(other);
-                other.currentFood = burger;
+                burger.LayOnCounter();
                 burger.StopMoving();
                 burger.GetComponent<Rigidbody>()!.useGravity = false;
                 _f.StepSeconds(1.1f);
