@@ -19,6 +19,7 @@ public class Food : Component
     private Slot? currentVirtualSlot;
     private Slot? currentRealSlot;
     private Rigidbody? rb;
+    // Fetched with the body at creation; nothing reads it yet.
     private Collider? col;
     public bool inDeleteTrigger;
 
@@ -31,6 +32,7 @@ public class Food : Component
         price = 1;
     }
 
+    /// <summary>The food's place in the food database, -1 when it is not there; nothing in the game reads it.</summary>
     public int FoodNumber => GameManager.GetFoodId(identifier);
 
     public bool HasWaiter => waiter.IsPresent();
@@ -49,8 +51,6 @@ public class Food : Component
     public bool IsCarried => Transform.Parent is not null;
 
     internal Slot? RealSlot => currentRealSlot;
-
-    internal Collider? OwnCollider => col;
 
     protected override void Awake()
     {
@@ -72,6 +72,7 @@ public class Food : Component
 
     public Slot? GetVirtualSlot() => currentVirtualSlot;
 
+    /// <summary>An authoring action on prototypes: the identifier from the name, spaces made underscores. Nothing calls it in play.</summary>
     public void CreateIdentifierFromName()
     {
         if (string.IsNullOrEmpty(identifier))

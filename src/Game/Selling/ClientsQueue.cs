@@ -51,6 +51,7 @@ public sealed class ClientsQueue : Component
         }
     }
 
+    /// <summary>Summons one customer now, as the line's own top-up does; nothing in the game calls it directly.</summary>
     public void SpawnClient() => TrySpawnClient();
 
     private bool TrySpawnClient()
@@ -116,6 +117,7 @@ public sealed class ClientsQueue : Component
         SetWaiter(null);
     }
 
+    /// <summary>Serves <paramref name="to"/> rather than the head; nothing in the game calls this overload.</summary>
     public void Serve(WaiterAI from, ClientAI to, Transform food)
     {
         SetWaiter(null);

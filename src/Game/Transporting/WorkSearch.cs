@@ -10,7 +10,7 @@ namespace Game.Transporting;
 /// food in counter order. A search that found nothing is remembered for the rest of the frame, until
 /// something it reads changes (<see cref="Changed"/>), so the other idle waiters of that frame skip it.
 /// </summary>
-internal sealed class WorkSearch
+internal class WorkSearch
 {
     // First free counter food per identifier, in counter order; filled for one search only.
     private readonly Dictionary<string, Food> _freeFoods = new(StringComparer.Ordinal);
@@ -37,7 +37,7 @@ internal sealed class WorkSearch
 
     /// <summary>Whether a search of this frame found nothing and nothing has changed since;
     /// <paramref name="hadOpenLine"/> tells whether that search met a line without a waiter.</summary>
-    public bool FoundNothingThisFrame(Scene scene, long frame, out bool hadOpenLine)
+    public virtual bool FoundNothingThisFrame(Scene scene, long frame, out bool hadOpenLine)
     {
         hadOpenLine = _emptyHadOpenLine;
         return ReferenceEquals(scene, _emptyScene) && frame == _emptyFrame && _version == _emptyVersion;
@@ -52,7 +52,7 @@ internal sealed class WorkSearch
     }
 
     /// <summary>One pass over the counter and one over the lines.</summary>
-    public ClientsQueue? Find(List<ClientsQueue> lines, List<Food> counter, out Food? food, out bool hadOpenLine)
+    public virtual ClientsQueue? Find(List<ClientsQueue> lines, List<Food> counter, out Food? food, out bool hadOpenLine)
     {
         food = null;
         hadOpenLine = false;
@@ -88,38 +88,6 @@ internal sealed class WorkSearch
 
         _freeFoods.Clear();
         return found;
-    }
-
-    /// <summary>The same search as <see cref="Find"/>, walking the counter for every line.</summary>
-    public static ClientsQueue? FindByWalking(List<ClientsQueue> lines, List<Food> counter, out Food? food, out bool hadOpenLine)
-    {
-        food = null;
-        hadOpenLine = false;
-        foreach (var line in lines)
-        {
-            if (!line.IsPresent() || line.HasWaiter)
-            {
-                continue;
-            }
-
-            hadOpenLine = true;
-            var request = line.GetCurrentlyRequestedFood();
-            if (request is null)
-            {
-                continue;
-            }
-
-            foreach (var f in counter)
-            {
-                if (IsFree(f) && string.Equals(f.identifier, request, StringComparison.Ordinal))
-                {
-                    food = f;
-                    return line;
-                }
-            }
-        }
-
-        return null;
     }
 
     private void IndexFreeFoods(List<Food> counter)
