@@ -18,18 +18,18 @@ internal static class ObjectCopier
     // Kept between copies so that a copy allocates only the new objects themselves. A copy made while
     // another is under way (from a copy hook) gets its own.
     [ThreadStatic]
-    private static Dictionary<object, object>? s_map;
+    private static Dictionary<object, object>? _map;
     [ThreadStatic]
-    private static List<(Component From, Component To)>? s_pairs;
+    private static List<(Component From, Component To)>? _pairs;
     [ThreadStatic]
-    private static List<int>? s_path;
+    private static List<int>? _path;
 
     public static SceneObject Copy(Scene scene, SceneObject prototype)
     {
-        var map = s_map ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = s_pairs ?? new List<(Component From, Component To)>();
-        s_map = null;
-        s_pairs = null;
+        var map = _map ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = _pairs ?? new List<(Component From, Component To)>();
+        _map = null;
+        _pairs = null;
         try
         {
             var root = CopyTree(scene, prototype, null, map, pairs);
@@ -44,15 +44,15 @@ internal static class ObjectCopier
         {
             map.Clear();
             pairs.Clear();
-            s_map = map;
-            s_pairs = pairs;
+            _map = map;
+            _pairs = pairs;
         }
     }
 
     /// <summary>The copy of <paramref name="part"/>, found by its path from the prototype's root.</summary>
     public static Component Map(Component part, SceneObject copyRoot, SceneObject protoRoot)
     {
-        var path = s_path ??= new List<int>();
+        var path = _path ??= new List<int>();
         path.Clear();
         for (var t = part.SceneObject.Transform; !ReferenceEquals(t, protoRoot.Transform); t = t.Parent!)
         {

@@ -6,11 +6,11 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
-    private static long s_created;
+    private static long _created;
 
     internal SceneObject(Scene scene, string name)
     {
-        Order = Interlocked.Increment(ref s_created);
+        Order = Interlocked.Increment(ref _created);
         Scene = scene;
         Name = name;
         Transform = new Transform(this);

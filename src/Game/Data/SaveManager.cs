@@ -15,7 +15,7 @@ public sealed class SaveManager : Component
 
     private static int _holds;
     private static bool _flushAsked;
-    private static readonly List<WriteOutcome> _outcomes = new();
+    private static readonly List<WriteOutcome> Outcomes = new();
 
     private static readonly string[] KnownKeys =
     [
@@ -264,9 +264,9 @@ public sealed class SaveManager : Component
 
     private static void ReportWrites(KeyValueStore store)
     {
-        _outcomes.Clear();
-        store.TakeWriteOutcomes(_outcomes);
-        foreach (var outcome in _outcomes)
+        Outcomes.Clear();
+        store.TakeWriteOutcomes(Outcomes);
+        foreach (var outcome in Outcomes)
         {
             if (outcome.Error is null)
             {

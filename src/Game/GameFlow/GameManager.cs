@@ -39,9 +39,9 @@ public class GameManager : Component, IAuthoredCheck
     private MergeBoard? assignedBoard;
     private Food? movedFood;
 
-    private readonly PublishingSdk publishingSdk = new();
-    private WorkSearch workSearch = new();
-    private readonly GameEvents events = new();
+    private readonly PublishingSdk _publishingSdk = new();
+    private WorkSearch _workSearch = new();
+    private readonly GameEvents _events = new();
 
     public GameManager()
     {
@@ -76,19 +76,19 @@ public class GameManager : Component, IAuthoredCheck
     }
 
     /// <summary>What happens in the game, as it happens (feedback, sound, guide, goals, traces).</summary>
-    public GameEvents Events => events;
+    public GameEvents Events => _events;
 
     internal MergeBoard? AssignedBoard => assignedBoard;
 
     internal Food? MovedFood => movedFood;
 
-    internal PublishingSdk Publishing => publishingSdk;
+    internal PublishingSdk Publishing => _publishingSdk;
 
     /// <summary>The idle waiters' shared search for work; a test may put one that checks every answer in its place.</summary>
     internal WorkSearch WorkSearch
     {
-        get => workSearch;
-        set => workSearch = value;
+        get => _workSearch;
+        set => _workSearch = value;
     }
 
     /// <summary>Something an idle waiter's search for work reads has changed, so a search that found nothing
@@ -98,7 +98,7 @@ public class GameManager : Component, IAuthoredCheck
         var manager = Instance;
         if (manager is not null)
         {
-            manager.workSearch.Changed();
+            manager._workSearch.Changed();
         }
     }
 
@@ -254,7 +254,7 @@ public class GameManager : Component, IAuthoredCheck
 
     protected override void Awake()
     {
-        publishingSdk.Initialize(Log);
+        _publishingSdk.Initialize(Log);
         orderableFoodDatabase = foodDatabase.FindAll(static f => f is not null && f.canBeOrdered);
         Input.OnFingerDown.Subscribe(OnFingerDown);
         Input.OnFingerUpdate.Subscribe(OnFingerUpdate);
@@ -274,7 +274,7 @@ public class GameManager : Component, IAuthoredCheck
     }
 
     /// <summary>The host's pause (focus lost, minimised, its menu open) is announced as the game's.</summary>
-    protected override void OnApplicationPause(bool paused) => events.RaisePausedChanged(paused);
+    protected override void OnApplicationPause(bool paused) => _events.RaisePausedChanged(paused);
 
     protected override void Update()
     {
@@ -316,7 +316,7 @@ public class GameManager : Component, IAuthoredCheck
             movedFood.Unregister();
         }
 
-        events.RaiseFoodPickedUp(food);
+        _events.RaiseFoodPickedUp(food);
     }
 
     private void OnFingerUpdate(Finger finger)
@@ -378,9 +378,9 @@ public class GameManager : Component, IAuthoredCheck
         movedFood = null;
         if (refusedBy is not null)
         {
-            events.RaiseMergeRefused(food, refusedBy);
+            _events.RaiseMergeRefused(food, refusedBy);
         }
 
-        events.RaiseFoodDropped(food, place);
+        _events.RaiseFoodDropped(food, place);
     }
 }

@@ -30,7 +30,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
     private bool moving;
     private TweenHandle tween;
     private float foodTakingTimer;
-    private readonly List<CountertopTrigger> counterPlaces = new();
+    private readonly List<CountertopTrigger> _counterPlaces = new();
 
     public ClientsQueue? TargetQueue => targetQueue;
 
@@ -248,9 +248,9 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
 
     private CountertopTrigger? FindFreeCounterPlace()
     {
-        Scene.FindAll(counterPlaces);
+        Scene.FindAll(_counterPlaces);
         CountertopTrigger? free = null;
-        foreach (var place in counterPlaces)
+        foreach (var place in _counterPlaces)
         {
             if (place.IsFree)
             {
@@ -259,7 +259,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
             }
         }
 
-        counterPlaces.Clear();
+        _counterPlaces.Clear();
         return free;
     }
 
