@@ -4,7 +4,7 @@ namespace Balance.Tests;
 public sealed class ReportTests
 {
     [Fact]
-    public void Levels_are_timed_by_median_and_range_over_seeds_and_boards_count_by_the_board_in_use()
+    public void LevelsAreTimedByMedianAndRangeOverSeedsAndBoardsCountByTheBoardInUse()
     {
         using var run = new TempFolder();
         // Seed 1 buys kitchen 1 at 30 s and 3 at 150 s; seed 2 at 90 s, seed 3 at 150 s and never reaches 3.
@@ -35,7 +35,7 @@ public sealed class ReportTests
     }
 
     [Fact]
-    public void A_comparison_puts_the_other_runs_numbers_beside_each_row()
+    public void AComparisonPutsTheOtherRunsNumbersBesideEachRow()
     {
         using var folders = new TempFolder();
         var before = Path.Combine(folders.Path, "before");
@@ -58,7 +58,7 @@ public sealed class ReportTests
     [InlineData(new[] { "--out", "x", "--seeds", "0" }, "--seeds needs a positive whole number")]
     [InlineData(new[] { "--out", "x", "--minutes", "ten" }, "--minutes needs a positive whole number")]
     [InlineData(new[] { "--out", "x", "--bogus" }, "unknown option '--bogus'")]
-    public void Bad_command_lines_are_one_line_and_exit_code_two(string[] args, string expected)
+    public void BadCommandLinesAreOneLineAndExitCodeTwo(string[] args, string expected)
     {
         var errors = new StringWriter();
 

@@ -7,7 +7,7 @@ namespace Balance.Tests;
 public sealed class ShortRunTests
 {
     [Fact]
-    public void Two_seeds_of_ten_minutes_write_the_report_and_its_plots_and_buy_early()
+    public void TwoSeedsOfTenMinutesWriteTheReportAndItsPlotsAndBuyEarly()
     {
         using var run = new TempFolder();
         var output = new StringWriter();

@@ -16,7 +16,7 @@ public sealed class AutoplayHandTests : IDisposable
     }
 
     [Fact]
-    public void The_fingertip_is_drawn_at_the_autoplay_finger_with_a_ring_only_while_it_touches()
+    public void TheFingertipIsDrawnAtTheAutoplayFingerWithARingOnlyWhileItTouches()
     {
         var scene = RestaurantFixture.Load(_save.Path);
         scene.ScreenSize = new Vector2(1280, 800);
@@ -60,7 +60,7 @@ public sealed class AutoplayHandTests : IDisposable
     }
 
     [Fact]
-    public void Without_an_autoplayer_nothing_is_drawn()
+    public void WithoutAnAutoplayerNothingIsDrawn()
     {
         var list = new DrawList();
         new AutoplayHand().Record(list, new Vector2(1280, 800));

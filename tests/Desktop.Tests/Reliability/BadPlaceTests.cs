@@ -130,7 +130,7 @@ public sealed class BadPlaceTests
 
     [Theory]
     [MemberData(nameof(PlainCases))]
-    public void Plain_places_and_arguments(string name)
+    public void PlainPlacesAndArguments(string name)
     {
         using var folder = new TempFolder();
         Plain[name](folder);

@@ -11,7 +11,7 @@ public sealed class BadSceneExecutableTests
 
     [Theory]
     [MemberData(nameof(CaseNames))]
-    public void The_game_exits_with_one_line_naming_the_file_and_place(string name)
+    public void TheGameExitsWithOneLineNamingTheFileAndPlace(string name)
     {
         var bad = BadSceneCases.Cases[name];
         using var save = new TempFolder();

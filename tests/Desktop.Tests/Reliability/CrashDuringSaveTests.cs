@@ -31,7 +31,7 @@ public sealed class CrashDuringSaveTests
     ];
 
     [Fact]
-    public void Every_kill_leaves_a_save_that_loads_whole()
+    public void EveryKillLeavesASaveThatLoadsWhole()
     {
         // Independent chains side by side keep the wall time down; each is sequential in itself.
         var results = new ChainResult[Chains];

@@ -18,7 +18,7 @@ public sealed class PurchaseKillTests(ITestOutputHelper output)
         [SaveID.UPGRADE_PRODUCTION, SaveID.UPGRADE_INCOME, SaveID.UPGRADE_WAITER, SaveID.UPGRADE_REGISTERS];
 
     [Fact]
-    public void A_kill_in_the_middle_of_a_purchase_leaves_the_state_before_it_or_after_it()
+    public void AKillInTheMiddleOfAPurchaseLeavesTheStateBeforeItOrAfterIt()
     {
         var results = new (bool Before, string? Problem)[Kills];
         Parallel.For(0, Kills, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => results[i] = KillDuringPurchase(seed: 7000 + i, purchase: 1 + (i % 3)));

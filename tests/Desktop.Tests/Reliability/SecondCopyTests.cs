@@ -11,7 +11,7 @@ namespace Desktop.Tests.Reliability;
 public sealed class SecondCopyTests
 {
     [Fact]
-    public void A_second_copy_on_the_same_folder_stops_with_one_line_and_the_first_plays_on()
+    public void ASecondCopyOnTheSameFolderStopsWithOneLineAndTheFirstPlaysOn()
     {
         using var folder = new TempFolder();
         var first = new WatchedRun(["--headless", "--autoplay", "--frames", "100000000", "--save-dir", folder.Path]);

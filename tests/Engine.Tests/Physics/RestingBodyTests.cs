@@ -13,7 +13,7 @@ public sealed class RestingBodyTests : IDisposable
     [InlineData(0f, 0f)]
     [InlineData(-37.3f, 12.9f)]
     [InlineData(151f, -88f)]
-    public void Bodies_dropped_anywhere_rest_on_the_floor_or_on_a_block(float x, float z)
+    public void BodiesDroppedAnywhereRestOnTheFloorOrOnABlock(float x, float z)
     {
         var scene = new Scene("rest") { RethrowFaults = true };
         var floor = scene.CreateObject("floor");
@@ -36,7 +36,7 @@ public sealed class RestingBodyTests : IDisposable
     }
 
     [Fact]
-    public void A_push_that_lifts_a_body_into_another_cell_still_meets_the_slab_there()
+    public void APushThatLiftsABodyIntoAnotherCellStillMeetsTheSlabThere()
     {
         // The tall pillar pushes the body up to its top (y = 4), where it sinks into a thin slab listed
         // after the pillar; the slab then lifts it onto itself, all in one step.
@@ -56,7 +56,7 @@ public sealed class RestingBodyTests : IDisposable
     }
 
     [Fact]
-    public void A_body_that_passes_a_whole_cell_in_one_step_still_lands_on_the_shelf_in_it()
+    public void ABodyThatPassesAWholeCellInOneStepStillLandsOnTheShelfInIt()
     {
         // 150 m/s is 3 m a step: the body starts above the shelf's cell and would end below it.
         var scene = new Scene("shelf") { RethrowFaults = true };

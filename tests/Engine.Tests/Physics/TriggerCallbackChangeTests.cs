@@ -24,7 +24,7 @@ public sealed class TriggerCallbackChangeTests : IDisposable
     [InlineData("disable the solid's collider", "")]
     [InlineData("enable another solid's collider", "stay b s|enter b w")]
     [InlineData("give an object a new volume", "stay b s|enter v s")]
-    public void Volumes_after_the_callback_see_the_change_in_the_same_step(string change, string expected)
+    public void VolumesAfterTheCallbackSeeTheChangeInTheSameStep(string change, string expected)
     {
         var scene = new Scene("changes") { RethrowFaults = true };
         var log = new List<string>();
@@ -70,7 +70,7 @@ public sealed class TriggerCallbackChangeTests : IDisposable
     }
 
     [Fact]
-    public void A_falling_body_carries_its_child_collider_through_a_volume()
+    public void AFallingBodyCarriesItsChildColliderThroughAVolume()
     {
         var scene = new Scene("carry") { RethrowFaults = true };
         var log = new List<string>();

@@ -17,7 +17,7 @@ public sealed class TriggerOverlapTests : IDisposable
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void Callbacks_match_checking_every_pair(int seed)
+    public void CallbacksMatchCheckingEveryPair(int seed)
     {
         var random = new Random(seed);
         var scene = new Scene("overlaps") { RethrowFaults = true };
@@ -99,7 +99,7 @@ public sealed class TriggerOverlapTests : IDisposable
     [InlineData(0f, 600f, 250f, 1f, true)] // trigger larger than the cells can hold
     [InlineData(250f, 1f, 0f, 600f, true)] // solid larger than the cells can hold
     [InlineData(-250f, 1f, 250f, 1f, false)]
-    public void Touching_and_far_apart_boxes(float triggerX, float triggerSize, float solidX, float solidSize, bool overlaps)
+    public void TouchingAndFarApartBoxes(float triggerX, float triggerSize, float solidX, float solidSize, bool overlaps)
     {
         var scene = new Scene("edges") { RethrowFaults = true };
         var log = new List<string>();
@@ -123,7 +123,7 @@ public sealed class TriggerOverlapTests : IDisposable
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(-3.1f, 7.7f)]
-    public void A_falling_body_enters_and_leaves_a_volume_in_the_steps_it_overlaps(float x, float z)
+    public void AFallingBodyEntersAndLeavesAVolumeInTheStepsItOverlaps(float x, float z)
     {
         var scene = new Scene("fall") { RethrowFaults = true };
         var log = new List<string>();

@@ -24,7 +24,7 @@ public sealed class SaveWriterTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_newest_waiting_snapshot_of_a_file_is_written()
+    public void OnlyTheNewestWaitingSnapshotOfAFileIsWritten()
     {
         _open.Reset();
         Writer.Submit("save.json", Bytes("1"));
@@ -38,7 +38,7 @@ public sealed class SaveWriterTests : IDisposable
     }
 
     [Fact]
-    public void A_batch_writes_what_was_used_up_before_the_save_that_records_the_gain()
+    public void ABatchWritesWhatWasUsedUpBeforeTheSaveThatRecordsTheGain()
     {
         _open.Reset();
         Writer.Submit("other.json", Bytes("x"));
@@ -54,7 +54,7 @@ public sealed class SaveWriterTests : IDisposable
     }
 
     [Fact]
-    public void A_file_handed_over_again_and_again_does_not_keep_the_save_waiting()
+    public void AFileHandedOverAgainAndAgainDoesNotKeepTheSaveWaiting()
     {
         var save = Writer.Submit("save.json", Bytes("cash"));
         for (var i = 0; i < 2000 && !Writer.WaitFor(save, TimeSpan.Zero); i++)
@@ -67,7 +67,7 @@ public sealed class SaveWriterTests : IDisposable
     }
 
     [Fact]
-    public void Waiting_times_out_while_the_disk_is_stuck_and_succeeds_once_it_moves()
+    public void WaitingTimesOutWhileTheDiskIsStuckAndSucceedsOnceItMoves()
     {
         _open.Reset();
         var ticket = Writer.Submit("save.json", Bytes("1"));
@@ -80,7 +80,7 @@ public sealed class SaveWriterTests : IDisposable
     }
 
     [Fact]
-    public void Failed_writes_come_back_as_outcomes_and_the_next_snapshot_is_tried_again()
+    public void FailedWritesComeBackAsOutcomesAndTheNextSnapshotIsTriedAgain()
     {
         _failWith = "disk full";
         Assert.True(Writer.WaitFor(Writer.Submit("save.json", Bytes("1")), Long));
@@ -95,7 +95,7 @@ public sealed class SaveWriterTests : IDisposable
     }
 
     [Fact]
-    public void Stop_writes_what_waits_and_refuses_later_snapshots()
+    public void StopWritesWhatWaitsAndRefusesLaterSnapshots()
     {
         _open.Reset();
         Writer.Submit("save.json", Bytes("1"));

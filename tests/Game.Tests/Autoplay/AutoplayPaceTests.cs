@@ -24,7 +24,7 @@ public sealed class AutoplayPaceTests : IDisposable
     [InlineData(AutoplayPace.Human, 4)]
     [InlineData(AutoplayPace.Fast, 4)]
     [InlineData(AutoplayPace.Human, 9)]
-    public void A_seed_and_a_pace_play_the_same_game_every_time(AutoplayPace pace, int seed)
+    public void ASeedAndAPacePlayTheSameGameEveryTime(AutoplayPace pace, int seed)
     {
         var first = Play(pace, seed, "a");
         var second = Play(pace, seed, "b");
@@ -35,7 +35,7 @@ public sealed class AutoplayPaceTests : IDisposable
     }
 
     [Fact]
-    public void The_fast_pace_drags_quicker_than_a_person_and_both_play()
+    public void TheFastPaceDragsQuickerThanAPersonAndBothPlay()
     {
         var human = Play(AutoplayPace.Human, 4, "h");
         var fast = Play(AutoplayPace.Fast, 4, "f");
@@ -49,7 +49,7 @@ public sealed class AutoplayPaceTests : IDisposable
     }
 
     [Fact]
-    public void At_the_human_pace_a_drag_takes_a_third_to_half_a_second_and_a_pause_parts_two_gestures()
+    public void AtTheHumanPaceADragTakesAThirdToHalfASecondAndAPausePartsTwoGestures()
     {
         var run = Play(AutoplayPace.Human, 6, "t");
 

@@ -23,7 +23,7 @@ public sealed class AutoplayStockTests : IDisposable
     [Theory]
     [InlineData(AutoplayPace.Fast)]
     [InlineData(AutoplayPace.Human)]
-    public void With_food_to_spare_the_counter_holds_the_next_order_before_it_is_seen(AutoplayPace pace)
+    public void WithFoodToSpareTheCounterHoldsTheNextOrderBeforeItIsSeen(AutoplayPace pace)
     {
         var (scene, _) = RestaurantScene.Load(_saves, seed: 3);
         var manager = GameManager.Instance;

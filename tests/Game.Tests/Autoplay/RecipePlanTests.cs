@@ -32,7 +32,7 @@ public sealed class RecipePlanTests
     [InlineData("bread dough dough toast", "sandwich", "Merge", "toast", "bread", 0)]
     [InlineData("sandwich bread bread dough", "burger", "Merge", "bread", "bread", 0)]
     [InlineData("burger toast bread", "feast", "Blocked", "", "", 1000)]
-    public void The_next_step_toward_a_food_is_the_first_merge_its_recipes_allow(string board, string want, string step, string a, string b, int missing)
+    public void TheNextStepTowardAFoodIsTheFirstMergeItsRecipesAllow(string board, string want, string step, string a, string b, int missing)
     {
         _plan.Reset(_database, Board(board));
 
@@ -45,7 +45,7 @@ public sealed class RecipePlanTests
     }
 
     [Fact]
-    public void Foods_promised_to_one_order_are_not_counted_for_the_next_until_the_promise_is_undone()
+    public void FoodsPromisedToOneOrderAreNotCountedForTheNextUntilThePromiseIsUndone()
     {
         _plan.Reset(_database, Board("bread dough"));
 
@@ -66,7 +66,7 @@ public sealed class RecipePlanTests
     [InlineData("toast", "sandwich", true)]
     [InlineData("sandwich", "toast", false)]
     [InlineData("burger", "burger", true)]
-    public void A_food_is_part_of_another_when_some_recipe_below_it_uses_it(string food, string into, bool expected)
+    public void AFoodIsPartOfAnotherWhenSomeRecipeBelowItUsesIt(string food, string into, bool expected)
     {
         _plan.Reset(_database, Board(""));
 

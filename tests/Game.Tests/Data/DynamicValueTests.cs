@@ -51,7 +51,7 @@ public sealed class DynamicValueTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Arithmetic))]
-    public void Operators_follow_the_arithmetic_of_the_held_type(object left, char op, object right, object expected)
+    public void OperatorsFollowTheArithmeticOfTheHeldType(object left, char op, object right, object expected)
     {
         var run = typeof(DynamicValueTests).GetMethod(nameof(Apply), BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(left.GetType());
@@ -62,7 +62,7 @@ public sealed class DynamicValueTests : IDisposable
     }
 
     [Fact]
-    public void Types_without_arithmetic_stay_and_inform_nobody()
+    public void TypesWithoutArithmeticStayAndInformNobody()
     {
         var flag = new DynamicValue<bool>("flag", true, noSave: true);
         var text = new DynamicValue<string>("text", "abc", noSave: true);
@@ -81,7 +81,7 @@ public sealed class DynamicValueTests : IDisposable
     }
 
     [Fact]
-    public void A_new_saved_value_takes_its_initial_value_and_puts_its_key_in_the_store()
+    public void ANewSavedValueTakesItsInitialValueAndPutsItsKeyInTheStore()
     {
         var level = new DynamicValue<int>(SaveID.UPGRADE_WAITER, 2);
 
@@ -91,7 +91,7 @@ public sealed class DynamicValueTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_value_wins_over_the_initial_value_and_is_written_back()
+    public void AStoredValueWinsOverTheInitialValueAndIsWrittenBack()
     {
         _world.WriteSave((store, file) => store.SetFloat(file, SaveID.ECONOMY_CASH, 12.5f));
         var scene = _world.Start();
@@ -103,7 +103,7 @@ public sealed class DynamicValueTests : IDisposable
     }
 
     [Fact]
-    public void A_value_made_without_saving_never_touches_the_store_or_the_log()
+    public void AValueMadeWithoutSavingNeverTouchesTheStoreOrTheLog()
     {
         var cash = new DynamicValue<float>(SaveID.ECONOMY_CASH, 5f, noSave: true);
         cash.SetValue(6f);
@@ -115,7 +115,7 @@ public sealed class DynamicValueTests : IDisposable
     }
 
     [Fact]
-    public void Listeners_hear_the_new_value_before_it_is_logged_and_stored()
+    public void ListenersHearTheNewValueBeforeItIsLoggedAndStored()
     {
         var level = new DynamicValue<int>("level", 0);
         var seen = new List<string>();
@@ -131,7 +131,7 @@ public sealed class DynamicValueTests : IDisposable
     }
 
     [Fact]
-    public void Adding_changes_the_same_holder_and_informs_once()
+    public void AddingChangesTheSameHolderAndInformsOnce()
     {
         var level = new DynamicValue<int>("level", 7, noSave: true);
         var heard = new List<int>();
@@ -145,7 +145,7 @@ public sealed class DynamicValueTests : IDisposable
     }
 
     [Fact]
-    public void Equality_compares_values_and_Equals_compares_everything()
+    public void EqualityComparesValuesAndEqualsComparesEverything()
     {
         DynamicValue<float>? none = null;
         var nan = new DynamicValue<float>("a", float.NaN, noSave: true);
@@ -174,7 +174,7 @@ public sealed class DynamicValueTests : IDisposable
     }
 
     [Fact]
-    public void The_hash_follows_the_key_and_flag_but_not_the_value()
+    public void TheHashFollowsTheKeyAndFlagButNotTheValue()
     {
         var cash = new DynamicValue<float>("a", 1f, noSave: true);
         var hash = cash.GetHashCode();

@@ -13,7 +13,7 @@ public sealed class GameSettingsTests : IDisposable
     private string SettingsPath => Path.Combine(_world.Folder, GameSettings.FileName);
 
     [Fact]
-    public void A_damaged_settings_file_is_moved_aside_and_the_defaults_are_used()
+    public void ADamagedSettingsFileIsMovedAsideAndTheDefaultsAreUsed()
     {
         File.WriteAllText(SettingsPath, "{\"version\": 1, \"values\": {\"sound.volume\": {\"type\": \"float\", \"va");
         var scene = _world.Start();
@@ -28,7 +28,7 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_newer_games_settings_are_read_and_never_written_over()
+    public void ANewerGamesSettingsAreReadAndNeverWrittenOver()
     {
         const string text = "{\"version\": 3, \"values\": {\"sound.volume\": {\"type\": \"float\", \"value\": 0.25}, \"sound.theme\": {\"type\": \"palette\", \"value\": 7}}}";
         File.WriteAllText(SettingsPath, text);

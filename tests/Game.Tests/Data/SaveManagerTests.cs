@@ -12,7 +12,7 @@ public sealed class SaveManagerTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void A_flushed_value_is_read_back_by_the_next_run()
+    public void AFlushedValueIsReadBackByTheNextRun()
     {
         _world.Start();
         var cash = new DynamicValue<float>(SaveID.ECONOMY_CASH, 0f);
@@ -28,7 +28,7 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_with_another_store_starts_unloaded()
+    public void ASceneWithAnotherStoreStartsUnloaded()
     {
         _world.Start();
         new DynamicValue<float>(SaveID.ECONOMY_CASH, 0f).SetValue(99f);
@@ -44,7 +44,7 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void Pausing_writes_the_file_and_resuming_does_not_reload_it()
+    public void PausingWritesTheFileAndResumingDoesNotReloadIt()
     {
         var scene = _world.Start(s => s.CreateObject("save").AddComponent<SaveManager>());
         var cash = new DynamicValue<float>(SaveID.ECONOMY_CASH, 0f);
@@ -59,7 +59,7 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_save_manager_made_after_the_first_read_keeps_what_was_written_since()
+    public void ASaveManagerMadeAfterTheFirstReadKeepsWhatWasWrittenSince()
     {
         _world.WriteSave((store, file) => store.SetFloat(file, SaveID.ECONOMY_CASH, 100f));
         SceneObject saveObject = null!;
@@ -81,7 +81,7 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_first_run_grant_made_before_the_save_manager_reaches_the_file()
+    public void AFirstRunGrantMadeBeforeTheSaveManagerReachesTheFile()
     {
         var scene = _world.Start(s =>
         {
@@ -99,7 +99,7 @@ public sealed class SaveManagerTests : IDisposable
     [InlineData("{\"version\": 1, \"values\": {\"economy.cash\"")]
     [InlineData("not a save at all")]
     [InlineData("\u0000\u0001\u00ff\u00fe binary")]
-    public void An_unreadable_save_is_moved_aside_and_the_game_starts_from_defaults(string content)
+    public void AnUnreadableSaveIsMovedAsideAndTheGameStartsFromDefaults(string content)
     {
         File.WriteAllText(_world.SavePath, content);
 
@@ -119,7 +119,7 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_flush_is_logged_and_the_next_flush_retries()
+    public void AFailedFlushIsLoggedAndTheNextFlushRetries()
     {
         // A plain file where the save folder should be makes every write fail.
         var folder = Path.Combine(_world.Folder, "blocked");
@@ -138,7 +138,7 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_key_of_another_type_warns_reads_zero_and_is_not_written_back()
+    public void AKeyOfAnotherTypeWarnsReadsZeroAndIsNotWrittenBack()
     {
         _world.WriteSave((store, file) => store.SetInt(file, SaveID.ECONOMY_CASH, 5));
         var scene = _world.Start();
@@ -153,7 +153,7 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void Text_values_round_trip()
+    public void TextValuesRoundTrip()
     {
         _world.Start();
         SaveManager.SaveData("name", "Brindle");

@@ -11,7 +11,7 @@ public sealed partial class ArchitectureMapTests
     private static readonly string Root = RepoRoot();
 
     [Fact]
-    public void Every_source_file_sits_where_the_map_puts_its_namespace()
+    public void EverySourceFileSitsWhereTheMapPutsItsNamespace()
     {
         var map = ReadMap();
         var misplaced = new List<string>();
@@ -28,7 +28,7 @@ public sealed partial class ArchitectureMapTests
     }
 
     [Fact]
-    public void Every_place_on_the_map_holds_its_namespace()
+    public void EveryPlaceOnTheMapHoldsItsNamespace()
     {
         var holders = SourceFiles().ToList();
         var wrong = new List<string>();
@@ -48,7 +48,7 @@ public sealed partial class ArchitectureMapTests
 
     // A rename in the code would leave the map pointing at nothing.
     [Fact]
-    public void Every_game_and_engine_member_the_map_names_exists()
+    public void EveryGameAndEngineMemberTheMapNamesExists()
     {
         var types = typeof(GameManager).Assembly.GetTypes().Concat(typeof(Engine.Scene).Assembly.GetTypes())
             .Where(t => !t.IsNested)

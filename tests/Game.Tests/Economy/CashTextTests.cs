@@ -44,7 +44,7 @@ public sealed class CashTextTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Amounts_are_written_short_in_the_current_culture(string culture, float amount, string expected)
+    public void AmountsAreWrittenShortInTheCurrentCulture(string culture, float amount, string expected)
     {
         var before = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
@@ -59,7 +59,7 @@ public sealed class CashTextTests
     }
 
     [Fact]
-    public void The_largest_amount_stays_in_the_last_suffix()
+    public void TheLargestAmountStaysInTheLastSuffix()
     {
         Assert.EndsWith("T", Economy.GetCashValue(float.MaxValue));
     }

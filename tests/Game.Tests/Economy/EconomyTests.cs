@@ -19,7 +19,7 @@ public sealed class EconomyTests : IDisposable
     });
 
     [Fact]
-    public void The_first_run_grants_the_starting_cash_once()
+    public void TheFirstRunGrantsTheStartingCashOnce()
     {
         var first = StartGame();
         var economy = Economy.Instance!;
@@ -37,7 +37,7 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Fact]
-    public void A_change_informs_the_cash_value_then_the_store_then_the_change_listeners()
+    public void AChangeInformsTheCashValueThenTheStoreThenTheChangeListeners()
     {
         var scene = StartGame(startingCash: 0f);
         var economy = Economy.Instance!;
@@ -57,7 +57,7 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Fact]
-    public void The_change_listeners_hear_the_loaded_cash_once_when_the_economy_starts()
+    public void TheChangeListenersHearTheLoadedCashOnceWhenTheEconomyStarts()
     {
         var scene = new Scene("test", 1, new Log(), new KeyValueStore(_world.Folder));
         var economy = scene.CreateObject("economy").AddComponent<Economy>();
@@ -72,7 +72,7 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Fact]
-    public void HasCash_is_true_at_exactly_the_amount_and_false_just_above_or_for_not_a_number()
+    public void HasCashIsTrueAtExactlyTheAmountAndFalseJustAboveOrForNotANumber()
     {
         StartGame(startingCash: 50f);
         var economy = Economy.Instance!;
@@ -83,7 +83,7 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Fact]
-    public void TryTakeCash_runs_the_callback_before_taking_and_only_when_there_is_enough()
+    public void TryTakeCashRunsTheCallbackBeforeTakingAndOnlyWhenThereIsEnough()
     {
         StartGame(startingCash: 20f);
         var economy = Economy.Instance!;
@@ -101,7 +101,7 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Fact]
-    public void TakeCash_may_overdraw()
+    public void TakeCashMayOverdraw()
     {
         StartGame(startingCash: 50f);
         var economy = Economy.Instance!;
@@ -113,7 +113,7 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Fact]
-    public void Random_cash_is_a_whole_amount_in_its_range()
+    public void RandomCashIsAWholeAmountInItsRange()
     {
         StartGame(startingCash: 0f);
         var economy = Economy.Instance!;
@@ -126,7 +126,7 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Fact]
-    public void Instance_follows_the_loaded_scene()
+    public void InstanceFollowsTheLoadedScene()
     {
         Assert.Null(Economy.Instance);
         StartGame();

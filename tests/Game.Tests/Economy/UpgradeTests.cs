@@ -25,7 +25,7 @@ public sealed class UpgradeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_level_reads_its_table(int entries, int storedLevel, float price, float value, float nextValue, bool isMax)
+    public void TheLevelReadsItsTable(int entries, int storedLevel, float price, float value, float nextValue, bool isMax)
     {
         _world.WriteSave((store, file) => store.SetInt(file, SaveID.UPGRADE_INCOME, storedLevel));
         _world.Start();
@@ -48,7 +48,7 @@ public sealed class UpgradeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Each_kind_saves_its_level_under_its_key(string kind, string key)
+    public void EachKindSavesItsLevelUnderItsKey(string kind, string key)
     {
         var scene = _world.Start();
         var upgrade = Make(kind);
@@ -63,7 +63,7 @@ public sealed class UpgradeTests : IDisposable
     }
 
     [Fact]
-    public void Writing_the_level_first_loads_the_stored_one()
+    public void WritingTheLevelFirstLoadsTheStoredOne()
     {
         _world.WriteSave((store, file) => store.SetInt(file, SaveID.UPGRADE_WAITER, 3));
         var scene = _world.Start();

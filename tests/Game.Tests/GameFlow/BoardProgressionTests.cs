@@ -34,7 +34,7 @@ public sealed class BoardProgressionTests : IDisposable
     [InlineData(new[] { 0, 2, 1 }, 1, 2)]
     [InlineData(new[] { 0, 2, 1 }, 0, 0)]
     [InlineData(new[] { 1, 2 }, 0, -1)]
-    public void The_board_in_use_is_the_last_assignment_in_list_order_whose_level_is_reached(int[] fromLevels, int level, int expected)
+    public void TheBoardInUseIsTheLastAssignmentInListOrderWhoseLevelIsReached(int[] fromLevels, int level, int expected)
     {
         var boards = Boards(fromLevels);
 
@@ -49,7 +49,7 @@ public sealed class BoardProgressionTests : IDisposable
     }
 
     [Fact]
-    public void A_level_rise_switches_boards_clearing_the_food_in_play_but_not_the_counter()
+    public void ALevelRiseSwitchesBoardsClearingTheFoodInPlayButNotTheCounter()
     {
         var boards = Boards(0, 1);
         StartAt(0);
@@ -70,7 +70,7 @@ public sealed class BoardProgressionTests : IDisposable
     }
 
     [Fact]
-    public void A_drag_whose_food_a_switch_destroyed_ends_at_the_next_finger_up_and_the_next_touch_works()
+    public void ADragWhoseFoodASwitchDestroyedEndsAtTheNextFingerUpAndTheNextTouchWorks()
     {
         var boards = Boards(0, 1);
         StartAt(0);
@@ -95,7 +95,7 @@ public sealed class BoardProgressionTests : IDisposable
     }
 
     [Fact]
-    public void Every_board_spawns_the_first_database_food_and_orders_come_from_the_board_in_use()
+    public void EveryBoardSpawnsTheFirstDatabaseFoodAndOrdersComeFromTheBoardInUse()
     {
         _f.Prototype("B");
         var boards = Boards(0, 1);

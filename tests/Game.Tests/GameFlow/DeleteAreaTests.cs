@@ -21,7 +21,7 @@ public sealed class DeleteAreaTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void The_bin_shows_faded_in_while_a_food_is_dragged_and_hides_when_it_is_dropped()
+    public void TheBinShowsFadedInWhileAFoodIsDraggedAndHidesWhenItIsDropped()
     {
         var food = _f.Place(_a, _slots[0]);
         _f.Press(0, food.Transform.Position);
@@ -37,7 +37,7 @@ public sealed class DeleteAreaTests : IDisposable
     }
 
     [Fact]
-    public void A_food_let_go_inside_the_bin_is_thrown_away_and_its_slot_freed()
+    public void AFoodLetGoInsideTheBinIsThrownAwayAndItsSlotFreed()
     {
         var food = _f.Place(_a, _slots[0]);
 
@@ -49,7 +49,7 @@ public sealed class DeleteAreaTests : IDisposable
     }
 
     [Fact]
-    public void A_food_dragged_through_the_bin_and_out_again_is_kept()
+    public void AFoodDraggedThroughTheBinAndOutAgainIsKept()
     {
         var food = _f.Place(_a, _slots[0]);
 

@@ -25,7 +25,7 @@ public sealed class DraggingTests : IDisposable
     private static void Near(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, was {actual}");
 
     [Fact]
-    public void A_picked_food_follows_the_finger_through_the_ray_and_shows_the_bin()
+    public void APickedFoodFollowsTheFingerThroughTheRayAndShowsTheBin()
     {
         var food = _f.Place(_a, _slots[0]);
         var point = new Vector3(1, 0, -3);
@@ -43,7 +43,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void A_second_finger_picks_nothing_moves_the_dragged_food_and_drops_it_when_lifted()
+    public void ASecondFingerPicksNothingMovesTheDraggedFoodAndDropsItWhenLifted()
     {
         var a = _f.Place(_a, _slots[0]);
         var b = _f.Place(_a, _slots[2]);
@@ -74,7 +74,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void A_food_dropped_on_another_slot_leaves_its_former_slot_free()
+    public void AFoodDroppedOnAnotherSlotLeavesItsFormerSlotFree()
     {
         var food = _f.Place(_a, _slots[0]);
 
@@ -86,7 +86,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void A_resting_food_that_lies_in_another_slot_moves_its_listing_there()
+    public void ARestingFoodThatLiesInAnotherSlotMovesItsListingThere()
     {
         var food = _f.Place(_a, _slots[0]);
 
@@ -103,7 +103,7 @@ public sealed class DraggingTests : IDisposable
     [InlineData("slot")]
     [InlineData("counter")]
     [InlineData("bin")]
-    public void A_carried_food_passing_over_a_slot_the_counter_or_the_bin_is_left_alone(string where)
+    public void ACarriedFoodPassingOverASlotTheCounterOrTheBinIsLeftAlone(string where)
     {
         var food = _f.Place(_a, _slots[0]);
         var place = where switch
@@ -128,7 +128,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void A_finger_cannot_take_a_food_out_of_someones_hands()
+    public void AFingerCannotTakeAFoodOutOfSomeonesHands()
     {
         var food = _f.Loose(_a, new Vector3(1, 1, -3));
         var hands = _f.Scene.CreateObject("Hands");

@@ -35,7 +35,7 @@ public sealed class GameEventsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Each_happening_is_announced_once(string script, string[] expected)
+    public void EachHappeningIsAnnouncedOnce(string script, string[] expected)
     {
         // Only the spawn case lets the board's countdown end within the case.
         _w = new EventsWorld(spawnDelay: script == "spawn" ? 0.05f : 1000f);

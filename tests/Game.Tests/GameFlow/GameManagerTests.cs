@@ -15,7 +15,7 @@ public sealed class GameManagerTests : IDisposable
     private string SavePath => Path.Combine(_f.SaveFolder, SaveManager.SaveFileName);
 
     [Fact]
-    public void Creation_initialises_the_publishing_sdk_once_and_lists_the_orderable_foods_in_database_order()
+    public void CreationInitialisesThePublishingSdkOnceAndListsTheOrderableFoodsInDatabaseOrder()
     {
         var soup = _f.Prototype("soup");
         _f.Prototype("salt", canBeOrdered: false);
@@ -34,7 +34,7 @@ public sealed class GameManagerTests : IDisposable
     [InlineData("", 3)]
     [InlineData("Soup", -1)]
     [InlineData("none", -1)]
-    public void Foods_are_found_by_exact_identifier_and_the_first_of_a_shared_one_wins(string id, int expected)
+    public void FoodsAreFoundByExactIdentifierAndTheFirstOfASharedOneWins(string id, int expected)
     {
         _f.Prototype("soup");
         _f.Prototype("twin");
@@ -47,7 +47,7 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void Registries_hold_a_food_once_and_ignore_foods_they_do_not_hold()
+    public void RegistriesHoldAFoodOnceAndIgnoreFoodsTheyDoNotHold()
     {
         var proto = _f.Prototype("soup");
         _f.Step();
@@ -67,7 +67,7 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void Destroyed_foods_leave_the_mergeable_registry_when_a_new_food_registers_so_it_stays_bounded()
+    public void DestroyedFoodsLeaveTheMergeableRegistryWhenANewFoodRegistersSoItStaysBounded()
     {
         var proto = _f.Prototype("soup");
         _f.Step();
@@ -83,7 +83,7 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void Unlocking_a_line_opens_the_first_closed_one_and_stops_at_a_disabled_one()
+    public void UnlockingALineOpensTheFirstClosedOneAndStopsAtADisabledOne()
     {
         var lines = new List<ClientsQueue>();
         for (var i = 0; i < 4; i++)
@@ -108,7 +108,7 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_customer_prototype_is_drawn_from_the_list()
+    public void ACustomerPrototypeIsDrawnFromTheList()
     {
         var prototype = _f.Scene.CreatePrototype("Customer").AddComponent<ClientAI>();
         _f.Manager.clients.Add(prototype);
@@ -118,7 +118,7 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void Key_s_writes_the_save_file()
+    public void KeySWritesTheSaveFile()
     {
         _f.Step(3);
         Assert.False(File.Exists(SavePath));
@@ -130,7 +130,7 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void Every_change_of_cash_writes_the_save_file()
+    public void EveryChangeOfCashWritesTheSaveFile()
     {
         var economy = _f.Scene.CreateObject("Economy").AddComponent<Economy>();
         _f.Step();

@@ -9,7 +9,7 @@ public sealed class RestaurantFlowTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void Foods_spawn_merge_go_to_the_counter_and_the_bin_and_the_board_switches_when_production_rises()
+    public void FoodsSpawnMergeGoToTheCounterAndTheBinAndTheBoardSwitchesWhenProductionRises()
     {
         _f.Prototype("A");
         _f.Prototype("AA", "A", "A");

@@ -31,7 +31,7 @@ public sealed class GuideTests : IDisposable
     private GameEvents Events => GameManager.Instance.Events;
 
     [Fact]
-    public void On_a_first_run_each_step_waits_for_its_own_event_and_the_last_one_ends_the_guide_for_good()
+    public void OnAFirstRunEachStepWaitsForItsOwnEventAndTheLastOneEndsTheGuideForGood()
     {
         Start();
         Assert.Equal(GuideStep.Order, Guide.Step);
@@ -69,7 +69,7 @@ public sealed class GuideTests : IDisposable
     }
 
     [Fact]
-    public void Skip_hides_the_hand_and_its_hint_and_the_guide_never_comes_back()
+    public void SkipHidesTheHandAndItsHintAndTheGuideNeverComesBack()
     {
         Start();
         Step(600);
@@ -91,7 +91,7 @@ public sealed class GuideTests : IDisposable
     }
 
     [Fact]
-    public void A_run_that_starts_with_a_save_file_has_no_guide_and_the_hand_stays_hidden()
+    public void ARunThatStartsWithASaveFileHasNoGuideAndTheHandStaysHidden()
     {
         Start();
         SaveManager.SaveData();
@@ -106,7 +106,7 @@ public sealed class GuideTests : IDisposable
     }
 
     [Fact]
-    public void Played_for_real_the_game_s_own_events_walk_the_guide_through_pick_merge_and_serve()
+    public void PlayedForRealTheGameSOwnEventsWalkTheGuideThroughPickMergeAndServe()
     {
         Start();
         Step(600);
@@ -127,7 +127,7 @@ public sealed class GuideTests : IDisposable
     }
 
     [Fact]
-    public void The_hand_shows_a_mixed_recipe_once_when_both_ingredients_lie_on_the_board()
+    public void TheHandShowsAMixedRecipeOnceWhenBothIngredientsLieOnTheBoard()
     {
         Start();
         Guide.Skip();

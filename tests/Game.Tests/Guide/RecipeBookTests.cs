@@ -26,7 +26,7 @@ public sealed class RecipeBookTests : IDisposable
     private GameEvents Events => GameManager.Instance.Events;
 
     [Fact]
-    public void The_book_lists_every_recipe_of_the_database_and_unlocks_results_and_ingredients_as_they_are_had_and_made()
+    public void TheBookListsEveryRecipeOfTheDatabaseAndUnlocksResultsAndIngredientsAsTheyAreHadAndMade()
     {
         Start();
         Assert.Equal(
@@ -55,7 +55,7 @@ public sealed class RecipeBookTests : IDisposable
     }
 
     [Fact]
-    public void A_real_merge_on_the_board_unlocks_its_recipe_and_its_button_and_key_R_open_and_close_the_book()
+    public void ARealMergeOnTheBoardUnlocksItsRecipeAndItsButtonAndKeyROpenAndCloseTheBook()
     {
         Start();
         Step(600);

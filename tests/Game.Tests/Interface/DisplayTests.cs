@@ -44,7 +44,7 @@ public sealed class DisplayTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void The_number_display_writes_value_plus_difference(
+    public void TheNumberDisplayWritesValuePlusDifference(
         string culture, object value, object difference, string? prefix, string? suffix, bool roundToInt, string expected)
     {
         var before = CultureInfo.CurrentCulture;
@@ -62,7 +62,7 @@ public sealed class DisplayTests : IDisposable
     }
 
     [Fact]
-    public void A_number_display_that_cannot_show_its_type_logs_and_keeps_the_setter_going()
+    public void ANumberDisplayThatCannotShowItsTypeLogsAndKeepsTheSetterGoing()
     {
         var scene = _world.Start();
         var value = new DynamicValue<long>("count", 1L, noSave: true);
@@ -79,7 +79,7 @@ public sealed class DisplayTests : IDisposable
     }
 
     [Fact]
-    public void The_number_display_follows_its_value()
+    public void TheNumberDisplayFollowsItsValue()
     {
         var scene = _world.Start();
         var level = new DynamicValue<int>("level", 0, noSave: true);
@@ -93,7 +93,7 @@ public sealed class DisplayTests : IDisposable
     }
 
     [Fact]
-    public void The_cash_display_shows_the_economy_cash_from_its_first_frame_and_follows_it()
+    public void TheCashDisplayShowsTheEconomyCashFromItsFirstFrameAndFollowsIt()
     {
         var scene = _world.Start(s =>
         {
@@ -118,7 +118,7 @@ public sealed class DisplayTests : IDisposable
     }
 
     [Fact]
-    public void A_cash_display_bound_by_code_shows_that_value()
+    public void ACashDisplayBoundByCodeShowsThatValue()
     {
         var price = new DynamicValue<float>("price", 2_345_678f, noSave: true);
         var scene = _world.Start(s =>
@@ -137,7 +137,7 @@ public sealed class DisplayTests : IDisposable
     }
 
     [Fact]
-    public void A_text_display_shows_its_bound_text_and_an_unbound_one_keeps_its_label()
+    public void ATextDisplayShowsItsBoundTextAndAnUnboundOneKeepsItsLabel()
     {
         var scene = _world.Start();
         var bound = scene.CreateObject("bound");

@@ -13,7 +13,7 @@ public sealed class HandTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_hand_finds_its_parts_and_hides_when_created(bool enabled)
+    public void TheHandFindsItsPartsAndHidesWhenCreated(bool enabled)
     {
         Hand hand = null!;
         RectTransform canvasRect = null!;
@@ -38,7 +38,7 @@ public sealed class HandTests : IDisposable
     }
 
     [Fact]
-    public void A_hand_outside_a_canvas_fails_at_creation_and_stays_visible()
+    public void AHandOutsideACanvasFailsAtCreationAndStaysVisible()
     {
         var log = new Log();
         var scene = new Scene("test", 1, log, new KeyValueStore(_world.Folder));

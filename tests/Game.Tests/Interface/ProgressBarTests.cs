@@ -22,7 +22,7 @@ public sealed class ProgressBarTests : IDisposable
     [InlineData(0f, 3f, 100f, 50f)]
     [InlineData(0f, 0f, -100f, 50f)]
     [InlineData(0f, -3f, -100f, 50f)]
-    public void The_bar_slides_from_full_at_its_place_to_empty_at_the_offset(float max, float amount, float x, float y)
+    public void TheBarSlidesFromFullAtItsPlaceToEmptyAtTheOffset(float max, float amount, float x, float y)
     {
         var scene = _world.Start();
         var bar = AddBar(scene, max);
@@ -33,7 +33,7 @@ public sealed class ProgressBarTests : IDisposable
     }
 
     [Fact]
-    public void The_bar_binds_at_creation_and_shows_its_value_from_the_first_frame()
+    public void TheBarBindsAtCreationAndShowsItsValueFromTheFirstFrame()
     {
         var scene = _world.Start();
         var bar = AddBar(scene, 10f, startAmount: 0f);

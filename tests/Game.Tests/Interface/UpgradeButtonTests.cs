@@ -21,7 +21,7 @@ public sealed class UpgradeButtonTests : IDisposable
     };
 
     [Fact]
-    public void A_fresh_game_shows_each_price_and_value()
+    public void AFreshGameShowsEachPriceAndValue()
     {
         var game = ButtonWorld.Start(_world, startingCash: 10f);
 
@@ -36,7 +36,7 @@ public sealed class UpgradeButtonTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Buying_at_exactly_the_price_leaves_nothing_and_the_file_holds_the_raised_level(string kind, string key)
+    public void BuyingAtExactlyThePriceLeavesNothingAndTheFileHoldsTheRaisedLevel(string kind, string key)
     {
         var game = ButtonWorld.Start(_world, startingCash: 10f);
         var button = game.Buttons.Single(b => b.GetType().Name == kind);
@@ -56,7 +56,7 @@ public sealed class UpgradeButtonTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Nothing_reaches_the_file_in_the_middle_of_a_purchase(string kind, string key)
+    public void NothingReachesTheFileInTheMiddleOfAPurchase(string kind, string key)
     {
         var game = ButtonWorld.Start(_world, startingCash: 10f);
         var button = game.Buttons.Single(b => b.GetType().Name == kind);
@@ -78,7 +78,7 @@ public sealed class UpgradeButtonTests : IDisposable
     }
 
     [Fact]
-    public void One_unit_short_shows_inactive_and_pressing_does_nothing()
+    public void OneUnitShortShowsInactiveAndPressingDoesNothing()
     {
         var game = ButtonWorld.Start(_world, startingCash: 9f);
         var before = File.ReadAllText(_world.SavePath);
@@ -97,7 +97,7 @@ public sealed class UpgradeButtonTests : IDisposable
     }
 
     [Fact]
-    public void Every_change_of_cash_redraws_every_button()
+    public void EveryChangeOfCashRedrawsEveryButton()
     {
         var game = ButtonWorld.Start(_world, startingCash: 0f);
         Assert.All(game.Buttons, b => Assert.True(game.ShowsUnaffordable(b)));
@@ -110,7 +110,7 @@ public sealed class UpgradeButtonTests : IDisposable
     }
 
     [Fact]
-    public void At_the_last_level_income_and_production_show_MAX_and_stay_while_the_others_leave()
+    public void AtTheLastLevelIncomeAndProductionShowMAXAndStayWhileTheOthersLeave()
     {
         var game = ButtonWorld.Start(_world, startingCash: 160f);
 
@@ -139,7 +139,7 @@ public sealed class UpgradeButtonTests : IDisposable
     }
 
     [Fact]
-    public void A_saved_level_past_the_table_shows_inactive_and_leaves_the_texts()
+    public void ASavedLevelPastTheTableShowsInactiveAndLeavesTheTexts()
     {
         _world.WriteSave((store, file) =>
         {
@@ -160,7 +160,7 @@ public sealed class UpgradeButtonTests : IDisposable
     }
 
     [Fact]
-    public void Saved_levels_bring_back_their_waiters_and_lines()
+    public void SavedLevelsBringBackTheirWaitersAndLines()
     {
         _world.WriteSave((store, file) =>
         {
@@ -186,7 +186,7 @@ public sealed class UpgradeButtonTests : IDisposable
     }
 
     [Fact]
-    public void A_saved_value_of_one_opens_nothing_and_brings_no_waiter()
+    public void ASavedValueOfOneOpensNothingAndBringsNoWaiter()
     {
         _world.WriteSave((store, file) =>
         {
@@ -201,7 +201,7 @@ public sealed class UpgradeButtonTests : IDisposable
     }
 
     [Fact]
-    public void Each_waiter_bought_goes_to_its_place_and_each_register_opens_a_line()
+    public void EachWaiterBoughtGoesToItsPlaceAndEachRegisterOpensALine()
     {
         var game = ButtonWorld.Start(_world, startingCash: 200f);
 

@@ -25,7 +25,7 @@ public sealed class DropTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void A_food_dropped_on_an_empty_slot_is_placed_there()
+    public void AFoodDroppedOnAnEmptySlotIsPlacedThere()
     {
         var food = _f.Place(_a, _slots[0]);
 
@@ -38,7 +38,7 @@ public sealed class DropTests : IDisposable
     }
 
     [Fact]
-    public void Two_foods_that_make_a_recipe_merge_into_the_crafted_food()
+    public void TwoFoodsThatMakeARecipeMergeIntoTheCraftedFood()
     {
         var a = _f.Place(_a, _slots[0]);
         var b = _f.Place(_b, _slots[1]);
@@ -55,7 +55,7 @@ public sealed class DropTests : IDisposable
     }
 
     [Fact]
-    public void A_food_that_makes_no_recipe_is_sent_back_and_the_other_stays()
+    public void AFoodThatMakesNoRecipeIsSentBackAndTheOtherStays()
     {
         var a = _f.Place(_a, _slots[0]);
         var other = _f.Place(_a, _slots[1]);
@@ -69,7 +69,7 @@ public sealed class DropTests : IDisposable
     }
 
     [Fact]
-    public void A_food_dropped_over_nothing_goes_back_to_its_slot()
+    public void AFoodDroppedOverNothingGoesBackToItsSlot()
     {
         var a = _f.Place(_a, _slots[0]);
 

@@ -13,7 +13,7 @@ public sealed class FoodTests : IDisposable
     [InlineData("", " Big  Soup ", "_Big__Soup_", false)]
     [InlineData("", "Cake", "Cake", false)]
     [InlineData("soup", "Big Soup", "soup", true)]
-    public void An_identifier_is_made_from_the_name_only_when_it_is_empty(string identifier, string name, string expected, bool error)
+    public void AnIdentifierIsMadeFromTheNameOnlyWhenItIsEmpty(string identifier, string name, string expected, bool error)
     {
         var food = _f.Prototype(identifier);
         food.foodName = name;
@@ -26,7 +26,7 @@ public sealed class FoodTests : IDisposable
     }
 
     [Fact]
-    public void A_food_never_placed_has_a_matching_slot_and_stays_where_it_is_dropped()
+    public void AFoodNeverPlacedHasAMatchingSlotAndStaysWhereItIsDropped()
     {
         var proto = _f.Prototype("A");
         _f.Step();
@@ -38,7 +38,7 @@ public sealed class FoodTests : IDisposable
     }
 
     [Fact]
-    public void A_food_let_go_with_a_counter_place_inside_the_bin_is_moved_there_and_then_destroyed()
+    public void AFoodLetGoWithACounterPlaceInsideTheBinIsMovedThereAndThenDestroyed()
     {
         var proto = _f.Prototype("A");
         _f.Step();

@@ -27,7 +27,7 @@ public sealed class MergeBoardTests : IDisposable
     }
 
     [Fact]
-    public void The_countdown_fills_the_chosen_slot_indicator_and_spawns_the_first_database_food_when_it_ends()
+    public void TheCountdownFillsTheChosenSlotIndicatorAndSpawnsTheFirstDatabaseFoodWhenItEnds()
     {
         var board = StartBoard(slots: 1, delay: 0.1f);
         var slot = board.slots[0];
@@ -53,7 +53,7 @@ public sealed class MergeBoardTests : IDisposable
     }
 
     [Fact]
-    public void A_full_board_keeps_its_countdown_frozen_until_a_slot_is_freed()
+    public void AFullBoardKeepsItsCountdownFrozenUntilASlotIsFreed()
     {
         var board = StartBoard(slots: 1, delay: 0.1f);
         var resting = _f.Place(_a, board.slots[0]);
@@ -71,7 +71,7 @@ public sealed class MergeBoardTests : IDisposable
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]
-    public void Without_a_delay_the_board_spawns_one_food_per_frame_while_a_slot_is_empty(float delay)
+    public void WithoutADelayTheBoardSpawnsOneFoodPerFrameWhileASlotIsEmpty(float delay)
     {
         var board = StartBoard(slots: 3, delay: delay);
 
@@ -87,7 +87,7 @@ public sealed class MergeBoardTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_spawn_its_slot_rejects_goes_to_another_empty_slot_or_is_not_kept(bool anotherSlotFree)
+    public void ASpawnItsSlotRejectsGoesToAnotherEmptySlotOrIsNotKept(bool anotherSlotFree)
     {
         var board = StartBoard(slots: 2, delay: 0.1f);
         _f.Step();

@@ -46,7 +46,7 @@ public sealed class RecipeTests : IDisposable
     [InlineData("ABB=A+B+B", "A", "B", null)]
     [InlineData("Ab=A+b", "A", "B", null)]
     [InlineData("", "A", "B", null)]
-    public void A_second_food_crafts_the_first_database_food_whose_recipe_it_completes_exactly(
+    public void ASecondFoodCraftsTheFirstDatabaseFoodWhoseRecipeItCompletesExactly(
         string database, string first, string second, string? crafted)
     {
         Build(database);
@@ -69,7 +69,7 @@ public sealed class RecipeTests : IDisposable
     }
 
     [Fact]
-    public void A_craft_lists_the_crafted_food_once_and_starts_no_chain_through_its_ingredients()
+    public void ACraftListsTheCraftedFoodOnceAndStartsNoChainThroughItsIngredients()
     {
         Build("AB=A+B; ABX=A+B+AB");
         _f.Place(_protos["A"], _slot);
@@ -85,7 +85,7 @@ public sealed class RecipeTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_destroyed_food_neither_fills_its_slot_nor_joins_a_recipe(bool sameFrame)
+    public void ADestroyedFoodNeitherFillsItsSlotNorJoinsARecipe(bool sameFrame)
     {
         Build("AB=A+B");
         var doomed = _f.Place(_protos["A"], _slot);

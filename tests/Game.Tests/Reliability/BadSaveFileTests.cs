@@ -37,7 +37,7 @@ public sealed class BadSaveFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CaseNames))]
-    public void The_game_starts_and_plays_on(string name)
+    public void TheGameStartsAndPlaysOn(string name)
     {
         var bad = Cases[name];
         bad.Write(_folder.SavePath);

@@ -24,7 +24,7 @@ public sealed class BadSceneFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CaseNames))]
-    public void The_load_fails_with_one_line_naming_the_file_and_place(string name)
+    public void TheLoadFailsWithOneLineNamingTheFileAndPlace(string name)
     {
         var bad = BadSceneCases.Cases[name];
         var (path, line) = BadSceneCases.Write(bad, _folder);

@@ -11,7 +11,7 @@ public sealed class FirstRunCrashTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void A_crash_right_after_the_first_grant_is_saved_does_not_grant_again()
+    public void ACrashRightAfterTheFirstGrantIsSavedDoesNotGrantAgain()
     {
         // Beginning the scene grants the starting cash, and the grant flushes; no frame has run, so the
         // file is what a crash at this moment would leave.

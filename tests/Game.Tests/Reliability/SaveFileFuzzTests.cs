@@ -53,7 +53,7 @@ public sealed class SaveFileFuzzTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Any_input_loads_or_is_rejected_cleanly(string kind, int seed)
+    public void AnyInputLoadsOrIsRejectedCleanly(string kind, int seed)
     {
         var random = new Random(seed);
         var loaded = 0;

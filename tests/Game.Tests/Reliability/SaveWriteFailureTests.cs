@@ -24,7 +24,7 @@ public sealed class SaveWriteFailureTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_failed_flush_leaves_the_old_file_and_the_next_flush_retries(string failure, bool writerThread)
+    public void AFailedFlushLeavesTheOldFileAndTheNextFlushRetries(string failure, bool writerThread)
     {
         File.WriteAllText(_folder.SavePath, SaveFolder.SaveText(SaveFolder.GoodEntries()));
         var before = SaveFolder.Digest(_folder.SavePath);

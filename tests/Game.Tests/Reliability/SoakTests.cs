@@ -34,7 +34,7 @@ public sealed class SoakTests : IDisposable
             : DefaultHours;
 
     [Fact]
-    public void Autoplay_and_finger_storms_keep_every_rule()
+    public void AutoplayAndFingerStormsKeepEveryRule()
     {
         var scene = new Scene("restaurant", Seed, new Log(), new KeyValueStore(_folder.Path)) { RethrowFaults = true };
         new SceneLoader(typeof(GameManager).Assembly).LoadFile(scene, Path.Combine(RestaurantScene.ContentFolder, "restaurant.scene.json"));

@@ -22,7 +22,7 @@ public sealed class AutoplayTests : IClassFixture<AutoplayRun>, IDisposable
     public void Dispose() => SceneManager.UnloadAll();
 
     [Fact]
-    public void Ten_minutes_of_autoplay_earn_cash_buy_every_upgrade_and_log_no_error()
+    public void TenMinutesOfAutoplayEarnCashBuyEveryUpgradeAndLogNoError()
     {
         _output.WriteLine(_run.SummaryLine);
         Assert.Empty(_run.Errors);
@@ -36,7 +36,7 @@ public sealed class AutoplayTests : IClassFixture<AutoplayRun>, IDisposable
     }
 
     [Fact]
-    public void Ten_minutes_of_autoplay_merge_up_and_throw_nothing_away()
+    public void TenMinutesOfAutoplayMergeUpAndThrowNothingAway()
     {
         // Most orders take a merge or more; merging up keeps the board from jamming, so the bin is never needed.
         Assert.True(_run.Merges > _run.Served, $"{_run.Merges} merges, {_run.Served} served");
@@ -44,7 +44,7 @@ public sealed class AutoplayTests : IClassFixture<AutoplayRun>, IDisposable
     }
 
     [Fact]
-    public void The_save_file_holds_exactly_the_six_keys_with_their_types()
+    public void TheSaveFileHoldsExactlyTheSixKeysWithTheirTypes()
     {
         var store = new KeyValueStore(_run.SaveFolder);
         Assert.Equal(LoadOutcome.Loaded, store.Load(SaveManager.SaveFileName));
@@ -66,7 +66,7 @@ public sealed class AutoplayTests : IClassFixture<AutoplayRun>, IDisposable
     }
 
     [Fact]
-    public void A_restart_from_the_save_restores_cash_levels_lines_and_waiters()
+    public void ARestartFromTheSaveRestoresCashLevelsLinesAndWaiters()
     {
         var (scene, _) = RestaurantScene.Load(_run.SaveFolder, seed: 8);
         for (var i = 0; i < 5; i++)

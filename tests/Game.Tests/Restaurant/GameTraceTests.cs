@@ -22,7 +22,7 @@ public sealed class GameTraceTests : IDisposable
     }
 
     [Fact]
-    public void Each_minute_line_counts_that_minutes_events_by_board_and_the_last_minute_is_written_at_the_end()
+    public void EachMinuteLineCountsThatMinutesEventsByBoardAndTheLastMinuteIsWrittenAtTheEnd()
     {
         var (scene, _) = RestaurantScene.Load(_saves);
         var manager = GameManager.Instance;
@@ -72,7 +72,7 @@ public sealed class GameTraceTests : IDisposable
     }
 
     [Fact]
-    public void A_trace_over_a_quiet_game_writes_a_line_a_minute_with_nothing_counted()
+    public void ATraceOverAQuietGameWritesALineAMinuteWithNothingCounted()
     {
         var (scene, _) = RestaurantScene.Load(_saves);
         CloseTheLines(GameManager.Instance);

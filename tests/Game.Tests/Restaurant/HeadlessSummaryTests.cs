@@ -19,7 +19,7 @@ public sealed class HeadlessSummaryTests : IDisposable
     }
 
     [Fact]
-    public void With_nobody_playing_every_customer_who_walks_out_is_counted_lost_once()
+    public void WithNobodyPlayingEveryCustomerWhoWalksOutIsCountedLostOnce()
     {
         var (scene, _) = RestaurantScene.Load(_saves);
         var summary = new HeadlessSummary(scene);

@@ -28,7 +28,7 @@ public sealed class LostFoodInRestaurantTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
-    public void A_food_snatched_from_a_walking_waiter_onto_the_board_does_not_stop_the_restaurant(int seed)
+    public void AFoodSnatchedFromAWalkingWaiterOntoTheBoardDoesNotStopTheRestaurant(int seed)
     {
         var (scene, _) = RestaurantScene.Load(_saves, seed);
         var manager = GameManager.Instance;

@@ -26,7 +26,7 @@ public sealed class RestaurantSceneFileTests : IDisposable
     }
 
     [Fact]
-    public void The_scene_file_builds_the_summarised_scene()
+    public void TheSceneFileBuildsTheSummarisedScene()
     {
         var built = Summary(Path.Combine(RestaurantScene.ContentFolder, "restaurant.scene.json"));
         if (Environment.GetEnvironmentVariable("BRINDLECOVE_WRITE_SCENE_SUMMARY") == "1")
@@ -48,7 +48,7 @@ public sealed class RestaurantSceneFileTests : IDisposable
     [InlineData("plank renamed", "\"name\": \"Plank 5\"", "\"name\": \"Plank 55\"")]
     [InlineData("tile no longer copied", "{ \"prototype\": \"#tile\", \"name\": \"Tile 3,1\", \"position\": [0, 0.005, 2.53] },", "")]
     [InlineData("plant leaves in another shade", "\"materials\": [\"#plant\"]", "\"materials\": [\"#pot\"]")]
-    public void A_one_line_edit_of_the_file_changes_the_summary(string edit, string find, string replace)
+    public void AOneLineEditOfTheFileChangesTheSummary(string edit, string find, string replace)
     {
         var file = Path.Combine(RestaurantScene.ContentFolder, "restaurant.scene.json");
         var text = File.ReadAllText(file);

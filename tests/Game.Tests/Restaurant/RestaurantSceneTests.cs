@@ -32,7 +32,7 @@ public sealed class RestaurantSceneTests : IDisposable
     }
 
     [Fact]
-    public void Customers_reach_their_line_and_are_removed_only_after_walking_out()
+    public void CustomersReachTheirLineAndAreRemovedOnlyAfterWalkingOut()
     {
         var (scene, _) = RestaurantScene.Load(_saves);
         var manager = GameManager.Instance;

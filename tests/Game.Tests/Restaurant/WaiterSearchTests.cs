@@ -27,7 +27,7 @@ public sealed class WaiterSearchTests : IDisposable
     [Theory]
     [InlineData(0, 11, 4)]
     [InlineData(6, 5, 3)]
-    public void Under_autoplay_every_search_finds_what_walking_the_counter_finds(int copies, int seed, int minutes)
+    public void UnderAutoplayEverySearchFindsWhatWalkingTheCounterFinds(int copies, int seed, int minutes)
     {
         const int CopyEvery = 60 * 15;
         var restaurant = new BusyRestaurant(_saves, seed);

@@ -57,7 +57,7 @@ public sealed class ClientDestroyerTests : IDisposable
     }
 
     [Fact]
-    public void ACustomerStillInLineIsRemovedToo_AndTheLineRefills()
+    public void ACustomerStillInLineIsRemovedTooAndTheLineRefills()
     {
         // Right on the head's place.
         _f.AddDestroyer(new Vector3(0, 0, -1), new Vector3(0.3f, 2, 0.3f));

@@ -55,7 +55,7 @@ public sealed class ClientsQueueTests : IDisposable
     }
 
     [Fact]
-    public void AFreedPlaceIsRefilledOnTheSameFrameAfterAFullPeriod_TheNextOneWaitsANewDelay()
+    public void AFreedPlaceIsRefilledOnTheSameFrameAfterAFullPeriodTheNextOneWaitsANewDelay()
     {
         var line = _f.AddLine(Vector3.Zero, targetClients: 3, minDelay: 0.5f, maxDelay: 1f);
         Assert.True(_f.StepUntil(() => line.clients.Count == 3));
@@ -140,7 +140,7 @@ public sealed class ClientsQueueTests : IDisposable
     }
 
     [Fact]
-    public void AssignBindsTheWaiterAndMarksTheHead_AForeignCustomerWalkingAwayChangesNothing()
+    public void AssignBindsTheWaiterAndMarksTheHeadAForeignCustomerWalkingAwayChangesNothing()
     {
         var line = _f.AddLine(Vector3.Zero, targetClients: 1);
         var other = _f.AddLine(new Vector3(4, 0, 0), targetClients: 1);

@@ -36,7 +36,7 @@ public sealed class CounterTopTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_food_dropped_on_a_free_counter_place_becomes_a_counter_food_only_if_it_can_be_ordered(bool orderable)
+    public void AFoodDroppedOnAFreeCounterPlaceBecomesACounterFoodOnlyIfItCanBeOrdered(bool orderable)
     {
         var food = _f.Place(orderable ? _a : _closed, _slots[0]);
 
@@ -61,7 +61,7 @@ public sealed class CounterTopTests : IDisposable
     }
 
     [Fact]
-    public void An_occupied_counter_place_takes_no_second_food()
+    public void AnOccupiedCounterPlaceTakesNoSecondFood()
     {
         var first = OnCounter();
         var second = _f.Place(_a, _slots[1]);
@@ -75,7 +75,7 @@ public sealed class CounterTopTests : IDisposable
     }
 
     [Fact]
-    public void Lifting_a_food_off_the_counter_takes_it_back_into_play_at_once()
+    public void LiftingAFoodOffTheCounterTakesItBackIntoPlayAtOnce()
     {
         var food = OnCounter();
 
@@ -96,7 +96,7 @@ public sealed class CounterTopTests : IDisposable
     }
 
     [Fact]
-    public void A_food_that_touched_the_counter_on_its_way_to_a_slot_stays_in_the_slot_and_off_the_counter()
+    public void AFoodThatTouchedTheCounterOnItsWayToASlotStaysInTheSlotAndOffTheCounter()
     {
         var food = _f.Place(_a, _slots[0]);
 
@@ -111,7 +111,7 @@ public sealed class CounterTopTests : IDisposable
     }
 
     [Fact]
-    public void A_food_that_touched_the_counter_and_was_let_go_elsewhere_goes_onto_the_counter()
+    public void AFoodThatTouchedTheCounterAndWasLetGoElsewhereGoesOntoTheCounter()
     {
         var food = _f.Place(_a, _slots[0]);
 
@@ -124,7 +124,7 @@ public sealed class CounterTopTests : IDisposable
     }
 
     [Fact]
-    public void A_food_that_touched_the_counter_and_was_rejected_by_a_slot_goes_onto_the_counter()
+    public void AFoodThatTouchedTheCounterAndWasRejectedByASlotGoesOntoTheCounter()
     {
         var food = _f.Place(_a, _slots[0]);
         var other = _f.Place(_a, _slots[1]);
@@ -138,7 +138,7 @@ public sealed class CounterTopTests : IDisposable
     }
 
     [Fact]
-    public void A_reserved_food_the_player_lifted_off_the_counter_can_still_be_taken_by_its_waiter()
+    public void AReservedFoodThePlayerLiftedOffTheCounterCanStillBeTakenByItsWaiter()
     {
         var food = OnCounter();
         var waiterObject = _f.Scene.CreateObject("Waiter");
@@ -161,7 +161,7 @@ public sealed class CounterTopTests : IDisposable
     }
 
     [Fact]
-    public void A_counter_food_that_is_destroyed_frees_its_place_and_leaves_the_registry()
+    public void ACounterFoodThatIsDestroyedFreesItsPlaceAndLeavesTheRegistry()
     {
         var food = OnCounter();
 
@@ -173,7 +173,7 @@ public sealed class CounterTopTests : IDisposable
     }
 
     [Fact]
-    public void A_counter_food_without_a_link_is_linked_again_while_it_lies_there()
+    public void ACounterFoodWithoutALinkIsLinkedAgainWhileItLiesThere()
     {
         var food = _f.Loose(_a, MergeFixture.CounterPosition);
         _f.Counter.currentFood = food;
@@ -194,7 +194,7 @@ public sealed class CounterTopTests : IDisposable
     [InlineData("food lifted off again", true)]
     [InlineData("food destroyed there", true)]
     [InlineData("place switched off", false)]
-    public void A_counter_place_is_free_only_with_nothing_lying_or_linked_there(string state, bool free)
+    public void ACounterPlaceIsFreeOnlyWithNothingLyingOrLinkedThere(string state, bool free)
     {
         var food = _f.Place(_a, _slots[0]);
         switch (state)

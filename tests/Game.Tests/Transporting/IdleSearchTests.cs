@@ -43,7 +43,7 @@ public sealed class IdleSearchTests : IDisposable
     [InlineData("head served")]
     [InlineData("line let go by its waiter")]
     [InlineData("waiter gives up a food moved on the counter")]
-    public void The_second_idle_waiter_of_the_frame_takes_the_job_the_change_made(string change)
+    public void TheSecondIdleWaiterOfTheFrameTakesTheJobTheChangeMade(string change)
     {
         _f.OrdersOnly(change is "head walks away" or "head served" ? _f.Soup : _f.Burger);
         var line = _f.AddLine(Vector3.Zero, targetClients: 2, minDelay: 0.1f, maxDelay: 0.1f, active: change != "first customer joins the line");
@@ -107,7 +107,7 @@ public sealed class IdleSearchTests : IDisposable
     }
 
     [Fact]
-    public void With_nothing_changed_the_second_idle_waiter_skips_its_search_and_stays_idle()
+    public void WithNothingChangedTheSecondIdleWaiterSkipsItsSearchAndStaysIdle()
     {
         _f.OrdersOnly(_f.Soup);
         _f.AddLine(Vector3.Zero, targetClients: 1);
@@ -127,7 +127,7 @@ public sealed class IdleSearchTests : IDisposable
 
     // A direct call may follow a field set from outside the game code, which nothing reports.
     [Fact]
-    public void A_direct_call_after_a_field_is_set_searches_again_in_the_same_frame()
+    public void ADirectCallAfterAFieldIsSetSearchesAgainInTheSameFrame()
     {
         _f.AddLine(Vector3.Zero, targetClients: 1);
         var burger = _f.PutOnCounter(_f.Burger, _place);

@@ -52,7 +52,7 @@ public sealed class LostFoodTests : IDisposable
     [InlineData("left on the board")]
     [InlineData("held in a finger over its place")]
     [InlineData("put on another counter place")]
-    public void The_waiter_gives_up_at_the_end_of_its_walk_and_a_second_waiter_takes_the_food(string where)
+    public void TheWaiterGivesUpAtTheEndOfItsWalkAndASecondWaiterTakesTheFood(string where)
     {
         _f.ClientPrototype.angryTimeMin = _f.ClientPrototype.angryTimeMax = 1000;
         var line = _f.AddLine(Vector3.Zero, targetClients: 1, minDelay: 30, maxDelay: 30);
@@ -127,7 +127,7 @@ public sealed class LostFoodTests : IDisposable
     }
 
     [Fact]
-    public void A_food_lifted_and_put_back_on_its_place_before_the_waiter_arrives_is_still_taken_by_it()
+    public void AFoodLiftedAndPutBackOnItsPlaceBeforeTheWaiterArrivesIsStillTakenByIt()
     {
         _f.ClientPrototype.angryTimeMin = _f.ClientPrototype.angryTimeMax = 1000;
         var line = _f.AddLine(Vector3.Zero, targetClients: 1, minDelay: 30, maxDelay: 30);

@@ -18,7 +18,7 @@ public sealed class WaiterTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void AFullJobWalksPausesCarriesServesAndWalksBack_TheCustomerPaysPriceTimesIncomeOnce()
+    public void AFullJobWalksPausesCarriesServesAndWalksBackTheCustomerPaysPriceTimesIncomeOnce()
     {
         _f.SetIncome(2f);
         _f.OrdersOnly(_f.Cake);
@@ -146,7 +146,7 @@ public sealed class WaiterTests : IDisposable
     }
 
     [Fact]
-    public void PatienceRunningOutWhileTheFoodIsOnTheWay_TheCustomerWaitsAngryIsServedAndPays()
+    public void PatienceRunningOutWhileTheFoodIsOnTheWayTheCustomerWaitsAngryIsServedAndPays()
     {
         _f.SetIncome(3f);
         _f.OrdersOnly(_f.Soup);
@@ -183,7 +183,7 @@ public sealed class WaiterTests : IDisposable
     }
 
     [Fact]
-    public void PatienceRunningOutBeforeTheWaiterSetsOff_TheCustomerLeavesAndTheNextOnePaysForItsOwnOrder()
+    public void PatienceRunningOutBeforeTheWaiterSetsOffTheCustomerLeavesAndTheNextOnePaysForItsOwnOrder()
     {
         _f.ClientPrototype.angryTimeMin = _f.ClientPrototype.angryTimeMax = 1f;
         var line = _f.AddLine(Vector3.Zero, targetClients: 2, minDelay: 0.1f, maxDelay: 0.1f);
