@@ -77,7 +77,7 @@ public sealed class CopyKitchen
     {
         foreach (var place in copy.Places)
         {
-            if (place.currentFood.IsPresent() && place.currentFood!.identifier == order)
+            if (place.currentFood.IsPresent() && place.currentFood.identifier == order)
             {
                 return true;
             }

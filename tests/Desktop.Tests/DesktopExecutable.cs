@@ -45,7 +45,7 @@ internal static class DesktopExecutable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(dll)!,
+            WorkingDirectory = Path.GetDirectoryName(dll),
         };
         start.ArgumentList.Add(dll);
         foreach (var arg in args)

@@ -95,11 +95,11 @@ public sealed class FeedbackPiecesTests : IDisposable
         Assert.InRange(sweep, 0.4f, 0.6f);
 
         // More cash for a button already affordable is no new turn: no second pulse.
-        Economy.Instance!.AddCash(1);
+        Economy.Instance.AddCash(1);
         Assert.True(glow.Look(buttons[0], start + AffordableGlow.PulseSeconds + 0.35, out after, out _));
         Assert.Equal(0f, after);
 
-        Economy.Instance!.TakeCash(Economy.Instance.cash.GetValue());
+        Economy.Instance.TakeCash(Economy.Instance.cash.GetValue());
         scene.Step(1f / 60);
         presentation.Observe(scene);
 

@@ -34,7 +34,7 @@ public sealed class WindowQuitTests : IClassFixture<VirtualDisplay>
         }
         else
         {
-            Xdotool(_display.Display!, "search", "--sync", "--pid", $"{game.Id}", "--name", "^Brindlecove$", how);
+            Xdotool(_display.Display, "search", "--sync", "--pid", $"{game.Id}", "--name", "^Brindlecove$", how);
         }
 
         Assert.True(game.WaitForExit() == 0, game.Output);

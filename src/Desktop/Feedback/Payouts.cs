@@ -129,7 +129,7 @@ internal sealed class Payouts
 
         _preparedIncome = income;
         PrepareAt(manager!, income);
-        var levels = manager!.incomeUpgrade!.data.entries;
+        var levels = manager!.incomeUpgrade.data.entries;
         for (var i = 0; i < levels.Count && _texts.Count + manager.foodDatabase.Count < MaxTexts; i++)
         {
             PrepareAt(manager, levels[i].value);

@@ -54,7 +54,7 @@ internal static class ObjectCopier
     {
         var path = _path ??= new List<int>();
         path.Clear();
-        for (var t = part.SceneObject.Transform; !ReferenceEquals(t, protoRoot.Transform); t = t.Parent!)
+        for (var t = part.SceneObject.Transform; !ReferenceEquals(t, protoRoot.Transform); t = t.Parent)
         {
             path.Add(IndexOf(t.Parent!.Children, t));
         }

@@ -62,13 +62,13 @@ internal sealed class RestaurantView
     {
         var manager = GameManager.Instance;
         var board = manager?.AssignedBoard;
-        if (!manager.IsPresent() || !board.IsPresent() || _scene.MainCamera is null || manager!.MovedFood.IsPresent())
+        if (!manager.IsPresent() || !board.IsPresent() || _scene.MainCamera is null || manager.MovedFood.IsPresent())
         {
             return false;
         }
 
         Manager = manager;
-        Board = board!;
+        Board = board;
         GatherWidgetRects();
         GatherFoods();
         GatherHeads();
@@ -290,7 +290,7 @@ internal sealed class RestaurantView
                 continue;
             }
 
-            _offers.Add(new UpgradeOffer(button, kind, upgrade.Price, economy!.HasCash(upgrade.Price)));
+            _offers.Add(new UpgradeOffer(button, kind, upgrade.Price, economy.HasCash(upgrade.Price)));
         }
     }
 

@@ -67,7 +67,7 @@ public class GameManager : Component, IAuthoredCheck
         {
             if (instance.IsPresent())
             {
-                return instance!;
+                return instance;
             }
 
             instance = SceneManager.FindFirst<GameManager>();
@@ -215,11 +215,11 @@ public class GameManager : Component, IAuthoredCheck
         mergeableFood.Clear();
         if (assignedBoard.IsPresent())
         {
-            assignedBoard!.SceneObject.SetActive(false);
+            assignedBoard.SceneObject.SetActive(false);
         }
 
         assignedBoard = candidate;
-        assignedBoard!.SceneObject.SetActive(true);
+        assignedBoard.SceneObject.SetActive(true);
     }
 
     /// <summary>What a scene must give the manager for the game to start: foods to spawn, a board in use
@@ -269,7 +269,7 @@ public class GameManager : Component, IAuthoredCheck
         var economy = Economy.Instance;
         if (economy.IsPresent())
         {
-            economy!.onCashChanged.Add(SaveManager.SaveData);
+            economy.onCashChanged.Add(SaveManager.SaveData);
         }
     }
 
@@ -323,7 +323,7 @@ public class GameManager : Component, IAuthoredCheck
     {
         if (movedFood.IsPresent())
         {
-            movedFood!.OnMoveTick(finger);
+            movedFood.OnMoveTick(finger);
         }
     }
 

@@ -186,7 +186,7 @@ public class Food : Component
         GameManager.Instance.ToggleFoodDestroyer(false);
         if (onCounterTop.IsPresent())
         {
-            Transform.Position = onCounterTop!.Transform.Position;
+            Transform.Position = onCounterTop.Transform.Position;
         }
 
         if (inDeleteTrigger)
@@ -222,7 +222,7 @@ public class Food : Component
     {
         if (currentRealSlot.IsPresent())
         {
-            currentRealSlot!.MakeFoodDelivered(this);
+            currentRealSlot.MakeFoodDelivered(this);
         }
     }
 
@@ -239,10 +239,10 @@ public class Food : Component
 
         if (currentRealSlot.IsPresent() && !ReferenceEquals(currentRealSlot, currentVirtualSlot))
         {
-            currentRealSlot!.MakeFoodDelivered(this);
+            currentRealSlot.MakeFoodDelivered(this);
         }
 
-        Transform.Position = currentVirtualSlot!.Transform.Position;
+        Transform.Position = currentVirtualSlot.Transform.Position;
         currentRealSlot = currentVirtualSlot;
     }
 
@@ -250,7 +250,7 @@ public class Food : Component
     {
         if (currentRealSlot.IsPresent())
         {
-            Transform.Position = currentRealSlot!.Transform.Position;
+            Transform.Position = currentRealSlot.Transform.Position;
         }
     }
 }

@@ -66,7 +66,7 @@ public class MergeBoard : Component
             return;
         }
 
-        var slot = chosenSlot!;
+        var slot = chosenSlot;
         var copy = Instantiate(food, slot.Transform.Position, Quaternion.Identity);
         Place(copy, slot);
         slot.ToggleFillUi(false);

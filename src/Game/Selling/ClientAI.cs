@@ -90,7 +90,7 @@ public sealed class ClientAI : Component, IArtificialIntelligence
             return "there is no game manager";
         }
 
-        if (manager!.clients.Count == 0)
+        if (manager.clients.Count == 0)
         {
             return "there is no customer prototype";
         }
@@ -112,7 +112,7 @@ public sealed class ClientAI : Component, IArtificialIntelligence
     /// <summary>Creates a customer for <paramref name="queue"/>; see <see cref="SummonProblem"/> for what it needs.</summary>
     public static ClientAI Summon(ClientsQueue queue)
     {
-        var manager = GameManager.Instance!;
+        var manager = GameManager.Instance;
         var prototype = manager.GetClientPrefab();
         var spawnPoint = queue.clientSpawnPoint!;
         var client = queue.Scene.Instantiate(prototype, spawnPoint.Position, Quaternion.Identity, spawnPoint);
@@ -288,7 +288,7 @@ public sealed class ClientAI : Component, IArtificialIntelligence
         }
 
         var ordered = GameManager.GetFood(food);
-        if (ordered is null || manager!.incomeUpgrade is null)
+        if (ordered is null || manager.incomeUpgrade is null)
         {
             return;
         }
@@ -296,7 +296,7 @@ public sealed class ClientAI : Component, IArtificialIntelligence
         try
         {
             var amount = ordered.price * manager.incomeUpgrade.Value;
-            economy!.AddCash(amount);
+            economy.AddCash(amount);
             manager.Events.RaiseCustomerPaid(this, amount);
         }
         catch (Exception e)

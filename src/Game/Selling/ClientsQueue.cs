@@ -158,7 +158,7 @@ public sealed class ClientsQueue : Component
         var head = GetCurrentClient();
         if (head.IsPresent())
         {
-            head!.beingServedNow = false;
+            head.beingServedNow = false;
             head.foodIsGoing = false;
         }
     }

@@ -191,5 +191,5 @@ public sealed class GameTrace : IDisposable
         : ReferenceEquals(upgrade, _manager.cashUpgrade) ? "registers"
         : upgrade.GetType().Name;
 
-    private static string BoardName(MergeBoard? board) => board.IsPresent() ? board!.SceneObject.Name : "none";
+    private static string BoardName(MergeBoard? board) => board.IsPresent() ? board.SceneObject.Name : "none";
 }

@@ -42,7 +42,7 @@ public class CountertopTrigger : Component
 
         var food = other.SceneObject.GetComponent<Food>();
         // A food in someone's hands only passes by; it is not put down here.
-        if (food.IsPresent() && food!.canBeOrdered && !food.IsCarried)
+        if (food.IsPresent() && food.canBeOrdered && !food.IsCarried)
         {
             food.Register(this);
         }
@@ -56,7 +56,7 @@ public class CountertopTrigger : Component
         }
 
         var food = other.SceneObject.GetComponent<Food>();
-        if (ReferenceEquals(food, currentFood) && !currentFood!.onCounterTop.IsPresent() && !currentFood.IsCarried)
+        if (ReferenceEquals(food, currentFood) && !currentFood.onCounterTop.IsPresent() && !currentFood.IsCarried)
         {
             currentFood.Register(this);
         }

@@ -68,8 +68,8 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
             return;
         }
 
-        var foodPosition = foundFood!.Transform.Position;
-        var queuePosition = targetQueue!.Transform.Position;
+        var foodPosition = foundFood.Transform.Position;
+        var queuePosition = targetQueue.Transform.Position;
 
         if (!foodInHand.IsPresent())
         {
@@ -117,7 +117,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
             var head = targetQueue.GetCurrentClient();
             if (head.IsPresent())
             {
-                head!.foodIsGoing = true;
+                head.foodIsGoing = true;
             }
         }
         else if (Vector3.Distance(Transform.Position, queuePosition) < offsetFromCash)
@@ -125,7 +125,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
             tween.Kill();
             if (waitPlace.IsPresent())
             {
-                tween = Tweens.Move(Transform, waitPlace!.Position, WALK_BACK_TIME);
+                tween = Tweens.Move(Transform, waitPlace.Position, WALK_BACK_TIME);
             }
 
             Serve();
@@ -146,7 +146,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
             return false;
         }
 
-        if (manager!.queues is null)
+        if (manager.queues is null)
         {
             return false;
         }
@@ -199,7 +199,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
         Trigger("TakeFood");
         if (foodPlace.IsPresent())
         {
-            Tweens.Move(f.Transform, foodPlace!.Position, FOOD_TO_HAND_TIME);
+            Tweens.Move(f.Transform, foodPlace.Position, FOOD_TO_HAND_TIME);
         }
 
         f.Transform.SetParent(Transform, worldPositionStays: true);
@@ -209,14 +209,14 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
     {
         if (targetQueue.IsPresent() && foodInHand.IsPresent())
         {
-            var head = targetQueue!.GetCurrentClient();
+            var head = targetQueue.GetCurrentClient();
             if (head.IsPresent())
             {
-                targetQueue.Serve(this, foodInHand!.Transform);
+                targetQueue.Serve(this, foodInHand.Transform);
             }
             else
             {
-                PutBack(foodInHand!);
+                PutBack(foodInHand);
             }
         }
 
@@ -227,7 +227,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
     }
 
     /// <summary>What the line being served asks for; nothing in the game asks the waiter.</summary>
-    public string? GetRequestedFood() => targetQueue.IsPresent() ? targetQueue!.GetCurrentlyRequestedFood() : null;
+    public string? GetRequestedFood() => targetQueue.IsPresent() ? targetQueue.GetCurrentlyRequestedFood() : null;
 
     // Nobody is left to take the food: a fresh copy goes onto a free counter place, where any waiter may
     // take it again (the carried one stays claimed by this waiter for good), and the carried one goes.
@@ -270,12 +270,12 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
     {
         if (targetQueue.IsPresent())
         {
-            targetQueue!.Release(this);
+            targetQueue.Release(this);
         }
 
         if (foundFood.IsPresent() && !foodInHand.IsPresent())
         {
-            foundFood!.ReleaseWaiter(this);
+            foundFood.ReleaseWaiter(this);
         }
 
         targetQueue = null;
@@ -286,7 +286,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
         tween.Kill();
         if (waitPlace.IsPresent())
         {
-            tween = Tweens.Move(Transform, waitPlace!.Position, WALK_BACK_TIME);
+            tween = Tweens.Move(Transform, waitPlace.Position, WALK_BACK_TIME);
         }
 
         Tweens.Rotate(Transform, Vector3.Zero, TURN_TIME);

@@ -99,13 +99,13 @@ public sealed class CrashDuringSaveTests
 
             for (var level = 0; level < now!.Levels.Length; level++)
             {
-                if (now.Levels[level] < previous!.Levels[level])
+                if (now.Levels[level] < previous.Levels[level])
                 {
                     return new ChainResult(kills, 0, cashChanges, tempLeft, $"kill {i}: level {level} went from {previous.Levels[level]} to {now.Levels[level]}");
                 }
             }
 
-            if (now.Cash != previous!.Cash)
+            if (now.Cash != previous.Cash)
             {
                 cashChanges++;
             }
@@ -113,7 +113,7 @@ public sealed class CrashDuringSaveTests
             previous = now;
         }
 
-        var bought = previous!.Levels.Zip(startLevels, (a, b) => a - b).Sum();
+        var bought = previous.Levels.Zip(startLevels, (a, b) => a - b).Sum();
         return new ChainResult(kills, bought, cashChanges, tempLeft, null);
     }
 

@@ -138,7 +138,7 @@ public sealed class KeyValueStoreTests : IDisposable
         {
             var path = Path.Combine(folder, File);
             System.IO.File.WriteAllText(path, "not a save");
-            using (var touch = System.Diagnostics.Process.Start("touch", ["-d", "@300000000000", path])!)
+            using (var touch = System.Diagnostics.Process.Start("touch", ["-d", "@300000000000", path]))
             {
                 touch.WaitForExit();
                 Assert.Equal(0, touch.ExitCode);

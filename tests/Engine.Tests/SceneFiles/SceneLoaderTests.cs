@@ -47,7 +47,7 @@ public sealed class SceneLoaderTests : IDisposable
         var loaded = new SceneLoader().LoadText(scene, Shop, "shop.scene.json");
         var keeper = loaded.Component<ShopKeeper>("keeper");
         var shelf = loaded.Object("shelf");
-        var shelfCrate = shelf.GetComponent<Crate>()!;
+        var shelfCrate = shelf.GetComponent<Crate>();
 
         Assert.Equal((42, 1.25f, true, "Brindle", PrimitiveShape.Sphere), (keeper.count, keeper.price, keeper.open, keeper.title, keeper.shape));
         Assert.Equal((new Vector3(1, 2, 3), new Vector2(4, 5), new Color(0, 1, 0)), (keeper.offset, keeper.size, keeper.tint));

@@ -24,7 +24,7 @@ public sealed class FirstRunCrashTests : IDisposable
         File.WriteAllBytes(_folder.SavePath, left);
         RestaurantScene.Load(_folder.Path);
 
-        Assert.Equal(granted, Economy.Instance!.cash.GetValue());
+        Assert.Equal(granted, Economy.Instance.cash.GetValue());
         Assert.True(Economy.Instance.wasFirstStart.GetValue());
     }
 }

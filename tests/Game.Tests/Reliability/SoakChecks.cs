@@ -247,7 +247,7 @@ internal sealed class SoakChecks
                 continue;
             }
 
-            var food = waiter.FoundFood!;
+            var food = waiter.FoundFood;
             NotStuck(waiter, food);
             if (!food.HasWaiter)
             {

@@ -75,7 +75,7 @@ internal sealed class BusyRestaurant
         foreach (var waiter in _waiters)
         {
             var added = Scene.Instantiate(manager.waiter!, waiter.waitPlace!.Position + offset, Quaternion.Identity);
-            var wait = waiter.waitPlace!;
+            var wait = waiter.waitPlace;
             added.waitPlace = Scene.Instantiate(wait.SceneObject, wait.Position + offset, wait.Rotation).Transform;
         }
     }

@@ -100,7 +100,7 @@ public sealed class ServingFixture : IDisposable
 
     public ClientsQueue AddLine(Vector3 position, int targetClients = 1, float minDelay = 1, float maxDelay = 3, bool active = true)
     {
-        var lineObject = Scene.CreateObject($"Line{Manager.queues!.Count}");
+        var lineObject = Scene.CreateObject($"Line{Manager.queues.Count}");
         lineObject.Transform.Position = position;
         var spawn = Scene.CreateObject("Spawn");
         spawn.Transform.Position = position + new Vector3(0, 0, -8);
