@@ -177,7 +177,4 @@ internal sealed class Payouts
 
         _floaters[slot] = new Floater(world, now, TextFor(amount));
     }
-
-    /// <summary>One "+$…" in the air: where it was paid, when, and its text; a null text is a free place.</summary>
-    public readonly record struct Floater(Vector3 World, double Start, byte[]? Text);
 }

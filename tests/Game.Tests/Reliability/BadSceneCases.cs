@@ -22,12 +22,6 @@ internal static class BadSceneCases
         }
     }
 
-    /// <param name="File">The file that is broken, and so named in the message.</param>
-    /// <param name="Find">The text replaced; the message's line is where it stands.</param>
-    /// <param name="Place">Where in the scene the message must say the fault is.</param>
-    /// <param name="Problem">What the message must say is wrong.</param>
-    public sealed record BadScene(string File, string Find, string Replace, string Place, string Problem);
-
     private static readonly string[] Foods = ["dough", "bread", "toast", "sandwich", "burger", "hotdog", "pizza", "cake"];
 
     public static readonly Dictionary<string, BadScene> Cases = new()
