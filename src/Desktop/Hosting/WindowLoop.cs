@@ -127,6 +127,7 @@ internal sealed class WindowLoop
             _overlay = new WindowOverlay(_menu, menuPainter, _toasts, () => audio.Settings, static () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
             frame.Overlay = _overlay;
             frame.Prime(fonts.Regular, _scene);
+            frame.Hand.Player = _hooks.Autoplayer?.Invoke();
             _buttonEvents = XInputButtons.TryOpen(log);
             Loop(frame);
             var seconds = Raylib.GetTime() - _loopStart;

@@ -4,7 +4,7 @@ namespace Desktop;
 
 /// <summary>
 /// Everything the host does to draw one frame, in order: the presentation looks at the scene, the two
-/// renderers record the frame into a draw list, and the painter issues it.
+/// renderers record the frame into a draw list (the autoplayer's hand last), and the painter issues it.
 /// </summary>
 internal sealed class HostFrame
 {
@@ -28,6 +28,9 @@ internal sealed class HostFrame
 
     /// <summary>The last frame's draws, as recorded.</summary>
     public DrawList List { get; } = new();
+
+    /// <summary>The autoplayer's hand, drawn over everything while it plays.</summary>
+    public AutoplayHand Hand { get; } = new();
 
     public void Draw(Scene scene)
     {
@@ -55,6 +58,7 @@ internal sealed class HostFrame
         _scene.Record(scene, List);
         _canvas.Record(scene, List);
         _notices?.Record(scene.Log.Notices, scene.ScreenSize, List);
+        Hand.Record(List, scene.ScreenSize);
         Overlay?.Record(scene, List);
     }
 }
