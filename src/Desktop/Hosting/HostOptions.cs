@@ -143,8 +143,6 @@ public sealed record HostOptions
                 return options with { ScreenshotPath = value };
             case "--scene":
                 return options with { ScenePath = value };
-            case "--export-sounds":
-                return options with { ExportSoundsDir = value };
             case "--autoplay-pace":
                 switch (value)
                 {
@@ -161,6 +159,8 @@ public sealed record HostOptions
                 return options with { UpgradesPath = value };
             case "--trace":
                 return options with { TracePath = value };
+            case "--export-sounds":
+                return options with { ExportSoundsDir = value };
             case "--food-icons":
                 return options with { FoodIconsPath = value };
             case "--window":
