@@ -22,6 +22,7 @@ public sealed class Scene
     private readonly List<Component> _pause = new();
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<SceneObject> _destroyScratch = new();
+    private List<Scene>? _loadedIn;
     private float _physicsAccumulator;
     private bool _anyDestroyedThisFrame;
 
@@ -132,7 +133,7 @@ public sealed class Scene
         }
 
         IsRunning = true;
-        SceneManager.Register(this);
+        _loadedIn = SceneManager.Register(this);
         for (var i = 0; i < _objects.Count; i++)
         {
             var obj = _objects[i];
@@ -161,7 +162,8 @@ public sealed class Scene
         Tweens.KillAll();
         Physics.Clear();
         IsRunning = false;
-        SceneManager.Unregister(this);
+        _loadedIn?.Remove(this);
+        _loadedIn = null;
     }
 
     /// <summary>

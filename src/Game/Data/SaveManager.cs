@@ -11,7 +11,9 @@ public sealed class SaveManager : Component
 {
     private static readonly string _saveFileName = "brindlecove" + "." + KeyValueStore.Extension;
 
-    private static SaveSettings? _settings;
+    // Per flow, like the loaded scenes, so scenes run side by side (tests) never read or load each other's
+    // settings; the game is one flow.
+    private static readonly AsyncLocal<SaveSettings?> _settings = new();
 
     private static readonly string[] KnownKeys =
     [
@@ -41,7 +43,7 @@ public sealed class SaveManager : Component
             WarnOfUnknownKeys(store);
         }
 
-        _settings = new SaveSettings(store, _saveFileName);
+        _settings.Value = new SaveSettings(store, _saveFileName);
     }
 
     /// <summary>The stored value of <paramref name="id"/>, or <paramref name="obj"/> when the key is absent.
@@ -140,7 +142,7 @@ public sealed class SaveManager : Component
 
     private static SaveSettings? CurrentSettings()
     {
-        var settings = _settings;
+        var settings = _settings.Value;
         return settings is not null && ReferenceEquals(settings.Store, SceneManager.Active?.Store) ? settings : null;
     }
 

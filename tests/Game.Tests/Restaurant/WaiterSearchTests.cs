@@ -1,10 +1,12 @@
 using Engine;
 using Game.Autoplay;
+using Game.Tests.Support;
 using Game.Transporting;
 using Xunit.Abstractions;
 
 namespace Game.Tests.Restaurant;
 
+[Collection(WaiterSwitchesCollection.Name)]
 public sealed class WaiterSearchTests : IDisposable
 {
     private readonly string _saves = Directory.CreateTempSubdirectory("bc-waiter-search-").FullName;
