@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 
 namespace Game.Tests.Restaurant;
 
-[Collection(WaiterSwitchesCollection.Name)]
+[Collection(RunAloneCollection.Name)]
 public sealed class WaiterSearchTests : IDisposable
 {
     private readonly string _saves = Directory.CreateTempSubdirectory("bc-waiter-search-").FullName;

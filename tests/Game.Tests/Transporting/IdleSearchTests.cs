@@ -12,7 +12,7 @@ namespace Game.Tests.Transporting;
 /// Two idle waiters with a change made between their turns in one frame: the first finds nothing, and
 /// the second must find what the change made possible instead of taking the first one's word for it.
 /// </summary>
-[Collection(WaiterSwitchesCollection.Name)]
+[Collection(RunAloneCollection.Name)]
 public sealed class IdleSearchTests : IDisposable
 {
     private static readonly Vector3 CounterSpot = new(4, 0, 2);
