@@ -5,7 +5,7 @@ using Engine.SceneFiles;
 
 namespace Desktop.Tests;
 
-/// <summary>The demo scene file the host plays until the restaurant exists: the box falls, drags and drops again.</summary>
+/// <summary>The host's demo scene file (played with --scene): the box falls, drags and drops again.</summary>
 public sealed class DemoSceneTests : IDisposable
 {
     private const float Frame = 1f / 60f;

@@ -5,7 +5,8 @@ namespace Desktop;
 /// <summary>
 /// Runs the game for one set of options: checks for a display, prepares the save folder and the log
 /// (console and brindlecove.log), builds the scene, then runs the window or the headless loop and calls
-/// the quit hook at the end. Returns the process exit code.
+/// the quit hook at the end, however the run ends: the frames done, the window closed or destroyed, or a
+/// quit signal. Returns the process exit code.
 /// </summary>
 public sealed class GameHost
 {
@@ -15,6 +16,7 @@ public sealed class GameHost
     private readonly HostHooks _hooks;
     private readonly TextWriter _console;
     private readonly TextWriter _errors;
+    private bool _quitCalled;
 
     public GameHost(HostOptions options, HostHooks hooks, TextWriter console, TextWriter errors)
     {
@@ -26,6 +28,7 @@ public sealed class GameHost
 
     public int Run()
     {
+        using var quit = QuitRequest.ListeningToSignals();
         if (!_options.Headless && (DisplayCheck.MissingDisplay(Environment.GetEnvironmentVariable) ?? WindowProbe.WhyNoWindow()) is { } missing)
         {
             _errors.WriteLine(missing);
@@ -66,7 +69,7 @@ public sealed class GameHost
             {
                 try
                 {
-                    HeadlessLoop.Run(scene, _options.Frames ?? 0, _hooks);
+                    HeadlessLoop.Run(scene, _options.Frames ?? 0, _hooks, quit);
                     _hooks.OnHeadlessFinished?.Invoke(scene);
                 }
                 catch (Exception ex)
@@ -82,12 +85,22 @@ public sealed class GameHost
                 return 0;
             }
 
-            return new WindowLoop(scene, _options, _hooks, saveFolder, SceneSource.ContentRoot).Run(() => Quit(scene));
+            return new WindowLoop(scene, _options, _hooks, saveFolder, SceneSource.ContentRoot, quit).Run(() => Quit(scene));
         }
     }
 
+    /// <summary>
+    /// The one way out of a run that got its scene: the quit hook (the game flushes its save there and logs
+    /// "Quit"), called once even when a lost display ends the window from inside a frame.
+    /// </summary>
     private void Quit(Scene scene)
     {
+        if (_quitCalled)
+        {
+            return;
+        }
+
+        _quitCalled = true;
         try
         {
             _hooks.OnQuit?.Invoke(scene);

@@ -2,20 +2,26 @@ using Engine;
 
 namespace Desktop;
 
-/// <summary>The scene without a window: fixed 1/60 s steps, as fast as the machine allows.</summary>
+/// <summary>The scene without a window: fixed 1/60 s steps, as fast as the machine allows, until the frames are done or a quit is asked.</summary>
 internal static class HeadlessLoop
 {
     public const float StepSeconds = 1f / 60f;
 
-    public static void Run(Scene scene, long frames, HostHooks hooks)
+    public static void Run(Scene scene, long frames, HostHooks hooks, QuitRequest quit)
     {
-        for (long i = 0; i < frames; i++)
+        long i = 0;
+        for (; i < frames && !quit.IsRequested; i++)
         {
             hooks.BeforeStep?.Invoke(scene);
             scene.Step(StepSeconds);
             hooks.AfterStep?.Invoke(scene);
         }
 
-        scene.Log.Info($"Headless run: {frames} frames, {scene.Time.TimeSinceStart:0.0} s simulated");
+        if (quit.Reason is { } reason)
+        {
+            scene.Log.Info($"Quitting on {reason}");
+        }
+
+        scene.Log.Info($"Headless run: {i} frames, {scene.Time.TimeSinceStart:0.0} s simulated");
     }
 }

@@ -4,7 +4,7 @@ namespace Desktop;
 public sealed record HostOptions
 {
     public const string DefaultScene = "content/restaurant.scene.json";
-    /// <summary>Played while the restaurant does not exist. content/demo.scene.json is the scene-file example, made of engine types only.</summary>
+    /// <summary>The host's own demo (Demo/), played with --scene only. content/demo.scene.json is the scene-file example, made of engine types only.</summary>
     public const string DemoSceneFile = "content/desktop-demo.scene.json";
 
     public const string Usage =

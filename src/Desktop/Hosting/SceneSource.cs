@@ -3,7 +3,7 @@ using Engine.SceneFiles;
 
 namespace Desktop;
 
-/// <summary>Finds and loads the scene to play: the --scene file, else the restaurant, else the desktop demo.</summary>
+/// <summary>Finds and loads the scene to play: the --scene file, else the restaurant. The desktop demo is played only when asked for with --scene.</summary>
 internal static class SceneSource
 {
     /// <summary>The folder shipped beside the executable that holds content/.</summary>
@@ -25,10 +25,10 @@ internal static class SceneSource
         }
         else
         {
-            path = Resolve(HostOptions.DefaultScene) ?? Resolve(HostOptions.DemoSceneFile);
+            path = Resolve(HostOptions.DefaultScene);
             if (path is null)
             {
-                error = $"No scene file found: neither {HostOptions.DefaultScene} nor {HostOptions.DemoSceneFile} is beside the game";
+                error = $"No scene file found: {HostOptions.DefaultScene} is not beside the game";
                 return null;
             }
         }

@@ -6,8 +6,8 @@ namespace Desktop;
 
 /// <summary>
 /// The window and its frame loop: mouse and keys into the engine, the application pause, one engine step
-/// with the real frame time, then the 3D scene and the canvas. Closing the window (or reaching --frames)
-/// ends the loop after one last full frame.
+/// with the real frame time, then the 3D scene and the canvas. Closing the window, reaching --frames or a
+/// quit request (a signal, the window destroyed) ends the loop after one last full frame.
 /// </summary>
 internal sealed class WindowLoop
 {
@@ -23,6 +23,7 @@ internal sealed class WindowLoop
     private readonly HostHooks _hooks;
     private readonly string _saveFolder;
     private readonly string _contentRoot;
+    private readonly QuitRequest _quit;
     private readonly PauseTracker _pause = new();
     private long _drawingBytes;
     private long _measuredFrames;
@@ -30,8 +31,9 @@ internal sealed class WindowLoop
     private long _largestFrameBytes;
     private double _loopStart;
 
-    public WindowLoop(Scene scene, HostOptions options, HostHooks hooks, string saveFolder, string contentRoot)
+    public WindowLoop(Scene scene, HostOptions options, HostHooks hooks, string saveFolder, string contentRoot, QuitRequest quit)
     {
+        _quit = quit;
         _scene = scene;
         _options = options;
         _hooks = hooks;
@@ -53,6 +55,11 @@ internal sealed class WindowLoop
             return 1;
         }
 
+        X11Watch.Install(_quit, () =>
+        {
+            log.Info($"Quitting on {_quit.Reason}");
+            onQuit();
+        });
         Raylib.SetWindowMinSize(480, 320);
         FitToMonitor();
         Raylib.SetTargetFPS(60);
@@ -73,6 +80,7 @@ internal sealed class WindowLoop
             }
 
             var presentation = new Presentation();
+            presentation.UseFonts(fonts);
             var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes));
             frame.Prime(fonts.Regular);
             Loop(frame);
@@ -91,11 +99,15 @@ internal sealed class WindowLoop
         finally
         {
             onQuit();
-            // Every GPU resource goes before the window: the other order crashes.
-            painter.Dispose();
-            fonts.Dispose();
-            shapes.Dispose();
-            Raylib.CloseWindow();
+            // A destroyed window cannot be closed again (the GL driver crashes on it); the process ends next.
+            if (!X11Watch.WindowLost)
+            {
+                // Every GPU resource goes before the window: the other order crashes.
+                painter.Dispose();
+                fonts.Dispose();
+                shapes.Dispose();
+                Raylib.CloseWindow();
+            }
         }
 
         return exitCode;
@@ -133,7 +145,12 @@ internal sealed class WindowLoop
         _loopStart = Raylib.GetTime();
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose();
+            bool closing = Raylib.WindowShouldClose() || _quit.IsRequested;
+            if (_quit.Reason is { } reason && closing)
+            {
+                _scene.Log.Info($"Quitting on {reason}");
+            }
+
             var last = closing || (_options.Frames is { } budget && frame + 1 >= budget);
 
             _scene.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -142,6 +159,11 @@ internal sealed class WindowLoop
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
+            }
+
+            if (X11Watch.WindowLost)
+            {
+                return;
             }
 
             _pause.Update(_scene, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());

@@ -11,9 +11,11 @@ public sealed class SaveManager : Component
 {
     private static readonly string _saveFileName = "brindlecove" + "." + KeyValueStore.Extension;
 
-    // Per flow, like the loaded scenes, so scenes run side by side (tests) never read or load each other's
-    // settings; the game is one flow.
+    // Per flow, like the loaded scenes, so scenes run side by side (tests) never read, load, hold or flush
+    // each other's save; the game is one flow.
     private static readonly AsyncLocal<SaveSettings?> _settings = new();
+    private static readonly AsyncLocal<int> _holds = new();
+    private static readonly AsyncLocal<bool> _flushAsked = new();
 
     private static readonly string[] KnownKeys =
     [
@@ -96,16 +98,49 @@ public sealed class SaveManager : Component
         }
     }
 
-    /// <summary>Writes the in-memory copy to the save file. A write that fails is logged and the game goes on;
-    /// the next flush tries again.</summary>
+    /// <summary>True while a <see cref="HoldFlushes"/> scope is open: flushes wait for its end.</summary>
+    public static bool IsHeld => _holds.Value > 0;
+
+    /// <summary>Until the returned hold is disposed, flushes asked for are put off and done once at its end,
+    /// so the file never holds half of what happens inside it. Holds nest; the outermost one flushes.</summary>
+    public static SaveHold HoldFlushes()
+    {
+        _holds.Value++;
+        return new SaveHold();
+    }
+
+    /// <summary>Writes the in-memory copy to the save file (inside a hold: at the hold's end). A write that
+    /// fails is logged and the game goes on; the next flush tries again.</summary>
     public static void SaveData()
     {
+        if (_holds.Value > 0)
+        {
+            _flushAsked.Value = true;
+            return;
+        }
+
         GenerateSettings();
         var settings = CurrentSettings()!;
+        var events = GameManager.Instance?.Events;
         if (!settings.Store.TryWrite(settings.FileName))
         {
             ActiveLog()?.Error($"Save file {settings.FileName} could not be written: {settings.Store.LastError}");
+            events?.RaiseSaveFailed();
+            return;
         }
+
+        events?.RaiseGameSaved();
+    }
+
+    internal static void ReleaseHold()
+    {
+        if (--_holds.Value > 0 || !_flushAsked.Value)
+        {
+            return;
+        }
+
+        _flushAsked.Value = false;
+        SaveData();
     }
 
     /// <summary>Settings always name the save file, and it is read before anything is written over it, so a
