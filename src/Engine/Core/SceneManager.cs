@@ -5,8 +5,8 @@ namespace Engine;
 /// these; nothing registers itself with them.
 /// <para>Each flow of control (a thread and the async work it starts) has loaded scenes of its own, so
 /// scenes that run side by side in one process, as tests do, never see each other. A thread started from a
-/// flow that has loaded scenes shares them, so a scene is only ever stepped by the flow that loaded it. The
-/// game runs on one thread, so for it this is simply the list of its scenes.</para>
+/// flow shares that flow's scenes, so only the flow that loaded a scene steps it. The game runs on one
+/// thread, so for it this is simply the list of its scenes.</para>
 /// </summary>
 public static class SceneManager
 {
