@@ -35,6 +35,7 @@ public static class AllocationProfile
             var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             var before = GC.GetAllocatedBytesForCurrentThread();
             fixture.Player.Tick();
+            fixture.Kitchen?.Tick();
             var mid = GC.GetAllocatedBytesForCurrentThread();
             var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             fixture.Scene.Step(RestaurantFixture.FrameSeconds);

@@ -18,5 +18,15 @@ if (args.Length > 0 && args[0] == "--draw")
     return DrawComparison.Run(args.Length > 1 ? args[1] : null);
 }
 
+if (args.Length > 0 && args[0] == "--tail")
+{
+    return TailBenchmark.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 30, args.Length > 2 ? args[2] : null);
+}
+
+if (args.Length > 0 && args[0] == "--served")
+{
+    return ServedScaling.Run();
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

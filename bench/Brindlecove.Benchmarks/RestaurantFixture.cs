@@ -21,6 +21,9 @@ public sealed class RestaurantFixture : IDisposable
     // Simulated time before measuring: customers walk in, the board fills, waiters start their rounds.
     private const int WarmUpFrames = 60 * 90;
 
+    // One copy serves 14 – 16 customers in the warm-up.
+    private const int MinServedPerCopy = 8;
+
     private RestaurantFixture(Scene scene, Autoplayer player, string folder)
     {
         Scene = scene;
@@ -36,6 +39,12 @@ public sealed class RestaurantFixture : IDisposable
     public Autoplayer Player { get; }
 
     public HeadlessSummary Summary { get; }
+
+    /// <summary>What serves the copies' lines (null at one copy).</summary>
+    public CopyKitchen? Kitchen { get; private init; }
+
+    /// <summary>Customers served in the warm-up: each copy's lines must be among them.</summary>
+    public int WarmUpServed { get; private set; }
 
     public string Folder { get; }
 
@@ -78,18 +87,20 @@ public sealed class RestaurantFixture : IDisposable
         scene.Begin();
         // One frame first: the saved levels bring back their lines and waiters and the board is chosen.
         scene.Step(FrameSeconds);
-        if (copies > 1)
-        {
-            RestaurantScaler.Scale(scene, copies);
-        }
+        var made = copies > 1 ? RestaurantScaler.Scale(scene, copies) : [];
 
         var player = new Autoplayer(scene);
-        var fixture = new RestaurantFixture(scene, player, folder) { Copies = Math.Max(1, copies) };
+        var fixture = new RestaurantFixture(scene, player, folder)
+        {
+            Copies = Math.Max(1, copies),
+            Kitchen = made.Count > 0 ? new CopyKitchen(scene, made) : null,
+        };
         for (var i = 0; i < WarmUpFrames; i++)
         {
             fixture.Frame();
         }
 
+        fixture.WarmUpServed = fixture.Summary.Served;
         return fixture;
     }
 
@@ -97,6 +108,7 @@ public sealed class RestaurantFixture : IDisposable
     public void Frame()
     {
         Player.Tick();
+        Kitchen?.Tick();
         Scene.Step(FrameSeconds);
         Summary.Observe();
     }
@@ -125,10 +137,10 @@ public sealed class RestaurantFixture : IDisposable
         }
 
         var errors = Scene.Log.Entries.Count(e => e.Level == LogLevel.Error);
-        return $"served {Summary.Served}, lost {Summary.Lost}; {lines.Count} lines, {clients} customers in line, {waiters.Count} waiters, board {full}/{slots} slots full, {Scene.Objects.Count} objects, {errors} errors";
+        return $"served {Summary.Served} ({WarmUpServed} in the warm-up), {Kitchen?.Dropped ?? 0} foods dropped on copies, lost {Summary.Lost}; {lines.Count} lines, {clients} customers in line, {waiters.Count} waiters, board {full}/{slots} slots full, {Scene.Objects.Count} objects, {errors} errors";
     }
 
-    /// <summary>Throws unless every line is open and has customers, three waiters per copy work and the board holds food. (Under the autoplayer the board does not stay full: it merges and serves faster than the kitchen fills it.)</summary>
+    /// <summary>Throws unless every line is open and has customers, three waiters per copy work, the warm-up served customers in proportion to the copies and the board holds food. (Under the autoplayer the board does not stay full: it merges and serves faster than the kitchen fills it.)</summary>
     public void Check()
     {
         var lines = Scene.FindAll<ClientsQueue>();
@@ -140,7 +152,9 @@ public sealed class RestaurantFixture : IDisposable
         var errors = Scene.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
         // A body below the floors has nothing to land on and falls for ever: the scene is broken.
         var fallen = Scene.FindAll<Rigidbody>().Count(b => b.Transform.Position.Y < -1);
-        if (lines.Count != 4 * Copies || waiters.Count != 3 * Copies || emptyLines > 0 || boardFoods == 0 || errors.Count > 0 || fallen > 0)
+        // Each copy's lines served in the warm-up: otherwise a larger N measures idle copies, not more work.
+        var servedTooFew = WarmUpServed < MinServedPerCopy * Copies;
+        if (lines.Count != 4 * Copies || waiters.Count != 3 * Copies || emptyLines > 0 || boardFoods == 0 || errors.Count > 0 || fallen > 0 || servedTooFew)
         {
             throw new InvalidOperationException($"not in steady state: {Describe()}; {emptyLines} lines empty, {emptySlots} slots empty, {fallen} bodies fallen; {string.Join(" | ", errors.Take(3))}");
         }

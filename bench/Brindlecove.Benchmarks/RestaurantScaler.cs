@@ -12,15 +12,18 @@ namespace Brindlecove.Benchmarks;
 /// line (register, customer door and exit), every counter place, every waiter and every slot of the
 /// board in use, each copy shifted to its own patch of floor so that copies never overlap one another.
 /// The copies join the game's registries as bought ones would: lines in the manager's list, slots in the
-/// board's. Off screen, their lines are served only by waiters finding food on a counter.
+/// board's. Off screen, no finger reaches them: <see cref="CopyKitchen"/> puts their orders on their
+/// counters, and the copies' waiters serve them.
 /// </summary>
 public static class RestaurantScaler
 {
     // Far enough apart that no collider of one copy reaches another.
     private const float Spacing = 40f;
 
-    public static void Scale(Scene scene, int copies)
+    /// <summary>Adds the copies; returns each copy's lines and counter places.</summary>
+    public static IReadOnlyList<RestaurantCopy> Scale(Scene scene, int copies)
     {
+        var made = new List<RestaurantCopy>();
         var manager = GameManager.Instance;
         var lines = scene.FindAll<ClientsQueue>();
         var places = scene.FindAll<CountertopTrigger>();
@@ -47,12 +50,15 @@ public static class RestaurantScaler
         for (var c = 1; c < copies; c++)
         {
             var offset = new Vector3((c % 10) * Spacing, 0, (c / 10) * Spacing);
+            var copied = new RestaurantCopy();
+            made.Add(copied);
             for (var i = 0; i < lines.Count; i++)
             {
                 var line = Copy(scene, lines[i], offset);
                 line.clients.Clear();
                 line.clientSpawnPoint = scene.Instantiate(doors[i].SceneObject, doors[i].Position + offset, doors[i].Rotation).Transform;
                 manager.queues.Add(line);
+                copied.Lines.Add(line);
                 scene.Instantiate(exits[i].SceneObject, exits[i].Transform.Position + offset, exits[i].Transform.Rotation);
             }
 
@@ -63,7 +69,9 @@ public static class RestaurantScaler
 
             foreach (var place in places)
             {
-                Copy(scene, place, offset).currentFood = null;
+                var placeCopy = Copy(scene, place, offset);
+                placeCopy.currentFood = null;
+                copied.Places.Add(placeCopy);
             }
 
             foreach (var waiter in waiters)
@@ -78,6 +86,8 @@ public static class RestaurantScaler
                 board.slots.Add(scene.Instantiate(slot, slot.Transform.Position + offset, slot.Transform.Rotation, board.Transform));
             }
         }
+
+        return made;
     }
 
     private static T Copy<T>(Scene scene, T original, Vector3 offset)

@@ -50,6 +50,13 @@ internal static class SceneSource
             return null;
         }
 
+        // Checked before the scene begins: nothing has read or written the save yet.
+        if (Game.SceneNeeds.Missing(scene) is { Count: > 0 } missing)
+        {
+            error = $"Scene file {path} lacks what the game needs: no {string.Join(", no ", missing)}";
+            return null;
+        }
+
         log.Info($"Scene loaded: {path}");
         return scene;
     }

@@ -15,6 +15,10 @@ internal sealed class WindowLoop
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 800;
 
+    /// <summary>The smallest window: below it the screen's text would drop under a readable size.</summary>
+    public const int MinWidth = 800;
+    public const int MinHeight = 600;
+
     /// <summary>Frames in which drawing may still fill its caches (fonts, label bytes, capsule meshes) before allocations are counted.</summary>
     public const int WarmUpFrames = 30;
 
@@ -25,6 +29,8 @@ internal sealed class WindowLoop
     private readonly string _contentRoot;
     private readonly QuitRequest _quit;
     private readonly PauseTracker _pause = new();
+    private readonly MouseButtonQueue _buttons = new();
+    private XInputButtons? _buttonEvents;
     private long _drawingBytes;
     private long _measuredFrames;
     private long _allocatingFrames;
@@ -48,7 +54,8 @@ internal sealed class WindowLoop
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint
             | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var asked = _options.WindowSize;
+        Raylib.InitWindow(asked?.Width ?? DefaultWidth, asked?.Height ?? DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened");
@@ -60,8 +67,12 @@ internal sealed class WindowLoop
             log.Info($"Quitting on {_quit.Reason}");
             onQuit();
         });
-        Raylib.SetWindowMinSize(480, 320);
-        FitToMonitor();
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (asked is null)
+        {
+            FitToMonitor();
+        }
+
         Raylib.SetTargetFPS(60);
         // Esc belongs to the game; the window closes through its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -79,10 +90,17 @@ internal sealed class WindowLoop
                 log.Warning("The lighting shader did not compile; shapes are drawn flat");
             }
 
+            using var icons = FoodIcons.Render(_scene, shapes, painter);
+            if (_options.FoodIconsPath is { } iconsPath && !icons.WriteSheet(iconsPath, 48, log))
+            {
+                exitCode = 1;
+            }
+
             var presentation = new Presentation();
             presentation.UseFonts(fonts);
-            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes));
+            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes), new NoticeBanner(fonts));
             frame.Prime(fonts.Regular);
+            _buttonEvents = XInputButtons.TryOpen(log);
             Loop(frame);
             var seconds = Raylib.GetTime() - _loopStart;
             log.Info($"Window closing after {_scene.Time.FrameCount} frames ({(seconds > 0 ? _scene.Time.FrameCount / seconds : 0):0} frames a second)");
@@ -99,6 +117,7 @@ internal sealed class WindowLoop
         finally
         {
             onQuit();
+            _buttonEvents?.Dispose();
             // A destroyed window cannot be closed again (the GL driver crashes on it); the process ends next.
             if (!X11Watch.WindowLost)
             {
@@ -139,6 +158,21 @@ internal sealed class WindowLoop
         Raylib.SetWindowPosition((int)origin.X + ((screenWidth - width) / 2), (int)origin.Y + ((screenHeight - height) / 2));
     }
 
+    // With the button read as events, a click between two frames still reaches the game; raylib's own
+    // button state would miss it, so it is then left unread.
+    private void FeedMouse()
+    {
+        var mouse = InputMapper.PollMouse();
+        if (_buttonEvents is null)
+        {
+            InputMapper.Feed(_scene.Input, mouse);
+            return;
+        }
+
+        _buttonEvents.Poll(_buttons, Raylib.IsWindowFocused());
+        InputMapper.Feed(_scene.Input, mouse, _buttons);
+    }
+
     private void Loop(HostFrame drawing)
     {
         long frame = 0;
@@ -154,9 +188,9 @@ internal sealed class WindowLoop
             var last = closing || (_options.Frames is { } budget && frame + 1 >= budget);
 
             _scene.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            InputMapper.Feed(_scene.Input, InputMapper.PollMouse());
-            InputMapper.PollKeys(_scene.Input);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            FeedMouse();
+            var keys = InputMapper.PollKeys(_scene.Input);
+            if ((keys & HostKeys.Fullscreen) != 0)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
@@ -191,7 +225,7 @@ internal sealed class WindowLoop
                 }
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            if ((keys & HostKeys.Screenshot) != 0)
             {
                 Screenshot.Capture(Screenshot.NextPath(_saveFolder), _scene.Log);
             }

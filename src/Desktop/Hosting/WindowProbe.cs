@@ -6,8 +6,9 @@ namespace Desktop;
 
 /// <summary>
 /// raylib crashes the whole process when its window or OpenGL context cannot be made (no GL driver, no GLX,
-/// a refused display). On Linux the game therefore first opens a hidden window in a child process of itself;
-/// when that child fails, the game says what went wrong in one line instead of crashing.
+/// a refused display). On Linux the game therefore checks what it can in-process (<see cref="GlCheck"/>) and,
+/// only when that leaves it unsure, first opens a hidden window in a child process of itself; when that
+/// child fails, the game says what went wrong in one line instead of crashing.
 /// </summary>
 public static class WindowProbe
 {
@@ -31,6 +32,15 @@ public static class WindowProbe
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             return null;
+        }
+
+        var display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        switch (GlCheck.Check(display, Environment.GetEnvironmentVariable, GlCheck.Machine, out var why))
+        {
+            case GlVerdict.Sure:
+                return null;
+            case GlVerdict.Missing:
+                return why;
         }
 
         var start = SelfStart();

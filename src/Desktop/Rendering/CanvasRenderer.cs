@@ -23,6 +23,7 @@ internal sealed class CanvasRenderer
     private readonly LabelTextCache _texts = new();
     private readonly List<Canvas> _canvases = new();
     private Vector2 _screen;
+    private Canvas? _drawing;
     private Engine.Camera? _camera;
     private DrawList _list = new();
     private long _frames;
@@ -71,6 +72,7 @@ internal sealed class CanvasRenderer
         SortBySortOrder(_canvases);
         foreach (var canvas in _canvases)
         {
+            _drawing = canvas;
             DrawTree(canvas.Transform, canvas.ScaleFactor(_screen), WidgetFeedback.None, scene.Time.TimeSinceStart);
         }
 
@@ -216,7 +218,7 @@ internal sealed class CanvasRenderer
 
         var bytes = _texts.Get(label);
         var font = label.bold ? _fonts.Bold : _fonts.Regular;
-        var size = Math.Max(6f, label.fontSize * scale);
+        var size = _drawing?.TextHeight(label.fontSize, scale) ?? Math.Max(6f, label.fontSize * scale);
         Vector2 measured;
         fixed (byte* text = bytes)
         {

@@ -28,7 +28,10 @@ internal sealed class SceneRenderer
         _look = look;
     }
 
-    public static Camera3D ToRaylib(Engine.Camera camera)
+    public static Camera3D ToRaylib(Engine.Camera camera) => ToRaylib(camera, camera.Scene.ScreenSize);
+
+    /// <summary>The camera as raylib draws it on a screen of <paramref name="screenSize"/> (its field of view depends on the window's shape).</summary>
+    public static Camera3D ToRaylib(Engine.Camera camera, Vector2 screenSize)
     {
         var t = camera.Transform;
         var position = t.Position;
@@ -38,7 +41,7 @@ internal sealed class SceneRenderer
             Position = position,
             Target = position + Vector3.Transform(Vector3.UnitZ, rotation),
             Up = Vector3.Transform(Vector3.UnitY, rotation),
-            FovY = camera.fieldOfView,
+            FovY = camera.VerticalFieldOfView(screenSize),
             Projection = CameraProjection.Perspective,
         };
     }
@@ -52,7 +55,7 @@ internal sealed class SceneRenderer
             return;
         }
 
-        list.SetCamera(ToRaylib(camera), Math.Max(0.01f, camera.nearClip), Math.Max(camera.nearClip + 1, camera.farClip));
+        list.SetCamera(ToRaylib(camera, scene.ScreenSize), Math.Max(0.01f, camera.nearClip), Math.Max(camera.nearClip + 1, camera.farClip));
         _casterCount = 0;
         var objects = scene.Objects;
         var now = scene.Time.TimeSinceStart;

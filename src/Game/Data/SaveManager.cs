@@ -39,6 +39,14 @@ public sealed class SaveManager : Component
         {
             var aside = store.LastQuarantinePath is null ? "" : $"; it was moved to {store.LastQuarantinePath}";
             ActiveLog()?.Error($"Save file {_saveFileName} could not be loaded, starting from defaults: {store.LastError}{aside}");
+            if (store.Refusal(_saveFileName) is not null)
+            {
+                ActiveLog()?.Notice("Your save could not be read and is kept as it is: this session is not saved");
+            }
+        }
+        else if (outcome == LoadOutcome.Newer)
+        {
+            ActiveLog()?.Notice("This save was made by a newer Brindlecove: it is kept as it is, and this session is not saved");
         }
         else if (outcome == LoadOutcome.Loaded)
         {
@@ -122,10 +130,23 @@ public sealed class SaveManager : Component
         GenerateSettings();
         var settings = CurrentSettings()!;
         var events = GameManager.Instance?.Events;
-        if (!settings.Store.TryWrite(settings.FileName))
+        var store = settings.Store;
+        var written = store.TryWrite(settings.FileName);
+        if (store.LastWarning is { } warning)
         {
-            ActiveLog()?.Error($"Save file {settings.FileName} could not be written: {settings.Store.LastError}");
-            events?.RaiseSaveFailed();
+            ActiveLog()?.Warning(warning);
+        }
+
+        if (!written)
+        {
+            // A file the store keeps as it is was said at the load; every flush would only say it again.
+            if (store.Refusal(settings.FileName) is null)
+            {
+                ActiveLog()?.Error($"Save file {settings.FileName} could not be written: {store.LastError}");
+                ActiveLog()?.Notice("The game cannot save right now; it tries again at every change");
+                events?.RaiseSaveFailed();
+            }
+
             return;
         }
 
@@ -158,7 +179,7 @@ public sealed class SaveManager : Component
     private static void WarnOfUnknownKeys(KeyValueStore store)
     {
         List<string>? unknown = null;
-        foreach (var key in store.Values(_saveFileName).Keys)
+        foreach (var key in store.Keys(_saveFileName))
         {
             if (Array.IndexOf(KnownKeys, key) < 0)
             {

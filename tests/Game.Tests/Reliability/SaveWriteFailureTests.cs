@@ -25,7 +25,7 @@ public sealed class SaveWriteFailureTests : IDisposable
         File.WriteAllText(_folder.SavePath, SaveFolder.SaveText(SaveFolder.GoodEntries()));
         var before = SaveFolder.Digest(_folder.SavePath);
         var (scene, _) = RestaurantScene.Load(_folder.Path);
-        var temp = _folder.SavePath + ".tmp";
+        var temp = scene.Store.TempPathOf(SaveManager.SaveFileName);
         Action unblock;
         if (failure == "temp path taken")
         {
