@@ -7,11 +7,13 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// Taps too short for a frame, sent by xdotool to the real game under X: a click on an affordable upgrade
-/// button buys it, and a tap of F12 writes one picture.
+/// button buys it, and a tap of F12 writes one picture. A click held for several frames still buys once.
 /// </summary>
 public sealed class InstantTapTests : IClassFixture<VirtualDisplay>
 {
     private const string SaveFile = "brindlecove.json";
+    private const string Production = "common.upgrade.production";
+    private const string Income = "common.upgrade.income";
 
     private readonly VirtualDisplay _display;
 
@@ -21,7 +23,7 @@ public sealed class InstantTapTests : IClassFixture<VirtualDisplay>
     }
 
     [WindowFact]
-    public void AnInstantClickBuysAnAffordableUpgradeAndAnInstantF12WritesOnePicture()
+    public void AnInstantClickBuysAnAffordableUpgradeAHeldClickBuysOnceAndAnInstantF12WritesOnePicture()
     {
         Assert.True(_display.Display is not null, VirtualDisplay.UnavailableReason() ?? "Xvfb was found but did not start");
         Assert.True(Xdotool() is not null, "xdotool is not installed: the instant taps cannot be sent");
@@ -29,7 +31,8 @@ public sealed class InstantTapTests : IClassFixture<VirtualDisplay>
         var store = new KeyValueStore(save.Path);
         store.SetFloat(SaveFile, "economy.cash", 1000);
         Assert.True(store.TryWrite(SaveFile), store.LastError);
-        var button = ButtonCentre(save.Path);
+        var production = ButtonCentre<ProductionUpgradeButton>();
+        var income = ButtonCentre<IncomeUpgradeButton>();
 
         var start = DesktopExecutable.StartInfo(["--frames", "100000", "--save-dir", save.Path]);
         start.Environment["DISPLAY"] = _display.Display;
@@ -41,18 +44,30 @@ public sealed class InstantTapTests : IClassFixture<VirtualDisplay>
         {
             var log = save.File(GameHost.LogFileName);
             Assert.True(WaitFor(() => File.Exists(log) && ReadShared(log).Contains("[info] Window ", StringComparison.Ordinal), 60), "no window was opened");
+            // The window opens before the X Input route listens; a click before that is not this test's case.
+            Assert.True(WaitFor(() => ReadShared(log).Contains("Mouse clicks are read as X Input", StringComparison.Ordinal), 60), "the X Input route never listened: " + ReadShared(log));
             var window = Xdo($"search --sync --onlyvisible --pid {game.Id}").Trim().Split('\n')[0];
             // Past the first frames, with the pointer's hover seen before the click.
             Thread.Sleep(500);
 
-            Xdo($"mousemove --window {window} {button.X:0} {button.Y:0}");
+            Xdo($"mousemove --window {window} {production.X:0} {production.Y:0}");
             Thread.Sleep(300);
             Xdo("click 1");
             // A purchase changes the cash, which writes the save.
-            Assert.True(WaitFor(() => SavedLevel(save.Path) == 1, 10), $"the production upgrade was not bought: level {SavedLevel(save.Path)}");
+            Assert.True(WaitFor(() => SavedLevel(save.Path, Production) == 1, 10), $"the production upgrade was not bought: level {SavedLevel(save.Path, Production)}");
+
+            // A click held over several frames buys once too.
+            Xdo($"mousemove --window {window} {income.X:0} {income.Y:0}");
+            Thread.Sleep(300);
+            Xdo("mousedown 1");
+            Thread.Sleep(400);
+            Xdo("mouseup 1");
+            Assert.True(WaitFor(() => SavedLevel(save.Path, Income) == 1, 10), $"the income upgrade was not bought: level {SavedLevel(save.Path, Income)}");
             Xdo("key --delay 0 F12");
             Assert.True(WaitFor(() => ReadShared(log).Contains("Screenshot written", StringComparison.Ordinal), 10), "no picture after F12");
             Thread.Sleep(500);
+            Assert.Equal(1, SavedLevel(save.Path, Income));
+            Assert.Equal(1, SavedLevel(save.Path, Production));
         }
         finally
         {
@@ -68,15 +83,16 @@ public sealed class InstantTapTests : IClassFixture<VirtualDisplay>
         _ = output.Result + errors.Result;
     }
 
-    // Where the production button lies in a window of the default size.
-    private static Vector2 ButtonCentre(string saveFolder)
+    // Where an upgrade button lies in a window of the default size.
+    private static Vector2 ButtonCentre<T>()
+        where T : UpgradeButton
     {
         using var scratch = new TempFolder();
         var scene = RestaurantFixture.Load(scratch.Path);
         try
         {
             scene.ScreenSize = new Vector2(WindowLoop.DefaultWidth, WindowLoop.DefaultHeight);
-            var button = scene.FindAll<ProductionUpgradeButton>().Single().GetComponent<Button>()!;
+            var button = scene.FindAll<T>().Single().GetComponent<Button>()!;
             var rect = button.GetScreenRect(scene.ScreenSize);
             return new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
         }
@@ -86,10 +102,10 @@ public sealed class InstantTapTests : IClassFixture<VirtualDisplay>
         }
     }
 
-    private static int SavedLevel(string folder)
+    private static int SavedLevel(string folder, string key)
     {
         var store = new KeyValueStore(folder);
-        return store.Load(SaveFile) == LoadOutcome.Loaded ? store.GetInt(SaveFile, "common.upgrade.production", -1) : -1;
+        return store.Load(SaveFile) == LoadOutcome.Loaded ? store.GetInt(SaveFile, key, -1) : -1;
     }
 
     private static string ReadShared(string path)

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Common.Data.Saving;
 
 namespace Desktop;
 
@@ -55,7 +56,13 @@ public sealed class GameHost
         using var folderLock = SaveFolderLock.Take(saveFolder, out var busy);
         if (busy)
         {
-            _errors.WriteLine($"Brindlecove is already running on that folder: {saveFolder}");
+            var busyLine = $"Brindlecove is already running on that folder: {saveFolder}";
+            _errors.WriteLine(busyLine);
+            if (!_options.Headless)
+            {
+                MessageWindow.Show("Brindlecove is already running", busyLine, _options.Frames);
+            }
+
             return 1;
         }
 
@@ -87,6 +94,8 @@ public sealed class GameHost
             }
 
             var store = new KeyValueStore(saveFolder);
+            // Saves leave the game thread: a flush costs a frame a copy of the bytes, not a sync of the disk.
+            store.StartWriter(SaveManager.WriteOrder);
             var scene = SceneSource.Load(_options, log, store, out var error);
             if (scene is null)
             {

@@ -37,6 +37,8 @@ internal sealed unsafe class XInputButtons : IDisposable
     private readonly long _pid = Environment.ProcessId;
     private readonly IntPtr _netWmPid;
     private readonly IntPtr _event;
+    private readonly byte[] _buttonMap = new byte[32];
+    private readonly int _buttons;
     private IntPtr _gameWindow;
     private bool _held;
 
@@ -47,7 +49,16 @@ internal sealed unsafe class XInputButtons : IDisposable
         _root = XDefaultRootWindow(display);
         _netWmPid = XInternAtom(display, "_NET_WM_PID", onlyIfExists: 0);
         _event = Marshal.AllocHGlobal(XEventSize);
+        // Raw events name the physical button; a left-handed mapping makes another one the left.
+        fixed (byte* map = _buttonMap)
+        {
+            _buttons = XGetPointerMapping(display, map, _buttonMap.Length);
+        }
     }
+
+    /// <summary>Left-button presses read from the server so far, over any window: a route that never
+    /// sees one while the window's own polling does is deaf here.</summary>
+    public long PressesSeen { get; private set; }
 
     /// <summary>A reader on its own connection to the display, or null (with a log line) where there is none.</summary>
     public static XInputButtons? TryOpen(Log log)
@@ -97,6 +108,11 @@ internal sealed unsafe class XInputButtons : IDisposable
             if (!ReadRawButton(out var down))
             {
                 continue;
+            }
+
+            if (down)
+            {
+                PressesSeen++;
             }
 
             if (down && !_held && windowFocused && PointerOverGame(out var at))
@@ -152,7 +168,7 @@ internal sealed unsafe class XInputButtons : IDisposable
         var detail = *(int*)(raw + 56);
         XFreeEventData(_display, _event);
         down = evtype == XIRawButtonPress;
-        return detail == LeftButton;
+        return detail >= 1 && detail <= _buttons ? _buttonMap[detail - 1] == LeftButton : detail == LeftButton;
     }
 
     // Walks down from the root to the deepest window under the pointer: it is the game's when that window
@@ -268,6 +284,9 @@ internal sealed unsafe class XInputButtons : IDisposable
 
     [DllImport(X11)]
     private static extern IntPtr XSetErrorHandler(IntPtr handler);
+
+    [DllImport(X11)]
+    private static extern int XGetPointerMapping(IntPtr display, byte* map, int count);
 
     [DllImport(X11)]
     private static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);

@@ -24,7 +24,6 @@ public sealed class Scene
     private readonly List<SceneObject> _destroyScratch = new();
     private List<Scene>? _loadedIn;
     private float _physicsAccumulator;
-    private bool _anyDestroyedThisFrame;
 
     public Scene(string name = "scene", int seed = 0, Log? log = null, KeyValueStore? store = null)
     {
@@ -492,7 +491,6 @@ public sealed class Scene
         }
 
         _destroyScratch.Clear();
-        _anyDestroyedThisFrame = true;
         Compact();
     }
 
@@ -519,12 +517,6 @@ public sealed class Scene
 
     private void Compact()
     {
-        if (!_anyDestroyedThisFrame)
-        {
-            return;
-        }
-
-        _anyDestroyedThisFrame = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _index.Compact();
         _update.RemoveAll(static c => c.SceneObject.IsDestroyed);

@@ -197,11 +197,8 @@ public sealed class KeyValueStore
             return false;
         }
 
-        var target = path;
         try
         {
-            Directory.CreateDirectory(Folder);
-            target = LinkTarget(path);
             _buffer.ResetWrittenCount();
             Serialize(file, _buffer);
             if (_buffer.WrittenCount > MaxFileBytes)
@@ -227,12 +224,70 @@ public sealed class KeyValueStore
             return false;
         }
 
+        if (Writer is { } writer)
+        {
+            writer.Submit(fileName, _buffer.WrittenSpan);
+            return true;
+        }
+
+        LastError = WriteToDisk(fileName, _buffer.WrittenMemory);
+        return LastError is null;
+    }
+
+    /// <summary>The background writer that takes every file's snapshots, once the host has started one; while
+    /// unset, <see cref="TryWrite"/> writes on the calling thread.</summary>
+    public SaveWriter? Writer { get; private set; }
+
+    /// <summary>From now on writes go to one background thread, files of a batch in
+    /// <paramref name="writeOrder"/>. Failures come back through <see cref="TakeWriteOutcomes"/>.</summary>
+    public SaveWriter StartWriter(IEnumerable<string> writeOrder)
+    {
+        Writer ??= new SaveWriter(WriteToDisk, writeOrder);
+        return Writer;
+    }
+
+    /// <summary>Waits until every snapshot handed over is on disk; true at once without a writer.</summary>
+    public bool WaitForWrites(TimeSpan timeout) => Writer?.WaitForAll(timeout) ?? true;
+
+    /// <summary>Moves the outcomes of background writes into <paramref name="into"/>.</summary>
+    public void TakeWriteOutcomes(List<WriteOutcome> into) => Writer?.TakeOutcomes(into);
+
+    /// <summary>Writes what is waiting (bounded by <paramref name="timeout"/>) and goes back to writing on the
+    /// calling thread; false when something may not have reached the disk.</summary>
+    public bool StopWriter(TimeSpan timeout)
+    {
+        if (Writer is not { } writer)
+        {
+            return true;
+        }
+
+        Writer = null;
+        return writer.Stop(timeout);
+    }
+
+    /// <summary>The disk half of a write, safe on any thread: the bytes go to a temporary file of this writer
+    /// beside the target (a link's target, so the link stays a link), are synced, then renamed over it, so a
+    /// rename never reaches the disk before its data. Returns null when done, else why not.</summary>
+    private string? WriteToDisk(string fileName, ReadOnlyMemory<byte> bytes)
+    {
+        var path = PathOf(fileName);
+        string target;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            target = LinkTarget(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"save file {path} could not be written: {ex.Message}";
+        }
+
         var temp = TempPathOf(target);
         try
         {
             using (var stream = OpenTemp?.Invoke(temp) ?? new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
-                stream.Write(_buffer.WrittenSpan);
+                stream.Write(bytes.Span);
                 if (stream is FileStream fs)
                 {
                     fs.Flush(flushToDisk: true);
@@ -244,22 +299,18 @@ public sealed class KeyValueStore
             }
 
             File.Move(temp, target, overwrite: true);
-            return true;
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            LastError = $"save file {path} could not be written: {ex.Message}";
             TryDelete(temp);
-            return false;
+            return $"save file {path} could not be written: {ex.Message}";
         }
     }
 
     /// <summary>This writer's temporary file for <paramref name="fileName"/> (a plain name in the folder, or a full path).</summary>
     internal string TempPathOf(string fileName) =>
         $"{(Path.IsPathRooted(fileName) ? fileName : PathOf(fileName))}.{_writerTag}.tmp";
-
-    /// <summary>Forgets every in-memory copy (as a new process would start).</summary>
-    public void ClearMemory() => _files.Clear();
 
     private bool TryGet(string fileName, string key, StoredKind wanted, out StoredValue value)
     {
@@ -411,16 +462,22 @@ public sealed class KeyValueStore
             // A file time outside what a date can hold (past the year 9999): the name goes without it.
         }
 
+        var target = FreeName($"{path}.corrupt-{stamp}");
         try
         {
-            var target = FreeName($"{path}.corrupt-{stamp}");
-            File.Move(path, target);
+            // Overwriting a name that is free is a plain rename: without it the runtime may fall back to a
+            // copy that stays behind when the original cannot be removed, one more at every start.
+            File.Move(path, target, overwrite: true);
             LastQuarantinePath = target;
             return LoadOutcome.Corrupt;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             LastError += $"; it could not be moved aside ({ex.Message})";
+            if (File.Exists(path))
+            {
+                TryDelete(target);
+            }
         }
 
         file.Refusal = $"save file {path} could not be read and could not be moved aside, so it is kept as it is and not written over";
@@ -440,6 +497,11 @@ public sealed class KeyValueStore
         try
         {
             var bytes = RegularFile.Read(path, MaxFileBytes * 4);
+            if (bytes.Length > MaxFileBytes * 4)
+            {
+                return null; // a part of it would be no copy
+            }
+
             foreach (var earlier in Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".corrupt-*"))
             {
                 if (new FileInfo(earlier).Length == bytes.Length && File.ReadAllBytes(earlier).AsSpan().SequenceEqual(bytes))

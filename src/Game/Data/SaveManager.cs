@@ -16,6 +16,11 @@ public sealed class SaveManager : Component
     private static readonly AsyncLocal<SaveSettings?> _settings = new();
     private static readonly AsyncLocal<int> _holds = new();
     private static readonly AsyncLocal<bool> _flushAsked = new();
+    private static readonly AsyncLocal<bool> _startedWithoutSaveFile = new();
+
+    // Scratch for each frame's write outcomes, one per thread like the engine's copy scratch.
+    [ThreadStatic]
+    private static List<WriteOutcome>? _outcomes;
 
     private static readonly string[] KnownKeys =
     [
@@ -26,6 +31,29 @@ public sealed class SaveManager : Component
     /// <summary>The save file's name inside the store's folder.</summary>
     public static string SaveFileName => _saveFileName;
 
+    /// <summary>The first read of the save file found none: the game is on its first run (a damaged file is not a first run).</summary>
+    public static bool StartedWithoutSaveFile => _startedWithoutSaveFile.Value;
+
+    /// <summary>The file names every file of the save folder is written in when several wait at once: what was
+    /// used up (a food off the board, a goal's reward claimed) before the save that holds what was gained, so a
+    /// kill between two writes can lose a gain but never give one twice.</summary>
+    public static IReadOnlyList<string> WriteOrder { get; } = ["board." + KeyValueStore.Extension, GameSettings.FileName, _saveFileName];
+
+    /// <summary>Waits until everything flushed so far is on disk (the store's writer thread, when the host
+    /// started one), then says what failed. False when <paramref name="timeout"/> ran out first.</summary>
+    public static bool WaitUntilWritten(TimeSpan timeout)
+    {
+        var store = SceneManager.Active?.Store;
+        if (store is null)
+        {
+            return true;
+        }
+
+        var done = store.WaitForWrites(timeout);
+        ReportWrites(store);
+        return done;
+    }
+
     /// <summary>True once the save file of the active scene's store has been read into its in-memory copy.</summary>
     public static bool IsLoaded => CurrentSettings() is not null;
 
@@ -35,6 +63,7 @@ public sealed class SaveManager : Component
     {
         var store = ActiveStore();
         var outcome = store.Load(_saveFileName);
+        _startedWithoutSaveFile.Value = outcome == LoadOutcome.Missing;
         if (outcome == LoadOutcome.Corrupt)
         {
             var aside = store.LastQuarantinePath is null ? "" : $"; it was moved to {store.LastQuarantinePath}";
@@ -225,6 +254,37 @@ public sealed class SaveManager : Component
         if (paused)
         {
             SaveData();
+            WaitUntilWritten(TimeSpan.FromSeconds(2));
+        }
+    }
+
+    /// <summary>Background writes end on the writer thread; what they came to is said here, on the game's.</summary>
+    protected override void Update()
+    {
+        if (SceneManager.Active?.Store is { Writer: not null } store)
+        {
+            ReportWrites(store);
+        }
+    }
+
+    private static void ReportWrites(KeyValueStore store)
+    {
+        var outcomes = _outcomes ??= new List<WriteOutcome>();
+        outcomes.Clear();
+        store.TakeWriteOutcomes(outcomes);
+        foreach (var outcome in outcomes)
+        {
+            if (outcome.Error is null)
+            {
+                continue;
+            }
+
+            ActiveLog()?.Error($"Save file {outcome.FileName} could not be written: {outcome.Error}");
+            if (outcome.FileName == _saveFileName)
+            {
+                ActiveLog()?.Notice("The game cannot save right now; it tries again at every change");
+                GameManager.Instance?.Events.RaiseSaveFailed();
+            }
         }
     }
 }
