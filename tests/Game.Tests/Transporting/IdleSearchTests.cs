@@ -3,7 +3,6 @@ using Engine;
 using Game.Common;
 using Game.Selling;
 using Game.Tests.Selling;
-using Game.Tests.Support;
 using Game.Transporting;
 
 namespace Game.Tests.Transporting;
