@@ -55,38 +55,57 @@ public sealed class GameHost
             log.AddWriter(logFile);
             log.Info($"Brindlecove starting; save folder {saveFolder}");
             var store = new KeyValueStore(saveFolder);
-            var scene = SceneSource.Load(_options, log, store, out var error);
+            if (!_options.Headless)
+            {
+                // The scene loads on a worker while the window opens; it begins (its hooks run) on this thread.
+                var loading = Task.Run(() => (Scene: SceneSource.Load(_options, log, store, out var failure), Error: failure));
+                return new WindowLoop(_options, _hooks, saveFolder, SceneSource.ContentRoot, quit).Run(
+                    () =>
+                    {
+                        var (loaded, failure) = loading.GetAwaiter().GetResult();
+                        return Begin(loaded, failure, log);
+                    },
+                    Quit);
+            }
+
+            var scene = Begin(SceneSource.Load(_options, log, store, out var error), error, log);
             if (scene is null)
             {
-                log.Error(error);
-                _errors.WriteLine(error);
                 return 1;
             }
 
-            scene.Begin();
-            _hooks.OnSceneReady?.Invoke(scene, _options);
-            if (_options.Headless)
+            try
             {
-                try
-                {
-                    HeadlessLoop.Run(scene, _options.Frames ?? 0, _hooks, quit);
-                    _hooks.OnHeadlessFinished?.Invoke(scene);
-                }
-                catch (Exception ex)
-                {
-                    log.Error($"The game stopped on an unexpected fault: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}");
-                    return 1;
-                }
-                finally
-                {
-                    Quit(scene);
-                }
-
-                return 0;
+                HeadlessLoop.Run(scene, _options.Frames ?? 0, _hooks, quit);
+                _hooks.OnHeadlessFinished?.Invoke(scene);
+            }
+            catch (Exception ex)
+            {
+                log.Error($"The game stopped on an unexpected fault: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}");
+                return 1;
+            }
+            finally
+            {
+                Quit(scene);
             }
 
-            return new WindowLoop(scene, _options, _hooks, saveFolder, SceneSource.ContentRoot, quit).Run(() => Quit(scene));
+            return 0;
         }
+    }
+
+    /// <summary>A loaded scene begun, with the game told it is ready; null, with the error shown, when it did not load.</summary>
+    private Scene? Begin(Scene? scene, string error, Log log)
+    {
+        if (scene is null)
+        {
+            log.Error(error);
+            _errors.WriteLine(error);
+            return null;
+        }
+
+        scene.Begin();
+        _hooks.OnSceneReady?.Invoke(scene, _options);
+        return scene;
     }
 
     /// <summary>
