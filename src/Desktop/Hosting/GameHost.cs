@@ -29,7 +29,9 @@ public sealed class GameHost
     public int Run()
     {
         using var quit = QuitRequest.ListeningToSignals();
-        if (!_options.Headless && (DisplayCheck.MissingDisplay(Environment.GetEnvironmentVariable) ?? WindowProbe.WhyNoWindow()) is { } missing)
+        // The window guard's own X connection tells whether the server answers: a bare connect and close of its
+        // socket first would stall the server for tens of milliseconds before it serves the next client, the window.
+        if (!_options.Headless && (DisplayCheck.MissingDisplay(Environment.GetEnvironmentVariable, static _ => true) ?? WindowProbe.WhyNoWindow()) is { } missing)
         {
             _errors.WriteLine(missing);
             return 1;

@@ -101,6 +101,8 @@ internal sealed unsafe class FontSet : IDisposable
 
             Rectangle* recs;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+            // Mipmaps made here too: on a software GL, making them after the upload is most of a font's load.
+            Raylib.ImageMipmaps(&atlas);
             return new RasterisedFont(path, (IntPtr)glyphs, (IntPtr)recs, codepoints.Length, atlas);
         }
 
@@ -131,10 +133,7 @@ internal sealed unsafe class FontSet : IDisposable
             return (Raylib.GetFontDefault(), false, null);
         }
 
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return (font, true, r.Path);
     }
 
