@@ -42,6 +42,7 @@ public static class DrawComparison
         var fonts = new FontSet(scene.Log);
         var painter = new SpritePainter(fonts, scene.Log, RestaurantFixture.ContentFolder);
         var presentation = new Presentation();
+        presentation.UseFonts(fonts);
         var host = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes));
         host.Prime(fonts.Regular);
         var bare = new BareLoop(shapes);

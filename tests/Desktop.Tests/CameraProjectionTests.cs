@@ -59,4 +59,33 @@ public sealed class CameraProjectionTests : IDisposable
 
         Assert.True(Vector3.Dot(engineRay.Direction, Vector3.Normalize(drawnRay.Direction)) > 0.99999f, $"engine {engineRay.Direction}, drawn {drawnRay.Direction}");
     }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 800)]
+    [InlineData(3000, 800)]
+    public void AFramedCameraKeepsTheWidthItShowsOutsideItsAspectsAndRaylibDrawsItSo(int width, int height)
+    {
+        var scene = new Scene("camera");
+        var camera = scene.CreateObject("camera").AddComponent<Engine.Camera>();
+        camera.fieldOfView = 56;
+        camera.narrowestAspect = 1.6f;
+        camera.widestAspect = 2.4f;
+        camera.Transform.Position = new Vector3(0, 6, 6);
+        camera.Transform.LookAt(Vector3.Zero);
+        var screen = new Vector2(width, height);
+        var aspect = (float)width / height;
+
+        // The half-width seen one unit ahead: held at the narrowest and widest aspects, free in between.
+        var halfWidth = MathF.Tan(camera.VerticalFieldOfView(screen) * MathF.PI / 360f) * aspect;
+        var held = Math.Clamp(aspect, 1.6f, 2.4f);
+        Assert.Equal(MathF.Tan(56 * MathF.PI / 360f) * held, halfWidth, 4);
+
+        var drawn = SceneRenderer.ToRaylib(camera, screen);
+        var point = new Vector3(1.5f, 0.3f, -0.5f);
+        Assert.True(camera.WorldToScreenPoint(point, screen, out var expected));
+        var actual = Raylib.GetWorldToScreenEx(point, drawn, width, height);
+        Assert.True(Vector2.Distance(expected, actual) < 0.5f, $"engine {expected}, drawn {actual}");
+    }
 }

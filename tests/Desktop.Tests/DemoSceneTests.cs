@@ -5,7 +5,7 @@ using Engine.SceneFiles;
 
 namespace Desktop.Tests;
 
-/// <summary>The demo scene file the host plays until the restaurant exists: the box falls, drags and drops again.</summary>
+/// <summary>The host's demo scene file (played with --scene): the box falls, drags and drops again.</summary>
 [Collection(SceneCollection.Name)]
 public sealed class DemoSceneTests : IDisposable
 {

@@ -70,16 +70,17 @@ public sealed class FeedbackPiecesTests : IDisposable
     public void AButtonThatBecomesAffordablePulsesOnceThenShimmersAndStopsWhenTheCashIsGone()
     {
         var scene = RestaurantFixture.Load(_save.Path);
-        var glow = new AffordableGlow();
+        var presentation = new Presentation();
+        var glow = presentation.Glow;
         scene.Step(1f / 60);
-        glow.Observe(scene);
+        presentation.Observe(scene);
         var buttons = scene.FindAll<UpgradeButton>();
         Assert.All(buttons, b => Assert.False(glow.Look(b, scene.Time.TimeSinceStart, out _, out _), $"{b.SceneObject.Name} looks affordable at the start"));
 
         Economy.Instance!.AddCash(1_000_000);
-        scene.Step(1f / 60);
-        glow.Observe(scene);
         var start = scene.Time.TimeSinceStart;
+        scene.Step(1f / 60);
+        presentation.Observe(scene);
 
         Assert.All(buttons, b =>
         {
@@ -93,35 +94,44 @@ public sealed class FeedbackPiecesTests : IDisposable
         Assert.Equal(0f, after);
         Assert.InRange(sweep, 0.4f, 0.6f);
 
+        // More cash for a button already affordable is no new turn: no second pulse.
+        Economy.Instance!.AddCash(1);
+        Assert.True(glow.Look(buttons[0], start + AffordableGlow.PulseSeconds + 0.35, out after, out _));
+        Assert.Equal(0f, after);
+
         Economy.Instance!.TakeCash(Economy.Instance.cash.GetValue());
         scene.Step(1f / 60);
-        glow.Observe(scene);
+        presentation.Observe(scene);
 
         Assert.All(buttons, b => Assert.False(glow.Look(b, scene.Time.TimeSinceStart, out _, out _), b.SceneObject.Name));
     }
 
     [Fact]
-    public void AFoodThatIsNotOnASlotOrIsTheSpawnedFoodDoesNotPop()
+    public void OnlyAFoodTheGameCraftedPopsNotALooseOrASpawnedOne()
     {
         var scene = RestaurantFixture.Load(_save.Path);
+        var presentation = new Presentation();
         scene.Step(1f / 60);
-        var pops = new MergePops();
+        presentation.Observe(scene);
+        var pops = presentation.Pops;
         var database = GameManager.Instance.foodDatabase;
-        pops.Observe(scene, database[0].identifier);
+        var twin = database.First(f => f.recipe.Count == 2 && f.recipe[0] == f.recipe[1]);
+        var part = database.First(f => f.identifier == twin.recipe[0]);
+        var slot = scene.FindAll<Game.Merging.Slot>().First(s => !s.HasFood);
 
-        // Put on the counter (no slot) and a spawn-like first food on a slot: neither is a merge.
+        // A loose food and a first food put on a slot as a spawn puts it: neither is a merge.
         var loose = scene.Instantiate(database[3], new Vector3(0, 5, 0), Quaternion.Identity);
-        var spawned = scene.Instantiate(database[0], new Vector3(0, 5, 0), Quaternion.Identity);
-        var slot = scene.FindFirst<Game.Merging.Slot>();
-        Assert.NotNull(slot);
-        spawned.EnterSlot(slot);
-        var merged = scene.Instantiate(database[2], new Vector3(0, 5, 0), Quaternion.Identity);
-        merged.EnterSlot(slot);
-        pops.Observe(scene, database[0].identifier);
+        var first = scene.Instantiate(part, slot.Transform.Position, Quaternion.Identity);
+        first.EnterSlot(slot);
+        Assert.True(slot.AssignFood(first));
+        var second = scene.Instantiate(part, slot.Transform.Position, Quaternion.Identity);
+        second.EnterSlot(slot);
+        Assert.True(slot.AssignFood(second));
         var now = scene.Time.TimeSinceStart;
+        var merged = scene.FindAll<Food>().Single(f => f.identifier == twin.identifier && !f.SceneObject.IsDestroyPending && f.GetVirtualSlot() == slot);
 
         Assert.Equal(1f, pops.Scale(loose, now));
-        Assert.Equal(1f, pops.Scale(spawned, now));
+        Assert.Equal(1f, pops.Scale(first, now));
         Assert.Equal(MergePops.Curve(0), pops.Scale(merged, now));
         Assert.Equal(1f, pops.Scale(merged, now + MergePops.Seconds));
     }
@@ -130,12 +140,13 @@ public sealed class FeedbackPiecesTests : IDisposable
     public void APaymentHiddenByAPurchaseInTheSameFrameStillShowsWhatTheOrderPaid()
     {
         var scene = RestaurantFixture.Load(_save.Path);
-        var payouts = new Payouts();
+        var presentation = new Presentation();
+        var payouts = presentation.Payouts;
         Game.Selling.ClientAI? head = null;
         for (var frame = 0; frame < 1200 && head is null; frame++)
         {
             scene.Step(1f / 60);
-            payouts.Observe(scene, Economy.Instance, GameManager.Instance);
+            presentation.Observe(scene);
             head = scene.FindAll<Game.Selling.ClientAI>().FirstOrDefault(c => c.FirstInQueue && c.CurrentQueue is not null && !c.HasBeenServed && c.FoodReference is not null);
         }
 
@@ -143,15 +154,16 @@ public sealed class FeedbackPiecesTests : IDisposable
         var order = head.FoodReference!;
         var economy = Economy.Instance!;
         economy.AddCash(500);
-        payouts.Observe(scene, economy, GameManager.Instance);
+        presentation.Observe(scene);
 
         // As a waiter serves it, while the player buys something dearer than the order in the same frame.
         var plate = scene.Instantiate(order, head.Transform.Position, Quaternion.Identity);
         head.InfoHasBeenServed(plate.Transform);
         economy.TakeCash(400);
-        payouts.Observe(scene, economy, GameManager.Instance);
+        presentation.Observe(scene);
 
         Assert.Equal(1, payouts.Paid);
+        Assert.Same(head, Assert.Single(payouts.NewPayers));
         var floater = Assert.Single(payouts.Floaters.ToArray(), f => f.Text is not null);
         var expected = "+" + Economy.GetCashValue(order.price * GameManager.Instance.incomeUpgrade.Value);
         Assert.Equal(expected, System.Text.Encoding.UTF8.GetString(floater.Text!, 0, floater.Text!.Length - 1));

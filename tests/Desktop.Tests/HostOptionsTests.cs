@@ -34,6 +34,11 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "--save-dir", "--frames", "3" }, "--save-dir needs a value")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
     [InlineData(new[] { "--headless", "--frames", "3", "--screenshot", "a.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--headless", "--frames", "3", "--food-icons", "a.png" }, "--food-icons needs a window")]
+    [InlineData(new[] { "--window", "1280" }, "--window needs a size like 1280x800")]
+    [InlineData(new[] { "--window", "1280x" }, "--window needs a size like 1280x800")]
+    [InlineData(new[] { "--window", "640x480" }, "--window needs a size like 1280x800, at least 800x600")]
+    [InlineData(new[] { "--window", "-800x600" }, "--window needs a size like 1280x800")]
     public void BadCommandLinesAreOneLineErrors(string[] args, string expected)
     {
         var result = HostOptions.Parse(args);
@@ -41,6 +46,16 @@ public sealed class HostOptionsTests
         Assert.Null(result.Options);
         Assert.StartsWith(expected, result.Error);
         Assert.DoesNotContain('\n', result.Error!);
+    }
+
+    [Theory]
+    [InlineData("800x600", 800, 600)]
+    [InlineData("1920x800", 1920, 800)]
+    public void AWindowSizeIsWidthByHeight(string value, int width, int height)
+    {
+        var result = HostOptions.Parse(["--window", value]);
+
+        Assert.Equal((width, height), result.Options!.WindowSize);
     }
 
     [Theory]

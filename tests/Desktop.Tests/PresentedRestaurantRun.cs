@@ -32,10 +32,11 @@ public sealed class PresentedRestaurantRun : IDisposable
         var cash = economy.cash.GetValue();
         for (var frame = 0; frame < Frames; frame++)
         {
+            // Payments are counted as the game announces them, inside the step.
+            var paidBefore = presentation.Payouts.Paid;
             player.Tick();
             scene.Step(1f / 60);
             var now = scene.Time.TimeSinceStart;
-            var paidBefore = presentation.Payouts.Paid;
 
             transforms.Clear();
             foreach (var obj in scene.Objects)
@@ -48,7 +49,7 @@ public sealed class PresentedRestaurantRun : IDisposable
             {
                 if (obj.GetComponent<MeshRenderer>() is { } renderer)
                 {
-                    var m = SceneRenderer.ShapeToWorld(renderer, now, presentation);
+                    var m = DrawnShapes.ShapeToWorld(renderer, now, presentation);
                     Look(renderer, m, presentation, first, now);
                 }
             }
@@ -131,8 +132,8 @@ public sealed class PresentedRestaurantRun : IDisposable
             {
                 DraggedFrames++;
                 var drawn = Vector3.Transform(Vector3.Zero, m);
-                var scale = SceneRenderer.DragScale * presentation.Pops.Scale(food, now);
-                var expected = Vector3.Transform(renderer.offset * scale, food.Transform.LocalToWorld) + new Vector3(0, SceneRenderer.DragLift, 0);
+                var scale = DrawnShapes.DragScale * presentation.Pops.Scale(food, now);
+                var expected = Vector3.Transform(renderer.offset * scale, food.Transform.LocalToWorld) + new Vector3(0, DrawnShapes.DragLift, 0);
                 if (Vector3.Distance(drawn, expected) > 0.02f)
                 {
                     DraggedDrawnWrong.Add($"{food.identifier}: drawn at {drawn}, expected {expected}");
@@ -144,7 +145,7 @@ public sealed class PresentedRestaurantRun : IDisposable
             && presentation.Motion.Get(animator, now).Speed > ProceduralMotion.FullWalkSpeed)
         {
             // Against the pose its trigger alone gives (rest): the walk lifts and sways the body.
-            var resting = Vector3.Transform(Vector3.Zero, SceneRenderer.ShapeToWorld(renderer, now));
+            var resting = Vector3.Transform(Vector3.Zero, DrawnShapes.ShapeToWorld(renderer, now));
             var drawn = Vector3.Transform(Vector3.Zero, m);
             if (MathF.Abs(drawn.Y - resting.Y) > 0.01f)
             {

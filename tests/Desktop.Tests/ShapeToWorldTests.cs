@@ -48,9 +48,9 @@ public sealed class ShapeToWorldTests : IDisposable
 
         animator.SetTrigger("Move");
         // A quarter of a step in: the walk lifts the body.
-        var lifted = Vector3.Transform(Vector3.Zero, SceneRenderer.ShapeToWorld(renderer, now: MathF.PI / 18));
+        var lifted = Vector3.Transform(Vector3.Zero, DrawnShapes.ShapeToWorld(renderer, now: MathF.PI / 18));
         animator.SetTrigger("Idle");
-        var resting = Vector3.Transform(Vector3.Zero, SceneRenderer.ShapeToWorld(renderer, now: MathF.PI / 18));
+        var resting = Vector3.Transform(Vector3.Zero, DrawnShapes.ShapeToWorld(renderer, now: MathF.PI / 18));
 
         Assert.True(lifted.Y > resting.Y + 0.03f, $"walking {lifted.Y}, resting {resting.Y}");
         Assert.Equal(1f, resting.X, 3);

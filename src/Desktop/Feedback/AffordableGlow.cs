@@ -1,11 +1,11 @@
-using Engine;
 using Game.UI;
 
 namespace Desktop;
 
 /// <summary>
-/// Which upgrade buttons can be bought now, read from their picture (the active sprite), and since when:
-/// a button that just became affordable pulses once, and one that stays affordable shimmers now and then.
+/// Upgrade buttons that can be bought now, and since when: a button the game announces as just become
+/// affordable pulses once, and one that stays affordable shimmers now and then. Whether it is
+/// affordable is the button's own state; only the moment it turned is kept here.
 /// </summary>
 internal sealed class AffordableGlow
 {
@@ -17,48 +17,25 @@ internal sealed class AffordableGlow
     private const int MaxButtons = 16;
 
     private readonly UpgradeButton?[] _buttons = new UpgradeButton?[MaxButtons];
-    private readonly bool[] _affordable = new bool[MaxButtons];
     private readonly double[] _since = new double[MaxButtons];
     private int _count;
 
-    public static bool LooksAffordable(UpgradeButton button) =>
-        button.img is { } img && img.sprite is not null && ReferenceEquals(img.sprite, button.active);
-
-    /// <summary>Looks at the buttons once per drawn frame. A button affordable when first seen does not pulse.</summary>
-    public void Observe(Scene scene)
+    /// <summary><paramref name="button"/> turned affordable at <paramref name="now"/>.</summary>
+    public void Turned(UpgradeButton button, double now)
     {
-        var now = scene.Time.TimeSinceStart;
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        var at = IndexOf(button);
+        if (at < 0)
         {
-            var obj = objects[i];
-            if (obj.IsDestroyed || obj.GetComponent<UpgradeButton>() is not { } button)
+            if (_count == MaxButtons)
             {
-                continue;
+                return;
             }
 
-            var at = IndexOf(button);
-            var affordable = LooksAffordable(button);
-            if (at < 0)
-            {
-                if (_count == MaxButtons)
-                {
-                    continue;
-                }
-
-                at = _count++;
-                _buttons[at] = button;
-                _affordable[at] = affordable;
-                _since[at] = double.NegativeInfinity;
-                continue;
-            }
-
-            if (affordable != _affordable[at])
-            {
-                _affordable[at] = affordable;
-                _since[at] = now;
-            }
+            at = _count++;
+            _buttons[at] = button;
         }
+
+        _since[at] = now;
     }
 
     /// <summary>
@@ -70,13 +47,13 @@ internal sealed class AffordableGlow
     {
         pulse = 0;
         shimmer = -1;
-        var at = IndexOf(button);
-        if (at < 0 || !_affordable[at])
+        if (!button.IsAffordable)
         {
             return false;
         }
 
-        var since = now - _since[at];
+        var at = IndexOf(button);
+        var since = at < 0 ? double.PositiveInfinity : now - _since[at];
         if (since < PulseSeconds)
         {
             pulse = 1f - (float)(since / PulseSeconds);

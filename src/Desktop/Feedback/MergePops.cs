@@ -1,12 +1,10 @@
-using Engine;
 using Game.Common;
 
 namespace Desktop;
 
 /// <summary>
-/// Notices foods that appear on a board slot and are not a new spawn of the menu's first food, which
-/// means two foods were just merged into them, and gives each a short scale-up-and-settle when it is
-/// drawn. The food's transform is never touched.
+/// Gives each food the game announces as crafted a short scale-up-and-settle when it is drawn. The
+/// food's transform is never touched.
 /// </summary>
 internal sealed class MergePops
 {
@@ -14,11 +12,8 @@ internal sealed class MergePops
 
     private const int MaxPops = 16;
 
-    private readonly HashSet<Food> _known = new(512, ReferenceEqualityComparer.Instance);
-    private readonly List<Food> _stale = new(512);
     private readonly Food?[] _foods = new Food?[MaxPops];
     private readonly double[] _started = new double[MaxPops];
-    private bool _primed;
 
     public int Active
     {
@@ -34,38 +29,38 @@ internal sealed class MergePops
         }
     }
 
-    /// <summary>
-    /// Looks at every food once per drawn frame. The foods already there the first time are known
-    /// without a pop (a restored board does not burst into life).
-    /// </summary>
-    public void Observe(Scene scene, string? spawnedIdentifier)
+    /// <summary>A recipe just made <paramref name="food"/>: it pops from <paramref name="now"/> on. The oldest pop gives way when all are busy.</summary>
+    public void Start(Food food, double now)
     {
-        var now = scene.Time.TimeSinceStart;
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        var slot = 0;
+        for (var i = 0; i < MaxPops; i++)
         {
-            var obj = objects[i];
-            if (obj.IsDestroyed || obj.IsDestroyPending || obj.GetComponent<Food>() is not { } food || !_known.Add(food))
+            if (_foods[i] is null)
             {
-                continue;
+                slot = i;
+                break;
             }
 
-            if (_primed && food.HasVirtualSlot && !food.IsCarried && !string.Equals(food.identifier, spawnedIdentifier, StringComparison.Ordinal))
+            if (_started[i] < _started[slot])
             {
-                Start(food, now);
+                slot = i;
             }
         }
 
-        _primed = true;
+        _foods[slot] = food;
+        _started[slot] = now;
+    }
+
+    /// <summary>Lets go of pops that are over, or whose food is gone, once per drawn frame.</summary>
+    public void Expire(double now)
+    {
         for (var i = 0; i < MaxPops; i++)
         {
-            if (_foods[i] is { } food && (now - _started[i] >= Seconds || !food.IsPresent()))
+            if (_foods[i] is { } food && (now - _started[i] >= Seconds || food.SceneObject is null || food.SceneObject.IsDestroyed))
             {
                 _foods[i] = null;
             }
         }
-
-        Prune();
     }
 
     /// <summary>The size multiplier for <paramref name="food"/> now: 1 when it is not popping.</summary>
@@ -97,45 +92,5 @@ internal sealed class MergePops
 
         var fade = (1 - k) * (1 - k);
         return 1f - (0.45f * MathF.Cos(k * 3 * MathF.PI) * fade);
-    }
-
-    private void Start(Food food, double now)
-    {
-        var slot = 0;
-        for (var i = 0; i < MaxPops; i++)
-        {
-            if (_foods[i] is null)
-            {
-                slot = i;
-                break;
-            }
-
-            if (_started[i] < _started[slot])
-            {
-                slot = i;
-            }
-        }
-
-        _foods[slot] = food;
-        _started[slot] = now;
-    }
-
-    private void Prune()
-    {
-        _stale.Clear();
-        foreach (var food in _known)
-        {
-            if (food.SceneObject is null || food.SceneObject.IsDestroyed)
-            {
-                _stale.Add(food);
-            }
-        }
-
-        foreach (var food in _stale)
-        {
-            _known.Remove(food);
-        }
-
-        _stale.Clear();
     }
 }

@@ -8,9 +8,8 @@ using Game.Selling;
 namespace Desktop;
 
 /// <summary>
-/// Notices customers paying (a customer that has just been served while the cash went up) and keeps a
-/// floating "+$…" for each over the place it paid, rising and fading. The texts' bytes are kept per
-/// amount, so a price paid again costs nothing.
+/// A floating "+$…" for each payment the game announces, over the place the customer paid, rising and
+/// fading. The texts' bytes are kept per amount, so a price paid again costs nothing.
 /// </summary>
 internal sealed class Payouts
 {
@@ -21,76 +20,53 @@ internal sealed class Payouts
 
     private const int MaxFloaters = 12;
     private const int MaxTexts = 256;
+    private const int MaxPayersPerFrame = 16;
 
-    private readonly List<ClientAI> _served = new(64);
-    private readonly List<ClientAI> _payers = new(16);
+    private readonly List<(ClientAI Client, float Amount)> _pending = new(MaxPayersPerFrame);
+    private readonly List<ClientAI> _payers = new(MaxPayersPerFrame);
     private readonly Dictionary<float, byte[]> _texts = new(MaxTexts);
     private readonly Floater[] _floaters = new Floater[MaxFloaters];
-    private float _lastCash = float.NaN;
     private float _preparedIncome = float.NaN;
-    private bool _primed;
 
-    /// <summary>Customers seen paying so far (for tests).</summary>
+    /// <summary>Payments shown so far.</summary>
     public long Paid { get; private set; }
 
     public ReadOnlySpan<Floater> Floaters => _floaters;
 
-    /// <summary>The customers seen paying in the last observed frame.</summary>
+    /// <summary>The customers who paid since the frame observed before the last one.</summary>
     public IReadOnlyList<ClientAI> NewPayers => _payers;
 
-    /// <summary>Looks at the cash and the customers once per drawn frame.</summary>
-    public void Observe(Scene scene, Economy? economy, GameManager? manager = null)
+    /// <summary>A customer paid <paramref name="amount"/>: its text rises over it from the next drawn frame.</summary>
+    public void OnPaid(ClientAI client, float amount)
     {
-        var now = scene.Time.TimeSinceStart;
-        _payers.Clear();
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        if (!(amount > 0) || !float.IsFinite(amount))
         {
-            var obj = objects[i];
-            if (obj.IsDestroyed || obj.GetComponent<ClientAI>() is not { HasBeenServed: true } client || _served.Contains(client))
-            {
-                continue;
-            }
-
-            _served.Add(client);
-            if (_primed)
-            {
-                _payers.Add(client);
-            }
+            return;
         }
 
-        _primed = true;
+        Paid++;
+        if (_pending.Count < MaxPayersPerFrame)
+        {
+            _pending.Add((client, amount));
+        }
+    }
+
+    /// <summary>
+    /// Once per drawn frame: the payments since the last frame start their texts now and their customers
+    /// become <see cref="NewPayers"/>; texts that are over go.
+    /// </summary>
+    public void Observe(double now, GameManager? manager)
+    {
         Prepare(manager);
-        var cash = economy is not null && economy.IsPresent() ? economy.cash.GetValue() : float.NaN;
-        var gained = cash - _lastCash;
-        _lastCash = cash;
-        var share = gained / _payers.Count;
-        for (var i = _payers.Count - 1; i >= 0; i--)
+        _payers.Clear();
+        for (var i = 0; i < _pending.Count; i++)
         {
-            // A customer pays its order's price at the current income; the cash moving in the same frame
-            // says it did (a purchase in that frame can turn the rise into a fall). Without the order's
-            // price the frame's rise is shared by its payers. Served without pay (the cash still, or no
-            // economy): no text, no reach.
-            var value = OrderValue(_payers[i], manager);
-            var amount = gained > 0 || gained < 0 ? (float.IsFinite(value) ? value : share) : float.NaN;
-            if (!(amount > 0) || !float.IsFinite(amount))
-            {
-                _payers.RemoveAt(i);
-                continue;
-            }
-
-            Paid++;
-            Spawn(Where(_payers[i]), amount, now);
+            var (client, amount) = _pending[i];
+            _payers.Add(client);
+            Spawn(Where(client), amount, now);
         }
 
-        for (var i = _served.Count - 1; i >= 0; i--)
-        {
-            if (!_served[i].IsPresent())
-            {
-                _served.RemoveAt(i);
-            }
-        }
-
+        _pending.Clear();
         for (var i = 0; i < MaxFloaters; i++)
         {
             if (_floaters[i].Text is not null && now - _floaters[i].Start >= Seconds)
@@ -119,9 +95,6 @@ internal sealed class Payouts
         _texts[amount] = bytes;
         return bytes;
     }
-
-    private static float OrderValue(ClientAI client, GameManager? manager) =>
-        client.FoodReference is { } food ? food.price * Income(manager) : float.NaN;
 
     private static float Income(GameManager? manager)
     {

@@ -1,16 +1,33 @@
+using System.Numerics;
 using Engine;
 using Game;
-using Game.Common;
+using Game.UI;
 
 namespace Desktop;
 
 /// <summary>
 /// What the host adds to the picture to make the game feel alive, with no say in the game: figures'
-/// motion, merge pops, "+$…" where customers pay, and affordable buttons drawing the eye. It watches the
-/// scene once per drawn frame and is read while drawing; it never writes to the scene.
+/// motion, merge pops, "+$…" where customers pay, and affordable buttons drawing the eye. Pops, payouts
+/// and the glow come from the game's events as they happen; figures are watched once per drawn frame.
+/// It is read while drawing and never writes to the scene.
 /// </summary>
-internal sealed class Presentation
+internal sealed class Presentation : ISceneLook, ICanvasLook
 {
+    private readonly Action<Game.Common.Food> _onCrafted;
+    private readonly Action<Game.Selling.ClientAI, float> _onPaid;
+    private readonly Action<UpgradeButton> _onAffordable;
+    private PayoutPainter? _payoutPainter;
+    private Scene? _scene;
+    private GameManager? _manager;
+
+    public Presentation()
+    {
+        // Made once: subscribing a method group would allocate a delegate each time.
+        _onCrafted = food => Pops.Start(food, Now);
+        _onPaid = (client, amount) => Payouts.OnPaid(client, amount);
+        _onAffordable = button => Glow.Turned(button, Now);
+    }
+
     public MotionTracker Motion { get; } = new();
 
     public MergePops Pops { get; } = new();
@@ -19,31 +36,58 @@ internal sealed class Presentation
 
     public AffordableGlow Glow { get; } = new();
 
+    private double Now => _scene?.Time.TimeSinceStart ?? 0;
+
+    /// <summary>Lets the payouts be drawn with the window's fonts.</summary>
+    public void UseFonts(FontSet fonts) => _payoutPainter = new PayoutPainter(fonts);
+
+    /// <summary>Once per drawn frame. The first frame of a scene subscribes to its game's events.</summary>
     public void Observe(Scene scene)
     {
-        GameManager? manager = null;
-        Economy? economy = null;
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count && (manager is null || economy is null); i++)
+        if (!ReferenceEquals(scene, _scene))
         {
-            var obj = objects[i];
-            if (!obj.IsDestroyed)
-            {
-                manager ??= obj.GetComponent<GameManager>();
-                economy ??= obj.GetComponent<Economy>();
-            }
+            Attach(scene);
         }
 
-        var spawned = manager is { foodDatabase.Count: > 0 } && manager.foodDatabase[0] is { } first ? first.identifier : null;
+        var now = scene.Time.TimeSinceStart;
         Motion.Observe(scene);
-        Pops.Observe(scene, spawned);
-        Payouts.Observe(scene, economy, manager);
+        Pops.Expire(now);
+        Payouts.Observe(now, _manager);
         var payers = Payouts.NewPayers;
         for (var i = 0; i < payers.Count; i++)
         {
-            Motion.Reach(payers[i].cAnimator, scene.Time.TimeSinceStart);
+            Motion.Reach(payers[i].cAnimator, now);
+        }
+    }
+
+    Matrix4x4 ISceneLook.Adjust(MeshRenderer renderer, Matrix4x4 world, double now) => DrawnShapes.Adjust(renderer, world, now, this);
+
+    bool ISceneLook.IsHeld(MeshRenderer renderer) => DrawnShapes.IsDragged(renderer);
+
+    bool ICanvasLook.Emphasis(SceneObject widget, double now, out float pulse, out float shimmer)
+    {
+        pulse = 0;
+        shimmer = -1;
+        return widget.GetComponent<UpgradeButton>() is { } button && Glow.Look(button, now, out pulse, out shimmer);
+    }
+
+    void ICanvasLook.RecordWorldTexts(DrawList list, Engine.Camera? camera, Vector2 screen, float scale, double now) =>
+        _payoutPainter?.Record(list, Payouts, camera, screen, scale, now);
+
+    void ICanvasLook.Prime(DrawList scratch) => _payoutPainter?.Prime(scratch);
+
+    private void Attach(Scene scene)
+    {
+        _scene = scene;
+        _manager = scene.FindFirst<GameManager>();
+        if (_manager is null)
+        {
+            return;
         }
 
-        Glow.Observe(scene);
+        var events = _manager.Events;
+        events.FoodCrafted += _onCrafted;
+        events.CustomerPaid += _onPaid;
+        events.ButtonAffordable += _onAffordable;
     }
 }

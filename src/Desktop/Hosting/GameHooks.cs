@@ -10,6 +10,8 @@ namespace Desktop;
 /// </summary>
 internal sealed class GameHooks
 {
+    private static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(5);
+
     private Autoplayer? _player;
     private HeadlessSummary? _summary;
 
@@ -29,6 +31,12 @@ internal sealed class GameHooks
         OnQuit = static scene =>
         {
             SaveManager.SaveData();
+            if (!scene.Store.StopWriter(QuitWait))
+            {
+                scene.Log.Warning($"The last save did not reach the disk within {QuitWait.TotalSeconds:0} s; the game quits without it");
+            }
+
+            SaveManager.WaitUntilWritten(TimeSpan.Zero);
             scene.Log.Info("Quit");
         },
     };

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Common.Data.Saving;
 
 namespace Desktop;
 
@@ -37,12 +38,16 @@ public sealed class GameHost
             return 1;
         }
 
-        var saveFolder = Path.GetFullPath(_options.SaveDir ?? KeyValueStore.DefaultFolder());
-        StreamWriter logFile;
+        if ((_options.SaveDir ?? KeyValueStore.DefaultFolder()) is not { } folder)
+        {
+            _errors.WriteLine("Brindlecove cannot find a save folder: HOME is not an absolute path and the system names no home for this account (start it with --save-dir DIR)");
+            return 1;
+        }
+
+        var saveFolder = Path.GetFullPath(folder);
         try
         {
             Directory.CreateDirectory(saveFolder);
-            logFile = OpenLogFile(saveFolder);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -50,13 +55,43 @@ public sealed class GameHost
             return 1;
         }
 
-        using (logFile)
+        using var folderLock = SaveFolderLock.Take(saveFolder, out var busy);
+        if (busy)
+        {
+            _errors.WriteLine($"Brindlecove is already running on that folder: {saveFolder}");
+            return 1;
+        }
+
+        // The log file is best effort: a folder that takes no writes (read-only, full) must not stop the game.
+        StreamWriter? logFile = null;
+        string? folderProblem = null;
+        try
+        {
+            logFile = OpenLogFile(saveFolder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            folderProblem = ex.Message;
+        }
+
+        try
         {
             var log = new Log();
             log.AddWriter(_console);
-            log.AddWriter(logFile);
+            if (logFile is not null)
+            {
+                log.AddWriter(logFile);
+            }
+
             log.Info($"Brindlecove starting; save folder {saveFolder}");
+            if (folderProblem is not null)
+            {
+                log.Notice($"The save folder takes no log ({folderProblem}); the game goes on without it");
+            }
+
             var store = new KeyValueStore(saveFolder);
+            // Saves leave the game thread: a flush costs a frame a copy of the bytes, not a sync of the disk.
+            store.StartWriter(SaveManager.WriteOrder);
             if (!_options.Headless)
             {
                 // The scene loads on a worker while the window opens; it begins (its hooks run) on this thread.
@@ -92,6 +127,23 @@ public sealed class GameHost
             }
 
             return 0;
+        }
+        finally
+        {
+            CloseLog(logFile);
+        }
+    }
+
+    /// <summary>Closing writes what is left in the buffer; on a full disk that fails, and the game still ends well.</summary>
+    private static void CloseLog(StreamWriter? logFile)
+    {
+        try
+        {
+            logFile?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more can be said in the log; the console already has every line.
         }
     }
 

@@ -4,7 +4,7 @@ namespace Desktop;
 public sealed record HostOptions
 {
     public const string DefaultScene = "content/restaurant.scene.json";
-    /// <summary>Played while the restaurant does not exist. content/demo.scene.json is the scene-file example, made of engine types only.</summary>
+    /// <summary>The host's own demo (Demo/), played with --scene only. content/demo.scene.json is the scene-file example, made of engine types only.</summary>
     public const string DemoSceneFile = "content/desktop-demo.scene.json";
 
     public const string Usage =
@@ -15,6 +15,8 @@ public sealed record HostOptions
           --frames N         quit cleanly after N frames
           --screenshot FILE  write a PNG of the last frame before quitting
           --scene FILE       scene file to play (default content/restaurant.scene.json)
+          --window WxH       open the window at this size (for example 800x600)
+          --food-icons FILE  write every food's order icon side by side to a PNG (48 pixels each)
           --autoplay         the game plays itself through the same finger input a person uses
           --headless         no window: fixed 1/60 s steps for --frames frames, as fast as possible
           --help             show this text
@@ -31,6 +33,11 @@ public sealed record HostOptions
     public string? ScenePath { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>The window's size in pixels when asked for; otherwise the default, fitted to the screen.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    public string? FoodIconsPath { get; init; }
 
     public bool Headless { get; init; }
 
@@ -53,7 +60,7 @@ public sealed record HostOptions
                 case "--headless":
                     options = options with { Headless = true };
                     break;
-                case "--save-dir" or "--screenshot" or "--scene" or "--seed" or "--frames":
+                case "--save-dir" or "--screenshot" or "--scene" or "--seed" or "--frames" or "--window" or "--food-icons":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         return OptionsResult.Fail($"{arg} needs a value");
@@ -88,12 +95,26 @@ public sealed record HostOptions
             return OptionsResult.Fail("--screenshot needs a window; it cannot be used with --headless");
         }
 
+        if (options.Headless && options.FoodIconsPath is not null)
+        {
+            return OptionsResult.Fail("--food-icons needs a window; it cannot be used with --headless");
+        }
+
         return OptionsResult.Ok(options);
     }
+
+    /// <summary>Not empty or blank, and no character no system allows in a path.</summary>
+    private static bool IsPath(string value) => value.Trim().Length > 0 && !value.Contains('\0', StringComparison.Ordinal);
 
     private static HostOptions? WithValue(HostOptions options, string name, string value, out string error)
     {
         error = "";
+        if (name is "--save-dir" or "--screenshot" or "--scene" && !IsPath(value))
+        {
+            error = $"{name} needs a {(name == "--save-dir" ? "folder" : "file")} path, not '{value.Replace("\0", "\\0", StringComparison.Ordinal)}'";
+            return null;
+        }
+
         switch (name)
         {
             case "--save-dir":
@@ -102,6 +123,20 @@ public sealed record HostOptions
                 return options with { ScreenshotPath = value };
             case "--scene":
                 return options with { ScenePath = value };
+            case "--food-icons":
+                return options with { FoodIconsPath = value };
+            case "--window":
+                var parts = value.Split('x');
+                if (parts.Length == 2
+                    && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var width)
+                    && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var height)
+                    && width >= WindowLoop.MinWidth && height >= WindowLoop.MinHeight && width <= 8192 && height <= 8192)
+                {
+                    return options with { WindowSize = (width, height) };
+                }
+
+                error = $"--window needs a size like 1280x800, at least {WindowLoop.MinWidth}x{WindowLoop.MinHeight}, not '{value}'";
+                return null;
             case "--seed":
                 if (int.TryParse(value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var seed))
                 {

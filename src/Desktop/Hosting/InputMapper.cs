@@ -12,6 +12,9 @@ public static class InputMapper
 {
     public const int MouseFinger = 0;
 
+    // raylib's own queue of keys that went down holds this many a frame.
+    private const int MaxQueuedKeys = 16;
+
     private static readonly (KeyboardKey Raylib, Key Engine)[] Keys =
     [
         (KeyboardKey.S, Key.S),
@@ -41,6 +44,22 @@ public static class InputMapper
         }
     }
 
+    /// <summary>
+    /// The mouse when its button comes as events (<see cref="XInputButtons"/>): hover from the frame's
+    /// pointer, every press and release from <paramref name="buttons"/> in order, and a move every frame
+    /// while the button is held. The frame's own button state is not read, so nothing is told twice.
+    /// </summary>
+    public static void Feed(TouchInput input, in MouseFrame mouse, MouseButtonQueue buttons)
+    {
+        input.Pointer = mouse.OnScreen ? mouse.Position : null;
+        var held = buttons.IsDown;
+        buttons.Feed(input, MouseFinger);
+        if (held && buttons.IsDown)
+        {
+            input.Move(MouseFinger, mouse.Position);
+        }
+    }
+
     public static MouseFrame PollMouse() => new(
         Raylib.GetMousePosition(),
         Raylib.IsMouseButtonPressed(MouseButton.Left),
@@ -48,15 +67,45 @@ public static class InputMapper
         Raylib.IsMouseButtonReleased(MouseButton.Left),
         Raylib.IsCursorOnScreen());
 
-    /// <summary>Feeds every game key that went down this frame.</summary>
-    public static void PollKeys(TouchInput input)
+    /// <summary>
+    /// Feeds every game key that went down since the last frame, from raylib's queue: a key pressed and
+    /// released between two frames is there too, where the per-frame key state never shows it.
+    /// </summary>
+    public static HostKeys PollKeys(TouchInput input)
     {
-        foreach (var (raylibKey, engineKey) in Keys)
+        Span<KeyboardKey> pressed = stackalloc KeyboardKey[MaxQueuedKeys];
+        var count = 0;
+        int key;
+        while (count < pressed.Length && (key = Raylib.GetKeyPressed()) != 0)
         {
-            if (Raylib.IsKeyPressed(raylibKey))
-            {
-                input.PressKey(engineKey);
-            }
+            pressed[count++] = (KeyboardKey)key;
         }
+
+        return FeedKeys(input, pressed[..count]);
+    }
+
+    /// <summary>Feeds the game keys among <paramref name="pressed"/>; returns the ones the host acts on itself.</summary>
+    public static HostKeys FeedKeys(TouchInput input, ReadOnlySpan<KeyboardKey> pressed)
+    {
+        var host = HostKeys.None;
+        foreach (var key in pressed)
+        {
+            foreach (var (raylibKey, engineKey) in Keys)
+            {
+                if (raylibKey == key)
+                {
+                    input.PressKey(engineKey);
+                }
+            }
+
+            host |= key switch
+            {
+                KeyboardKey.F11 => HostKeys.Fullscreen,
+                KeyboardKey.F12 => HostKeys.Screenshot,
+                _ => HostKeys.None,
+            };
+        }
+
+        return host;
     }
 }

@@ -3,7 +3,7 @@ using Engine.SceneFiles;
 
 namespace Desktop;
 
-/// <summary>Finds and loads the scene to play: the --scene file, else the restaurant, else the desktop demo.</summary>
+/// <summary>Finds and loads the scene to play: the --scene file, else the restaurant. The desktop demo is played only when asked for with --scene.</summary>
 internal static class SceneSource
 {
     /// <summary>The folder shipped beside the executable that holds content/.</summary>
@@ -25,10 +25,10 @@ internal static class SceneSource
         }
         else
         {
-            path = Resolve(HostOptions.DefaultScene) ?? Resolve(HostOptions.DemoSceneFile);
+            path = Resolve(HostOptions.DefaultScene);
             if (path is null)
             {
-                error = $"No scene file found: neither {HostOptions.DefaultScene} nor {HostOptions.DemoSceneFile} is beside the game";
+                error = $"No scene file found: {HostOptions.DefaultScene} is not beside the game";
                 return null;
             }
         }
@@ -47,6 +47,13 @@ internal static class SceneSource
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             error = $"Scene file {path} could not be read: {ex.Message}";
+            return null;
+        }
+
+        // Checked before the scene begins: nothing has read or written the save yet.
+        if (Game.SceneNeeds.Missing(scene) is { Count: > 0 } missing)
+        {
+            error = $"Scene file {path} lacks what the game needs: no {string.Join(", no ", missing)}";
             return null;
         }
 

@@ -15,6 +15,10 @@ internal sealed class WindowLoop
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 800;
 
+    /// <summary>The smallest window: below it the screen's text would drop under a readable size.</summary>
+    public const int MinWidth = 800;
+    public const int MinHeight = 600;
+
     /// <summary>Frames in which drawing may still fill its caches (fonts, label bytes, capsule meshes) before allocations are counted.</summary>
     public const int WarmUpFrames = 30;
 
@@ -25,6 +29,9 @@ internal sealed class WindowLoop
     private readonly string _contentRoot;
     private readonly QuitRequest _quit;
     private readonly PauseTracker _pause = new();
+    private readonly MouseButtonQueue _buttons = new();
+    private XInputButtons? _buttonEvents;
+    private readonly RawPressWatch _rawPresses = new();
     private long _drawingBytes;
     private long _measuredFrames;
     private long _allocatingFrames;
@@ -53,7 +60,8 @@ internal sealed class WindowLoop
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint
             | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var asked = _options.WindowSize;
+        Raylib.InitWindow(asked?.Width ?? DefaultWidth, asked?.Height ?? DefaultHeight, Title);
         var scene = start();
         if (scene is null || !Raylib.IsWindowReady())
         {
@@ -73,8 +81,12 @@ internal sealed class WindowLoop
             log.Info($"Quitting on {_quit.Reason}");
             onQuit(scene);
         });
-        Raylib.SetWindowMinSize(480, 320);
-        FitToMonitor();
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (asked is null)
+        {
+            FitToMonitor();
+        }
+
         Raylib.SetTargetFPS(60);
         // Esc belongs to the game; the window closes through its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -92,9 +104,17 @@ internal sealed class WindowLoop
                 log.Warning("The lighting shader did not compile; shapes are drawn flat");
             }
 
+            using var icons = FoodIcons.Render(_scene, shapes, painter);
+            if (_options.FoodIconsPath is { } iconsPath && !icons.WriteSheet(iconsPath, 48, log))
+            {
+                exitCode = 1;
+            }
+
             var presentation = new Presentation();
-            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes));
+            presentation.UseFonts(fonts);
+            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes), new NoticeBanner(fonts));
             frame.Prime(fonts.Regular);
+            _buttonEvents = XInputButtons.TryOpen(log);
             Loop(frame);
             var seconds = Raylib.GetTime() - _loopStart;
             log.Info($"Window closing after {_scene.Time.FrameCount} frames ({(seconds > 0 ? _scene.Time.FrameCount / seconds : 0):0} frames a second)");
@@ -111,6 +131,7 @@ internal sealed class WindowLoop
         finally
         {
             onQuit(scene);
+            _buttonEvents?.Dispose();
             // A destroyed window cannot be closed again (the GL driver crashes on it); the process ends next.
             if (!X11Watch.WindowLost)
             {
@@ -151,6 +172,32 @@ internal sealed class WindowLoop
         Raylib.SetWindowPosition((int)origin.X + ((screenWidth - width) / 2), (int)origin.Y + ((screenHeight - height) / 2));
     }
 
+    // With the button read as events, a click between two frames still reaches the game; raylib's own
+    // button state would miss it, so it is then left unread.
+    private void FeedMouse()
+    {
+        var mouse = InputMapper.PollMouse();
+        if (_buttonEvents is null)
+        {
+            InputMapper.Feed(_scene.Input, mouse);
+            return;
+        }
+
+        _buttonEvents.Poll(_buttons, Raylib.IsWindowFocused());
+        // The window saw a press the server never reported on the second connection (a server that sends
+        // no raw events, an odd button mapping): the events cannot be trusted, so polling takes over.
+        if (_rawPresses.IsDeaf(_buttonEvents.PressesSeen, mouse.Pressed, _buttons.IsDown || _buttons.Pending > 0))
+        {
+            _scene.Log.Warning("Mouse clicks: X Input 2 reported no press that the window saw; polling once a frame from now on");
+            _buttonEvents.Dispose();
+            _buttonEvents = null;
+            InputMapper.Feed(_scene.Input, mouse);
+            return;
+        }
+
+        InputMapper.Feed(_scene.Input, mouse, _buttons);
+    }
+
     private void Loop(HostFrame drawing)
     {
         long frame = 0;
@@ -166,9 +213,9 @@ internal sealed class WindowLoop
             var last = closing || (_options.Frames is { } budget && frame + 1 >= budget);
 
             _scene.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            InputMapper.Feed(_scene.Input, InputMapper.PollMouse());
-            InputMapper.PollKeys(_scene.Input);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            FeedMouse();
+            var keys = InputMapper.PollKeys(_scene.Input);
+            if ((keys & HostKeys.Fullscreen) != 0)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
@@ -203,7 +250,7 @@ internal sealed class WindowLoop
                 }
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            if ((keys & HostKeys.Screenshot) != 0)
             {
                 Screenshot.Capture(Screenshot.NextPath(_saveFolder), _scene.Log);
             }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.UI;
 using Raylib_cs;
 using Image = Engine.Image;
 
@@ -16,26 +15,24 @@ internal sealed class CanvasRenderer
     /// <summary>Reference resolution for world-following pictures outside any canvas.</summary>
     private static readonly Vector2 DefaultReference = new(1280, 800);
 
-    private static readonly Engine.Color PayText = new(1f, 0.86f, 0.25f);
-    private static readonly Engine.Color PayShadow = new(0.28f, 0.16f, 0.02f, 0.85f);
     private static readonly Engine.Color GlowColor = new(1f, 0.84f, 0.3f);
-    private static readonly byte[] PrimeText = "+$1\0"u8.ToArray();
 
     private readonly SpritePainter _painter;
     private readonly FontSet _fonts;
-    private readonly Presentation? _presentation;
+    private readonly ICanvasLook? _look;
     private readonly LabelTextCache _texts = new();
     private readonly List<Canvas> _canvases = new();
     private Vector2 _screen;
+    private Canvas? _drawing;
     private Engine.Camera? _camera;
     private DrawList _list = new();
     private long _frames;
 
-    public CanvasRenderer(SpritePainter painter, FontSet fonts, Presentation? presentation = null)
+    public CanvasRenderer(SpritePainter painter, FontSet fonts, ICanvasLook? look = null)
     {
         _painter = painter;
         _fonts = fonts;
-        _presentation = presentation;
+        _look = look;
     }
 
     public LabelTextCache Texts => _texts;
@@ -70,14 +67,12 @@ internal sealed class CanvasRenderer
             }
         }
 
-        if (_presentation is not null)
-        {
-            DrawPayouts(_presentation.Payouts, scene.Time.TimeSinceStart, Math.Min(_screen.X / DefaultReference.X, _screen.Y / DefaultReference.Y));
-        }
+        _look?.RecordWorldTexts(list, _camera, _screen, Math.Min(_screen.X / DefaultReference.X, _screen.Y / DefaultReference.Y), scene.Time.TimeSinceStart);
 
         SortBySortOrder(_canvases);
         foreach (var canvas in _canvases)
         {
+            _drawing = canvas;
             DrawTree(canvas.Transform, canvas.ScaleFactor(_screen), WidgetFeedback.None, scene.Time.TimeSinceStart);
         }
 
@@ -105,18 +100,16 @@ internal sealed class CanvasRenderer
                 feedback = WidgetFeedback.For(button, laidOut).Within(feedback);
             }
 
-            var upgrade = _presentation is null ? null : obj.GetComponent<UpgradeButton>();
-            var affordable = false;
             var pulse = 0f;
             var shimmer = -1f;
-            if (upgrade is not null && _presentation!.Glow.Look(upgrade, now, out pulse, out shimmer))
+            var emphasised = _look is not null && _look.Emphasis(obj, now, out pulse, out shimmer);
+            if (emphasised)
             {
-                affordable = true;
                 feedback = WidgetFeedback.Pulse(laidOut, pulse).Within(feedback);
             }
 
             var rect = feedback.Apply(laidOut);
-            if (affordable)
+            if (emphasised)
             {
                 DrawGlow(rect, scale, pulse, now);
             }
@@ -152,7 +145,7 @@ internal sealed class CanvasRenderer
         }
     }
 
-    /// <summary>A soft warm halo around an affordable button, breathing gently, bright while it pulses.</summary>
+    /// <summary>A soft warm halo around a widget that draws the eye, breathing gently, bright while it pulses.</summary>
     private void DrawGlow(ScreenRect rect, float scale, float pulse, double now)
     {
         var breath = 0.5f + (0.5f * MathF.Sin((float)(now % 3600.0) * 3f));
@@ -167,54 +160,6 @@ internal sealed class CanvasRenderer
         }
     }
 
-    /// <summary>Every "+$…" in the air: rising from where it was paid, a little pop at first, fading in its second half.</summary>
-    private void DrawPayouts(Payouts payouts, double now, float scale)
-    {
-        if (_camera is null)
-        {
-            return;
-        }
-
-        foreach (var floater in payouts.Floaters)
-        {
-            if (floater.Text is not { } bytes || !_camera.WorldToScreenPoint(floater.World, _screen, out var point))
-            {
-                continue;
-            }
-
-            DrawPayout(bytes, point, Math.Clamp((float)((now - floater.Start) / Payouts.Seconds), 0, 1), scale);
-        }
-    }
-
-    /// <summary>One "+$…" at <paramref name="k"/> of its flight (0 to 1), paid at screen <paramref name="point"/>.</summary>
-    private unsafe void DrawPayout(byte[] bytes, Vector2 point, float k, float scale)
-    {
-        var font = _fonts.Bold;
-        var rise = (1f - ((1f - k) * (1f - k))) * 90f * scale;
-        var alpha = k < 0.5f ? 1f : 1f - ((k - 0.5f) / 0.5f);
-        var grow = k < 0.15f ? 0.7f + (0.45f * MathF.Sin(k / 0.15f * MathF.PI / 2)) : 1.15f - (0.15f * Math.Min(1, (k - 0.15f) / 0.2f));
-        var size = 40f * scale * grow;
-        Vector2 measured;
-        fixed (byte* text = bytes)
-        {
-            measured = Raylib.MeasureTextEx(font, (sbyte*)text, size, 0);
-        }
-
-        var position = new Vector2(MathF.Round(point.X - (measured.X / 2)), MathF.Round(point.Y - (measured.Y / 2) - (40f * scale) - rise));
-        var drop = MathF.Max(1f, MathF.Round(size * 0.07f));
-        var shadow = Colors.ToRaylib(Colors.WithAlpha(PayShadow, PayShadow.A * alpha));
-        // A dark rim all round, then a drop below: gold text stays legible on the light floor.
-        _list.Text(font, bytes, position + new Vector2(drop, drop * 1.5f), size, 0, shadow);
-        for (var side = 0; side < 4; side++)
-        {
-            var dx = side switch { 0 => -1.5f, 1 => 1.5f, _ => 0f };
-            var dy = side switch { 2 => -1.5f, 3 => 1.5f, _ => 0f };
-            _list.Text(font, bytes, position + new Vector2(dx, dy), size, 0, shadow);
-        }
-
-        _list.Text(font, bytes, position, size, 0, Colors.ToRaylib(Colors.WithAlpha(PayText, alpha)));
-    }
-
     /// <summary>
     /// Runs the drawing paths that only some frames take (a glow, a countdown, a payment, every sprite
     /// shape and fill) once into <paramref name="scratch"/>, which is then thrown away. The first run of a
@@ -226,8 +171,7 @@ internal sealed class CanvasRenderer
         _list = scratch;
         var rect = new ScreenRect(0, 0, 64, 64);
         DrawGlow(rect, 1, 0.5f, 0);
-        DrawPayout(PrimeText, rect.Center, 0.1f, 1);
-        DrawPayout(PrimeText, rect.Center, 0.7f, 1);
+        _look?.Prime(scratch);
         var sprite = new Sprite { outline = Engine.Color.Black, glyph = "$" };
         foreach (var shape in Enum.GetValues<SpriteShape>())
         {
@@ -274,7 +218,7 @@ internal sealed class CanvasRenderer
 
         var bytes = _texts.Get(label);
         var font = label.bold ? _fonts.Bold : _fonts.Regular;
-        var size = Math.Max(6f, label.fontSize * scale);
+        var size = _drawing?.TextHeight(label.fontSize, scale) ?? Math.Max(6f, label.fontSize * scale);
         Vector2 measured;
         fixed (byte* text = bytes)
         {

@@ -12,13 +12,15 @@ internal sealed class HostFrame
     private readonly SceneRenderer _scene;
     private readonly CanvasRenderer _canvas;
     private readonly FramePainter _painter;
+    private readonly NoticeBanner? _notices;
 
-    public HostFrame(Presentation presentation, SceneRenderer scene, CanvasRenderer canvas, FramePainter painter)
+    public HostFrame(Presentation presentation, SceneRenderer scene, CanvasRenderer canvas, FramePainter painter, NoticeBanner? notices = null)
     {
         _presentation = presentation;
         _scene = scene;
         _canvas = canvas;
         _painter = painter;
+        _notices = notices;
     }
 
     /// <summary>The last frame's draws, as recorded.</summary>
@@ -44,5 +46,6 @@ internal sealed class HostFrame
         List.Clear();
         _scene.Record(scene, List);
         _canvas.Record(scene, List);
+        _notices?.Record(scene.Log.Notices, scene.ScreenSize, List);
     }
 }

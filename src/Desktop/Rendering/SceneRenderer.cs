@@ -1,40 +1,37 @@
 using System.Numerics;
 using Engine;
-using Game.Common;
 using Raylib_cs;
 
 namespace Desktop;
 
 /// <summary>
 /// Records the 3D scene through its main camera: every active renderer as its lit primitive, outlines where
-/// asked, face dots, then soft blob shadows on the surface under each shadow caster.
+/// asked, face dots, then soft blob shadows on the surface under each shadow caster. A look (the game's
+/// feedback) may move what is drawn and mark what is held.
 /// </summary>
 internal sealed class SceneRenderer
 {
     private const float ShadowReach = 6f;
 
-    /// <summary>How far a dragged food is drawn above where it is, in world units.</summary>
-    public const float DragLift = 0.18f;
-
-    /// <summary>How much larger a dragged food is drawn.</summary>
-    public const float DragScale = 1.08f;
-
     private static readonly Raylib_cs.Color FaceInkColor = Colors.ToRaylib(new Engine.Color(0.2f, 0.14f, 0.2f));
     private static readonly Engine.Color DragOutline = new(1f, 0.93f, 0.45f);
 
     private readonly ShapeLibrary _shapes;
-    private readonly Presentation? _presentation;
+    private readonly ISceneLook? _look;
     private readonly Matrix4x4[] _faceDots = new Matrix4x4[FacePainter.MaxDots];
     private (PrimitiveShape Shape, Matrix4x4 ShapeToWorld)[] _casters = new (PrimitiveShape, Matrix4x4)[256];
     private int _casterCount;
 
-    public SceneRenderer(ShapeLibrary shapes, Presentation? presentation = null)
+    public SceneRenderer(ShapeLibrary shapes, ISceneLook? look = null)
     {
         _shapes = shapes;
-        _presentation = presentation;
+        _look = look;
     }
 
-    public static Camera3D ToRaylib(Engine.Camera camera)
+    public static Camera3D ToRaylib(Engine.Camera camera) => ToRaylib(camera, camera.Scene.ScreenSize);
+
+    /// <summary>The camera as raylib draws it on a screen of <paramref name="screenSize"/> (its field of view depends on the window's shape).</summary>
+    public static Camera3D ToRaylib(Engine.Camera camera, Vector2 screenSize)
     {
         var t = camera.Transform;
         var position = t.Position;
@@ -44,7 +41,7 @@ internal sealed class SceneRenderer
             Position = position,
             Target = position + Vector3.Transform(Vector3.UnitZ, rotation),
             Up = Vector3.Transform(Vector3.UnitY, rotation),
-            FovY = camera.fieldOfView,
+            FovY = camera.VerticalFieldOfView(screenSize),
             Projection = CameraProjection.Perspective,
         };
     }
@@ -58,7 +55,7 @@ internal sealed class SceneRenderer
             return;
         }
 
-        list.SetCamera(ToRaylib(camera), Math.Max(0.01f, camera.nearClip), Math.Max(camera.nearClip + 1, camera.farClip));
+        list.SetCamera(ToRaylib(camera, scene.ScreenSize), Math.Max(0.01f, camera.nearClip), Math.Max(camera.nearClip + 1, camera.farClip));
         _casterCount = 0;
         var objects = scene.Objects;
         var now = scene.Time.TimeSinceStart;
@@ -70,12 +67,12 @@ internal sealed class SceneRenderer
                 continue;
             }
 
-            var m = ShapeToWorld(renderer, now, _presentation);
+            var m = ShapeToWorld(renderer, now, _look);
             var material = renderer.MainMaterial;
             var color = material?.color ?? Engine.Color.White;
-            if (IsDragged(renderer))
+            if (_look is not null && _look.IsHeld(renderer))
             {
-                // A bright rim, thicker than the usual dark one, so the food in hand stands out from the board.
+                // A bright rim, thicker than the usual dark one, so what is in hand stands out from the board.
                 _shapes.AddOutline(list, renderer.shape, m, DragOutline, 1.7f * OutlineThickness(m));
             }
             else if (renderer.outline)
@@ -130,46 +127,18 @@ internal sealed class SceneRenderer
         return renderer is { Enabled: true } && renderer.shape != PrimitiveShape.None ? renderer : null;
     }
 
-    private static bool IsDragged(MeshRenderer renderer) =>
-        renderer.SceneObject.GetComponentInParent<Food>() is { isMoving: true };
-
     /// <summary>
-    /// The unit box of the shape to the world: its size and offset, the object's transform, and what is
-    /// only drawn: the pose of the nearest animator, and for a food its merge pop or its lift while dragged
-    /// (both about the food's own origin).
+    /// The unit box of the shape to the world: its size and offset, then the object's transform as the
+    /// look draws it (unchanged without one).
     /// </summary>
-    public static Matrix4x4 ShapeToWorld(MeshRenderer renderer, double now, Presentation? presentation = null)
+    public static Matrix4x4 ShapeToWorld(MeshRenderer renderer, double now, ISceneLook? look = null)
     {
-        var transform = renderer.Transform;
-        var world = transform.LocalToWorld;
-        var food = renderer.SceneObject.GetComponentInParent<Food>();
-        if (food is not null)
-        {
-            var scale = presentation?.Pops.Scale(food, now) ?? 1f;
-            var lift = 0f;
-            if (food.isMoving)
-            {
-                scale *= DragScale;
-                lift = DragLift;
-            }
-
-            if ((scale != 1f || lift != 0f) && Matrix4x4.Invert(food.Transform.LocalToWorld, out var toFood))
-            {
-                var foodWorld = food.Transform.LocalToWorld;
-                world = world * toFood * Matrix4x4.CreateScale(scale) * foodWorld * Matrix4x4.CreateTranslation(0, lift, 0);
-            }
-        }
-
-        var animator = renderer.SceneObject.GetComponentInParent<Animator>();
-        if (animator is not null && Matrix4x4.Invert(animator.Transform.LocalToWorld, out var toAnimator))
-        {
-            var animatorWorld = animator.Transform.LocalToWorld;
-            var state = presentation?.Motion.Get(animator, now) ?? MotionTracker.FromTrigger(animator, now);
-            world = world * toAnimator * ProceduralMotion.Pose(animator, state, now) * animatorWorld;
-        }
-
-        return Matrix4x4.CreateScale(renderer.size) * Matrix4x4.CreateTranslation(renderer.offset) * world;
+        var world = renderer.Transform.LocalToWorld;
+        return UnitBox(renderer, look is null ? world : look.Adjust(renderer, world, now));
     }
+
+    public static Matrix4x4 UnitBox(MeshRenderer renderer, Matrix4x4 world) =>
+        Matrix4x4.CreateScale(renderer.size) * Matrix4x4.CreateTranslation(renderer.offset) * world;
 
     private static float OutlineThickness(Matrix4x4 m)
     {

@@ -20,6 +20,7 @@ internal sealed class SpritePainter : IDisposable
     private readonly Engine.Log _log;
     private readonly string _contentRoot;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<Sprite, (Texture2D Texture, bool Flipped)> _pictures = new(ReferenceEqualityComparer.Instance);
 
     public SpritePainter(FontSet fonts, Engine.Log log, string contentRoot)
     {
@@ -27,6 +28,12 @@ internal sealed class SpritePainter : IDisposable
         _log = log;
         _contentRoot = contentRoot;
     }
+
+    /// <summary>
+    /// Draws <paramref name="texture"/> (owned by the caller) in place of <paramref name="sprite"/>'s vector
+    /// picture, over the sprite's own background; <paramref name="flipped"/> for a render texture, stored upside down.
+    /// </summary>
+    public void SetPicture(Sprite sprite, Texture2D texture, bool flipped) => _pictures[sprite] = (texture, flipped);
 
     public void Paint(DrawList list, Sprite? sprite, ScreenRect rect, EngineColor tint, FillMethod fill, float amount)
     {
@@ -163,7 +170,17 @@ internal sealed class SpritePainter : IDisposable
                     list.Ring(centre, radius * 0.92f, radius, 0, 360, 48, Colors.ToRaylib(outline));
                 }
 
-                FoodPicture.Paint(list, sprite.iconPrimitive, centre, radius * 0.72f, Colors.Multiply(sprite.iconColor, tint), Colors.Multiply(sprite.iconAccent, tint));
+                if (_pictures.TryGetValue(sprite, out var picture))
+                {
+                    var t = picture.Texture;
+                    var source = new Rectangle(0, 0, t.Width, picture.Flipped ? -t.Height : t.Height);
+                    list.Texture(t, source, r, Colors.ToRaylib(tint));
+                }
+                else
+                {
+                    FoodPicture.Paint(list, sprite.iconPrimitive, centre, radius * 0.72f, Colors.Multiply(sprite.iconColor, tint), Colors.Multiply(sprite.iconAccent, tint));
+                }
+
                 break;
             default:
                 list.RoundedRectangle(r, Roundness, Segments, Colors.ToRaylib(color));

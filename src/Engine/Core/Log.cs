@@ -8,11 +8,17 @@ public sealed class Log
 {
     private readonly List<TextWriter> _writers = new();
     private readonly List<LogEntry> _entries = new();
+    private readonly List<string> _notices = new();
+    private readonly HashSet<TextWriter> _failed = new();
 
     /// <summary>How many lines are kept in memory for <see cref="Entries"/>; older ones are dropped.</summary>
     public int Capacity { get; set; } = 10_000;
 
     public IReadOnlyList<LogEntry> Entries => _entries;
+
+    /// <summary>What the player must be told as well as the log (a save that is not being written, a log that
+    /// cannot be): the host shows these on screen. Each text once.</summary>
+    public IReadOnlyList<string> Notices => _notices;
 
     public int ErrorCount { get; private set; }
 
@@ -28,6 +34,16 @@ public sealed class Log
     public void Warning(string message) => Write(LogLevel.Warning, message);
 
     public void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>A warning that is also shown on screen; the same text again is logged but not shown twice.</summary>
+    public void Notice(string message)
+    {
+        Write(LogLevel.Warning, message);
+        if (!_notices.Contains(message))
+        {
+            _notices.Add(message);
+        }
+    }
 
     public void Write(LogLevel level, string message)
     {
@@ -47,6 +63,7 @@ public sealed class Log
         }
 
         _entries.Add(entry);
+        string? failure = null;
         foreach (var writer in _writers)
         {
             try
@@ -54,13 +71,22 @@ public sealed class Log
                 writer.WriteLine(entry.ToString());
                 writer.Flush();
             }
-            catch (IOException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
-                // A full disk or a closed console must not take the game down with the log line.
+                // A full disk or a closed console must not take the game down with the log line; the
+                // first failure of each writer is said once through the others.
+                if (_failed.Add(writer))
+                {
+                    failure ??= ex.Message;
+                }
             }
         }
 
         Written?.Invoke(entry);
+        if (failure is not null)
+        {
+            Notice($"The log could not be written ({failure}); the game goes on without it");
+        }
     }
 
     public bool Contains(string fragment, LogLevel? level = null)

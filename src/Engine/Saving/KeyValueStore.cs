@@ -7,25 +7,32 @@ namespace Engine;
 /// <summary>
 /// A key-value save store: named files in one folder, each loaded into an in-memory copy. Typed reads
 /// and writes touch only the copy; <see cref="TryWrite"/> puts the whole copy in its file atomically
-/// (a temporary file in the same folder, flushed to disk, then renamed over the old one), so a crash
-/// mid-write leaves the old file or the new one, never a broken one.
+/// (a temporary file of this writer's own beside it, flushed to disk, then renamed over the old one), so a
+/// crash mid-write leaves the old file or the new one, never a broken one. A file is never written where
+/// the store would refuse to read it back: not past <see cref="MaxFileBytes"/>, not over a file it could
+/// not read and could not move aside, not over a newer game's save. A link to a file stays a link.
 /// </summary>
 public sealed class KeyValueStore
 {
     public const string Extension = "json";
     public const string DefaultFileName = "default." + Extension;
 
-    /// <summary>A save file larger than this is not read (it cannot be one of ours).</summary>
+    /// <summary>A save file larger than this is neither read nor written (it cannot be one of ours).</summary>
     public const long MaxFileBytes = 1 << 20;
 
-    private const int FormatVersion = 1;
+    public const int FormatVersion = 1;
 
-    private readonly Dictionary<string, Dictionary<string, StoredValue>> _copies = new(StringComparer.Ordinal);
+    private static int _writers;
+
+    private readonly Dictionary<string, StoredFile> _files = new(StringComparer.Ordinal);
     private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(4096);
+    private readonly string _writerTag;
 
     public KeyValueStore(string folder)
     {
         Folder = folder;
+        // Two writers on one folder (two stores, two processes) never share a temporary file.
+        _writerTag = $"{Environment.ProcessId}-{Interlocked.Increment(ref _writers)}";
     }
 
     public string Folder { get; }
@@ -37,79 +44,122 @@ public sealed class KeyValueStore
     /// <summary>Lines of what went wrong while loading or writing (a game's log can pick them up).</summary>
     public string? LastError { get; private set; }
 
+    /// <summary>What the last write left out to stay within the size limit, said once per file.</summary>
+    public string? LastWarning { get; private set; }
+
     /// <summary>Where a bad file was moved by the last <see cref="Load"/>, if it was.</summary>
     public string? LastQuarantinePath { get; private set; }
 
-    /// <summary>The per-user data folder: $XDG_DATA_HOME/brindlecove, else ~/.local/share/brindlecove.</summary>
-    public static string DefaultFolder()
+    /// <summary>The per-user data folder: $XDG_DATA_HOME/brindlecove, else ~/.local/share/brindlecove with the
+    /// account's home (<see cref="AccountHome"/>); null when there is no home to put it in.</summary>
+    public static string? DefaultFolder() => DefaultFolder(Environment.GetEnvironmentVariable);
+
+    public static string? DefaultFolder(Func<string, string?> environment)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
         {
             return Path.Combine(xdg, "brindlecove");
         }
 
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "brindlecove");
+        return AccountHome.Find(environment) is { } home ? Path.Combine(home, ".local", "share", "brindlecove") : null;
     }
 
     public string PathOf(string fileName) => System.IO.Path.Combine(Folder, SafeName(fileName));
 
     /// <summary>
     /// Reads <paramref name="fileName"/> into its in-memory copy; the file's keys replace those in the copy,
-    /// other keys stay. A missing file changes nothing. A file that cannot be read is moved aside
-    /// (".corrupt-" and its time) so nothing the player had is destroyed, and the copy is left as it was.
+    /// other keys stay. A missing file changes nothing. A file that cannot be read (damaged, too long, not a
+    /// regular file, not readable) is moved aside (".corrupt-" and its time) so nothing the player had is
+    /// destroyed, and the copy is left as it was; when it cannot be moved, it is copied aside once and
+    /// never written over in this run. A newer game's file is read for what this version understands and
+    /// never written over (<see cref="LoadOutcome.Newer"/>).
     /// </summary>
     public LoadOutcome Load(string fileName)
     {
         LastError = null;
         LastQuarantinePath = null;
         var path = PathOf(fileName);
-        var copy = CopyOf(fileName);
+        var file = FileOf(fileName);
+        RemoveDeadWritersTemps(path);
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            if (!File.Exists(path) && !Directory.Exists(path))
             {
                 return LoadOutcome.Missing;
             }
 
-            if (info.Length > MaxFileBytes)
+            if (RegularFile.WhatElse(path) is { } what)
             {
-                return Quarantine(path, $"save file {path} is {info.Length} bytes, more than a save can be");
+                return Quarantine(file, path, $"save file {path} is {what}, not a file a save can be", readable: false);
             }
 
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.Read(path, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return LoadOutcome.Missing; // a link to nothing, or gone since
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            LastError = $"save file {path} could not be read: {ex.Message}";
-            return LoadOutcome.Corrupt;
+            return Quarantine(file, path, $"save file {path} could not be read: {ex.Message}", readable: false);
         }
 
-        var parsed = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        if (bytes.Length > MaxFileBytes)
+        {
+            return Quarantine(file, path, $"save file {path} is more than {MaxFileBytes} bytes, more than a save can be", readable: true);
+        }
+
+        var parsed = new StoredFile();
+        bool newer;
         try
         {
-            Parse(bytes, parsed);
+            newer = Parse(bytes, parsed);
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidDataException or DecoderFallbackException
             or InvalidOperationException)
         {
-            return Quarantine(path, $"save file {path} is not a readable save ({ex.Message})");
+            return Quarantine(file, path, $"save file {path} is not a readable save ({ex.Message})", readable: true);
         }
 
-        foreach (var (key, value) in parsed)
+        foreach (var (key, value) in parsed.Values)
         {
-            copy[key] = value;
+            file.OtherEntries.Remove(key);
+            file.Values[key] = value;
+        }
+
+        foreach (var (key, json) in parsed.OtherEntries)
+        {
+            file.Values.Remove(key);
+            file.OtherEntries[key] = json;
+        }
+
+        file.OtherData.Clear();
+        file.OtherData.AddRange(parsed.OtherData);
+        if (newer)
+        {
+            file.Refusal = $"save file {path} was made by a newer version of the game, so it is read but never written over";
+            return LoadOutcome.Newer;
         }
 
         return LoadOutcome.Loaded;
     }
 
-    public bool HasKey(string fileName, string key) => CopyOf(fileName).ContainsKey(key);
+    /// <summary>Why <paramref name="fileName"/> is never written in this run, or null when it is written as usual.</summary>
+    public string? Refusal(string fileName) => FileOf(fileName).Refusal;
 
-    public IReadOnlyDictionary<string, StoredValue> Values(string fileName) => CopyOf(fileName);
+    /// <summary>Every key of the copy, those of types this version does not know included.</summary>
+    public IEnumerable<string> Keys(string fileName)
+    {
+        var file = FileOf(fileName);
+        return file.Values.Keys.Concat(file.OtherEntries.Keys);
+    }
+
+    public bool HasKey(string fileName, string key) => FileOf(fileName).Has(key);
+
+    /// <summary>The typed values of the copy (entries of unknown types are not among them, see <see cref="Keys"/>).</summary>
+    public IReadOnlyDictionary<string, StoredValue> Values(string fileName) => FileOf(fileName).Values;
 
     public bool GetBool(string fileName, string key, bool defaultValue) =>
         TryGet(fileName, key, StoredKind.Bool, out var v) ? v.Bool : defaultValue;
@@ -123,32 +173,124 @@ public sealed class KeyValueStore
     public string GetString(string fileName, string key, string defaultValue) =>
         TryGet(fileName, key, StoredKind.String, out var v) ? v.String ?? "" : defaultValue;
 
-    public void SetBool(string fileName, string key, bool value) => CopyOf(fileName)[key] = StoredValue.Of(value);
+    public void SetBool(string fileName, string key, bool value) => Set(fileName, key, StoredValue.Of(value));
 
-    public void SetInt(string fileName, string key, int value) => CopyOf(fileName)[key] = StoredValue.Of(value);
+    public void SetInt(string fileName, string key, int value) => Set(fileName, key, StoredValue.Of(value));
 
-    public void SetFloat(string fileName, string key, float value) => CopyOf(fileName)[key] = StoredValue.Of(value);
+    public void SetFloat(string fileName, string key, float value) => Set(fileName, key, StoredValue.Of(value));
 
-    public void SetString(string fileName, string key, string value) => CopyOf(fileName)[key] = StoredValue.Of(value ?? "");
+    public void SetString(string fileName, string key, string value) => Set(fileName, key, StoredValue.Of(value ?? ""));
 
-    /// <summary>Writes the whole in-memory copy of <paramref name="fileName"/> to its file. On failure the old
-    /// file is untouched, <see cref="LastError"/> says why, and a later call tries again.</summary>
+    /// <summary>Writes the whole in-memory copy of <paramref name="fileName"/> to its file (to a link's target,
+    /// when the file is a link). On failure the old file is untouched, <see cref="LastError"/> says why, and a
+    /// later call tries again. A copy that would pass <see cref="MaxFileBytes"/> leaves out the keys this run
+    /// never used (<see cref="LastWarning"/> says so once); one still too long is not written.</summary>
     public bool TryWrite(string fileName)
     {
         LastError = null;
+        LastWarning = null;
         var path = PathOf(fileName);
-        var temp = path + ".tmp";
+        var file = FileOf(fileName);
+        if (file.Refusal is { } refusal)
+        {
+            LastError = refusal;
+            return false;
+        }
+
+        try
+        {
+            _buffer.ResetWrittenCount();
+            Serialize(file, _buffer);
+            if (_buffer.WrittenCount > MaxFileBytes)
+            {
+                var dropped = DropUnused(file);
+                _buffer.ResetWrittenCount();
+                Serialize(file, _buffer);
+                if (dropped.Count > 0)
+                {
+                    LastWarning = $"save file {path} would pass {MaxFileBytes} bytes, so {dropped.Count} key(s) this game does not use were left out: {string.Join(", ", dropped.Take(5).Select(k => $"'{k}'"))}";
+                }
+
+                if (_buffer.WrittenCount > MaxFileBytes)
+                {
+                    LastError = $"save file {path} would be {_buffer.WrittenCount} bytes, more than a save can be, so it was not written";
+                    return false;
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            LastError = $"save file {path} could not be written: {ex.Message}";
+            return false;
+        }
+
+        if (Writer is { } writer)
+        {
+            writer.Submit(fileName, _buffer.WrittenSpan);
+            return true;
+        }
+
+        LastError = WriteToDisk(fileName, _buffer.WrittenMemory);
+        return LastError is null;
+    }
+
+    /// <summary>The background writer that takes every file's snapshots, once the host has started one; while
+    /// unset, <see cref="TryWrite"/> writes on the calling thread.</summary>
+    public SaveWriter? Writer { get; private set; }
+
+    /// <summary>From now on writes go to one background thread, files of a batch in
+    /// <paramref name="writeOrder"/>. Failures come back through <see cref="TakeWriteOutcomes"/>.</summary>
+    public SaveWriter StartWriter(IEnumerable<string> writeOrder)
+    {
+        Writer ??= new SaveWriter(WriteToDisk, writeOrder);
+        return Writer;
+    }
+
+    /// <summary>Waits until every snapshot handed over is on disk; true at once without a writer.</summary>
+    public bool WaitForWrites(TimeSpan timeout) => Writer?.WaitForAll(timeout) ?? true;
+
+    /// <summary>Moves the outcomes of background writes into <paramref name="into"/>.</summary>
+    public void TakeWriteOutcomes(List<WriteOutcome> into) => Writer?.TakeOutcomes(into);
+
+    /// <summary>Writes what is waiting (bounded by <paramref name="timeout"/>) and goes back to writing on the
+    /// calling thread; false when something may not have reached the disk.</summary>
+    public bool StopWriter(TimeSpan timeout)
+    {
+        if (Writer is not { } writer)
+        {
+            return true;
+        }
+
+        Writer = null;
+        return writer.Stop(timeout);
+    }
+
+    /// <summary>The disk half of a write, safe on any thread: the bytes go to a temporary file of this writer
+    /// beside the target (a link's target, so the link stays a link), are synced, then renamed over it, so a
+    /// rename never reaches the disk before its data. Returns null when done, else why not.</summary>
+    private string? WriteToDisk(string fileName, ReadOnlyMemory<byte> bytes)
+    {
+        var path = PathOf(fileName);
+        string target;
         try
         {
             Directory.CreateDirectory(Folder);
-            _buffer.ResetWrittenCount();
-            Serialize(CopyOf(fileName), _buffer);
+            target = LinkTarget(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"save file {path} could not be written: {ex.Message}";
+        }
+
+        var temp = TempPathOf(target);
+        try
+        {
             using (var stream = OpenTemp?.Invoke(temp) ?? new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
-                stream.Write(_buffer.WrittenSpan);
-                if (stream is FileStream file)
+                stream.Write(bytes.Span);
+                if (stream is FileStream fs)
                 {
-                    file.Flush(flushToDisk: true);
+                    fs.Flush(flushToDisk: true);
                 }
                 else
                 {
@@ -156,24 +298,34 @@ public sealed class KeyValueStore
                 }
             }
 
-            File.Move(temp, path, overwrite: true);
-            return true;
+            File.Move(temp, target, overwrite: true);
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            LastError = $"save file {path} could not be written: {ex.Message}";
             TryDelete(temp);
-            return false;
+            return $"save file {path} could not be written: {ex.Message}";
         }
     }
 
+    /// <summary>This writer's temporary file for <paramref name="fileName"/> (a plain name in the folder, or a full path).</summary>
+    internal string TempPathOf(string fileName) =>
+        $"{(Path.IsPathRooted(fileName) ? fileName : PathOf(fileName))}.{_writerTag}.tmp";
+
     /// <summary>Forgets every in-memory copy (as a new process would start).</summary>
-    public void ClearMemory() => _copies.Clear();
+    public void ClearMemory() => _files.Clear();
 
     private bool TryGet(string fileName, string key, StoredKind wanted, out StoredValue value)
     {
-        if (!CopyOf(fileName).TryGetValue(key, out value))
+        var file = FileOf(fileName);
+        file.Used.Add(key);
+        if (!file.Values.TryGetValue(key, out value))
         {
+            if (file.OtherEntries.ContainsKey(key))
+            {
+                throw new SaveTypeMismatchException(key, "value of a type this version does not know", wanted);
+            }
+
             return false;
         }
 
@@ -185,16 +337,100 @@ public sealed class KeyValueStore
         return true;
     }
 
-    private Dictionary<string, StoredValue> CopyOf(string fileName)
+    private void Set(string fileName, string key, StoredValue value)
+    {
+        var file = FileOf(fileName);
+        file.Used.Add(key);
+        file.OtherEntries.Remove(key);
+        file.Values[key] = value;
+    }
+
+    private StoredFile FileOf(string fileName)
     {
         fileName = SafeName(fileName);
-        if (!_copies.TryGetValue(fileName, out var copy))
+        if (!_files.TryGetValue(fileName, out var file))
         {
-            copy = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
-            _copies[fileName] = copy;
+            file = new StoredFile();
+            _files[fileName] = file;
         }
 
-        return copy;
+        return file;
+    }
+
+    /// <summary>Leaves out what came from the file and this run never used, so the player's own keys fit.</summary>
+    private static List<string> DropUnused(StoredFile file)
+    {
+        var dropped = file.Values.Keys.Where(k => !file.Used.Contains(k)).Concat(file.OtherEntries.Keys).ToList();
+        foreach (var key in dropped)
+        {
+            file.Values.Remove(key);
+            file.OtherEntries.Remove(key);
+        }
+
+        dropped.AddRange(file.OtherData.Select(d => d.Name));
+        file.OtherData.Clear();
+        if (file.DroppedForSize)
+        {
+            return new List<string>();
+        }
+
+        file.DroppedForSize = dropped.Count > 0;
+        return dropped;
+    }
+
+    /// <summary>Where a write of <paramref name="path"/> goes: the final target when it is a link (so the link
+    /// stays a link, as editors keep it), else the path itself.</summary>
+    private static string LinkTarget(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is null)
+        {
+            return path;
+        }
+
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+    }
+
+    /// <summary>Temporary files of writers that died mid-write; a live writer's are left alone.</summary>
+    private void RemoveDeadWritersTemps(string path)
+    {
+        string[] temps;
+        try
+        {
+            temps = Directory.Exists(Folder) ? Directory.GetFiles(Folder, Path.GetFileName(path) + ".*.tmp") : [];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        foreach (var temp in temps)
+        {
+            var tag = Path.GetFileName(temp)[(Path.GetFileName(path).Length + 1)..^4];
+            var dash = tag.IndexOf('-', StringComparison.Ordinal);
+            if (dash > 0 && int.TryParse(tag[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var pid) && !IsRunning(pid))
+            {
+                TryDelete(temp);
+            }
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId)
+        {
+            return true;
+        }
+
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 
     /// <summary>File names are plain names inside the folder: no separators (either slash, on any system), no "..".</summary>
@@ -214,83 +450,178 @@ public sealed class KeyValueStore
         return name;
     }
 
-    private LoadOutcome Quarantine(string path, string reason)
+    /// <summary>Moves a file that cannot be read out of the way, keeping its bytes. Never throws: a file
+    /// that cannot be moved is copied aside (once, when it can be read) and never written over.</summary>
+    private LoadOutcome Quarantine(StoredFile file, string path, string reason, bool readable)
     {
         LastError = reason;
+        var stamp = "undated";
         try
         {
-            var stamp = File.GetLastWriteTimeUtc(path).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            var target = $"{path}.corrupt-{stamp}";
-            for (var n = 1; File.Exists(target); n++)
-            {
-                target = $"{path}.corrupt-{stamp}-{n}";
-            }
+            stamp = File.GetLastWriteTimeUtc(path).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // A file time outside what a date can hold (past the year 9999): the name goes without it.
+        }
 
+        try
+        {
+            var target = FreeName($"{path}.corrupt-{stamp}");
             File.Move(path, target);
             LastQuarantinePath = target;
+            return LoadOutcome.Corrupt;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            LastError += $"; it could not be moved aside either ({ex.Message}), so it will be replaced only by a good save";
+            LastError += $"; it could not be moved aside ({ex.Message})";
         }
 
+        file.Refusal = $"save file {path} could not be read and could not be moved aside, so it is kept as it is and not written over";
+        if (readable && CopyAsideOnce(path) is { } copy)
+        {
+            LastQuarantinePath = copy;
+            LastError += $"; a copy is kept as {copy}";
+        }
+
+        LastError += ", and the game will not write that file";
         return LoadOutcome.Corrupt;
     }
 
-    private static void Parse(byte[] bytes, Dictionary<string, StoredValue> into)
+    /// <summary>A copy beside <paramref name="path"/> unless one with the same bytes is already there.</summary>
+    private static string? CopyAsideOnce(string path)
     {
+        try
+        {
+            var bytes = RegularFile.Read(path, MaxFileBytes * 4);
+            foreach (var earlier in Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".corrupt-*"))
+            {
+                if (new FileInfo(earlier).Length == bytes.Length && File.ReadAllBytes(earlier).AsSpan().SequenceEqual(bytes))
+                {
+                    return earlier;
+                }
+            }
+
+            var target = FreeName($"{path}.corrupt-copy");
+            File.WriteAllBytes(target, bytes);
+            return target;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static string FreeName(string wanted)
+    {
+        var target = wanted;
+        for (var n = 1; File.Exists(target) || Directory.Exists(target); n++)
+        {
+            target = $"{wanted}-{n}";
+        }
+
+        return target;
+    }
+
+    /// <summary>Reads a save into <paramref name="into"/>; true when a newer version of the game wrote it.</summary>
+    private static bool Parse(byte[] bytes, StoredFile into)
+    {
+        // A save edited in a text editor may start with a byte-order mark; it is the same save.
+        ReadOnlyMemory<byte> text = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
+
         // The JSON reader takes invalid UTF-8 inside strings and only fails when a key or text is read out,
         // with an error of the kind a bug would throw; a save is never anything but UTF-8.
-        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span))
         {
             throw new InvalidDataException("it is not UTF-8 text");
         }
 
-        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
         var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var values)
-            || values.ValueKind != JsonValueKind.Object)
+        if (root.ValueKind != JsonValueKind.Object)
         {
             throw new InvalidDataException("no \"values\" object");
         }
 
+        var newer = root.TryGetProperty("version", out var version) && version.ValueKind == JsonValueKind.Number
+            && version.TryGetDouble(out var v) && v > FormatVersion;
+        if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+        {
+            // What a newer game keeps elsewhere this version cannot know; it is still not ours to move.
+            return newer ? true : throw new InvalidDataException("no \"values\" object");
+        }
+
         try
         {
-            ReadEntries(values, into);
+            foreach (var property in root.EnumerateObject())
+            {
+                if (property.Name is not ("version" or "values"))
+                {
+                    into.OtherData.Add((property.Name, property.Value.GetRawText()));
+                }
+            }
+
+            ReadEntries(values, into, newer);
         }
         catch (InvalidOperationException ex)
         {
             // A key or text escaping half a character ("\ud800"): well-formed JSON, but not text.
             throw new InvalidDataException($"it holds text that is not valid ({ex.Message})", ex);
         }
+
+        return newer;
     }
 
-    private static void ReadEntries(JsonElement values, Dictionary<string, StoredValue> into)
+    /// <summary>The entries of "values". Of a newer game's save only what reads cleanly is taken; of one of ours,
+    /// an entry of a type this version does not know is kept as it is, and a damaged entry is an error.</summary>
+    private static void ReadEntries(JsonElement values, StoredFile into, bool newer)
     {
         foreach (var entry in values.EnumerateObject())
         {
-            var item = entry.Value;
-            if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("type", out var type)
-                || !item.TryGetProperty("value", out var value))
+            try
             {
-                throw new InvalidDataException($"key '{entry.Name}' has no type and value");
+                ReadEntry(entry, into);
             }
-
-            if (type.ValueKind != JsonValueKind.String)
+            catch (InvalidDataException) when (newer)
             {
-                throw new InvalidDataException($"key '{entry.Name}' has a type that is not a name");
+                // Its meaning may have changed since this version: left out of the copy.
             }
+        }
+    }
 
-            into[entry.Name] = type.GetString() switch
-            {
-                "bool" => StoredValue.Of(ReadBool(entry.Name, value)),
-                "int" => StoredValue.Of(ReadInt(entry.Name, value)),
-                "float" => StoredValue.Of(ReadFloat(value)),
-                "string" => StoredValue.Of(value.ValueKind == JsonValueKind.String
-                    ? value.GetString() ?? ""
-                    : throw new InvalidDataException($"key '{entry.Name}' is a string but holds {value.ValueKind}")),
-                var other => throw new InvalidDataException($"key '{entry.Name}' has unknown type '{other}'"),
-            };
+    private static void ReadEntry(JsonProperty entry, StoredFile into)
+    {
+        var item = entry.Value;
+        if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("type", out var type)
+            || !item.TryGetProperty("value", out var value))
+        {
+            throw new InvalidDataException($"key '{entry.Name}' has no type and value");
+        }
+
+        if (type.ValueKind != JsonValueKind.String)
+        {
+            throw new InvalidDataException($"key '{entry.Name}' has a type that is not a name");
+        }
+
+        StoredValue? read = type.GetString() switch
+        {
+            "bool" => StoredValue.Of(ReadBool(entry.Name, value)),
+            "int" => StoredValue.Of(ReadInt(entry.Name, value)),
+            "float" => StoredValue.Of(ReadFloat(value)),
+            "string" => StoredValue.Of(value.ValueKind == JsonValueKind.String
+                ? value.GetString() ?? ""
+                : throw new InvalidDataException($"key '{entry.Name}' is a string but holds {value.ValueKind}")),
+            _ => null,
+        };
+        if (read is { } known)
+        {
+            into.OtherEntries.Remove(entry.Name);
+            into.Values[entry.Name] = known;
+        }
+        else
+        {
+            into.Values.Remove(entry.Name);
+            into.OtherEntries[entry.Name] = item.GetRawText();
         }
     }
 
@@ -327,13 +658,13 @@ public sealed class KeyValueStore
         return (float)d;
     }
 
-    private static void Serialize(Dictionary<string, StoredValue> copy, System.Buffers.ArrayBufferWriter<byte> buffer)
+    private static void Serialize(StoredFile file, System.Buffers.ArrayBufferWriter<byte> buffer)
     {
         using var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
         writer.WriteStartObject();
         writer.WriteNumber("version", FormatVersion);
         writer.WriteStartObject("values");
-        foreach (var (key, value) in copy)
+        foreach (var (key, value) in file.Values)
         {
             writer.WriteStartObject(key);
             switch (value.Kind)
@@ -367,7 +698,19 @@ public sealed class KeyValueStore
             writer.WriteEndObject();
         }
 
+        foreach (var (key, json) in file.OtherEntries)
+        {
+            writer.WritePropertyName(key);
+            writer.WriteRawValue(json, skipInputValidation: true);
+        }
+
         writer.WriteEndObject();
+        foreach (var (name, json) in file.OtherData)
+        {
+            writer.WritePropertyName(name);
+            writer.WriteRawValue(json, skipInputValidation: true);
+        }
+
         writer.WriteEndObject();
     }
 

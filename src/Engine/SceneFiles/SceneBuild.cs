@@ -44,7 +44,15 @@ internal sealed class SceneBuild
         {
             try
             {
-                text = File.ReadAllText(file);
+                // Not File.ReadAllText: a FIFO would block it and a device never ends.
+                var bytes = RegularFile.Read(file, SceneLoader.MaxFileBytes);
+                if (bytes.Length > SceneLoader.MaxFileBytes)
+                {
+                    throw new SceneLoadException(file, 0, "", $"the file is more than {SceneLoader.MaxFileBytes} bytes, more than a scene can be");
+                }
+
+                var mark = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+                text = System.Text.Encoding.UTF8.GetString(bytes, mark, bytes.Length - mark);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

@@ -16,6 +16,9 @@ namespace Engine.SceneFiles;
 /// </summary>
 public sealed class SceneLoader
 {
+    /// <summary>A scene file longer than this is not read.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
     private readonly Assembly[] _assemblies;
 
     /// <param name="assemblies">Assemblies to look for component and asset types in, besides the engine

@@ -35,7 +35,7 @@ public static class GameSettings
     public static void Flush()
     {
         var store = Store();
-        if (!store.TryWrite(FileName))
+        if (!store.TryWrite(FileName) && store.Refusal(FileName) is null)
         {
             SceneManager.Active?.Log?.Warning($"Settings file {FileName} could not be written: {store.LastError}");
         }
@@ -49,10 +49,15 @@ public static class GameSettings
         if (!ReferenceEquals(store, _loadedStore))
         {
             _loadedStore = store;
-            if (store.Load(FileName) == LoadOutcome.Corrupt)
+            var outcome = store.Load(FileName);
+            if (outcome == LoadOutcome.Corrupt)
             {
                 var aside = store.LastQuarantinePath is null ? "" : $"; it was moved to {store.LastQuarantinePath}";
                 SceneManager.Active?.Log?.Warning($"Settings file {FileName} could not be read, using the defaults: {store.LastError}{aside}");
+            }
+            else if (outcome == LoadOutcome.Newer)
+            {
+                SceneManager.Active?.Log?.Warning($"Settings file {FileName} was made by a newer Brindlecove: it is read and kept as it is");
             }
         }
 

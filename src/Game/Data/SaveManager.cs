@@ -13,6 +13,10 @@ public sealed class SaveManager : Component
 
     private static SaveSettings? _settings;
 
+    private static int _holds;
+    private static bool _flushAsked;
+    private static readonly List<WriteOutcome> _outcomes = new();
+
     private static readonly string[] KnownKeys =
     [
         SaveID.ECONOMY_CASH, SaveID.FIRST_RUN, SaveID.UPGRADE_PRODUCTION,
@@ -21,6 +25,26 @@ public sealed class SaveManager : Component
 
     /// <summary>The save file's name inside the store's folder.</summary>
     public static string SaveFileName => _saveFileName;
+
+    /// <summary>The file names every file of the save folder is written in when several wait at once: what was
+    /// used up (a food off the board, a goal's reward claimed) before the save that holds what was gained, so a
+    /// kill between two writes can lose a gain but never give one twice.</summary>
+    public static IReadOnlyList<string> WriteOrder { get; } = ["board." + KeyValueStore.Extension, GameSettings.FileName, _saveFileName];
+
+    /// <summary>Waits until everything flushed so far is on disk (the store's writer thread, when the host
+    /// started one), then says what failed. False when <paramref name="timeout"/> ran out first.</summary>
+    public static bool WaitUntilWritten(TimeSpan timeout)
+    {
+        var store = SceneManager.Active?.Store;
+        if (store is null)
+        {
+            return true;
+        }
+
+        var done = store.WaitForWrites(timeout);
+        ReportWrites(store);
+        return done;
+    }
 
     /// <summary>True once the save file of the active scene's store has been read into its in-memory copy.</summary>
     public static bool IsLoaded => CurrentSettings() is not null;
@@ -35,6 +59,14 @@ public sealed class SaveManager : Component
         {
             var aside = store.LastQuarantinePath is null ? "" : $"; it was moved to {store.LastQuarantinePath}";
             ActiveLog()?.Error($"Save file {_saveFileName} could not be loaded, starting from defaults: {store.LastError}{aside}");
+            if (store.Refusal(_saveFileName) is not null)
+            {
+                ActiveLog()?.Notice("Your save could not be read and is kept as it is: this session is not saved");
+            }
+        }
+        else if (outcome == LoadOutcome.Newer)
+        {
+            ActiveLog()?.Notice("This save was made by a newer Brindlecove: it is kept as it is, and this session is not saved");
         }
         else if (outcome == LoadOutcome.Loaded)
         {
@@ -94,16 +126,62 @@ public sealed class SaveManager : Component
         }
     }
 
-    /// <summary>Writes the in-memory copy to the save file. A write that fails is logged and the game goes on;
-    /// the next flush tries again.</summary>
+    /// <summary>True while a <see cref="HoldFlushes"/> scope is open: flushes wait for its end.</summary>
+    public static bool IsHeld => _holds > 0;
+
+    /// <summary>Until the returned hold is disposed, flushes asked for are put off and done once at its end,
+    /// so the file never holds half of what happens inside it. Holds nest; the outermost one flushes.</summary>
+    public static SaveHold HoldFlushes()
+    {
+        _holds++;
+        return new SaveHold();
+    }
+
+    /// <summary>Writes the in-memory copy to the save file (inside a hold: at the hold's end). A write that
+    /// fails is logged and the game goes on; the next flush tries again.</summary>
     public static void SaveData()
     {
+        if (_holds > 0)
+        {
+            _flushAsked = true;
+            return;
+        }
+
         GenerateSettings();
         var settings = CurrentSettings()!;
-        if (!settings.Store.TryWrite(settings.FileName))
+        var events = GameManager.Instance?.Events;
+        var store = settings.Store;
+        var written = store.TryWrite(settings.FileName);
+        if (store.LastWarning is { } warning)
         {
-            ActiveLog()?.Error($"Save file {settings.FileName} could not be written: {settings.Store.LastError}");
+            ActiveLog()?.Warning(warning);
         }
+
+        if (!written)
+        {
+            // A file the store keeps as it is was said at the load; every flush would only say it again.
+            if (store.Refusal(settings.FileName) is null)
+            {
+                ActiveLog()?.Error($"Save file {settings.FileName} could not be written: {store.LastError}");
+                ActiveLog()?.Notice("The game cannot save right now; it tries again at every change");
+                events?.RaiseSaveFailed();
+            }
+
+            return;
+        }
+
+        events?.RaiseGameSaved();
+    }
+
+    internal static void ReleaseHold()
+    {
+        if (--_holds > 0 || !_flushAsked)
+        {
+            return;
+        }
+
+        _flushAsked = false;
+        SaveData();
     }
 
     /// <summary>Settings always name the save file, and it is read before anything is written over it, so a
@@ -121,7 +199,7 @@ public sealed class SaveManager : Component
     private static void WarnOfUnknownKeys(KeyValueStore store)
     {
         List<string>? unknown = null;
-        foreach (var key in store.Values(_saveFileName).Keys)
+        foreach (var key in store.Keys(_saveFileName))
         {
             if (Array.IndexOf(KnownKeys, key) < 0)
             {
@@ -167,6 +245,36 @@ public sealed class SaveManager : Component
         if (paused)
         {
             SaveData();
+            WaitUntilWritten(TimeSpan.FromSeconds(2));
+        }
+    }
+
+    /// <summary>Background writes end on the writer thread; what they came to is said here, on the game's.</summary>
+    protected override void Update()
+    {
+        if (SceneManager.Active?.Store is { Writer: not null } store)
+        {
+            ReportWrites(store);
+        }
+    }
+
+    private static void ReportWrites(KeyValueStore store)
+    {
+        _outcomes.Clear();
+        store.TakeWriteOutcomes(_outcomes);
+        foreach (var outcome in _outcomes)
+        {
+            if (outcome.Error is null)
+            {
+                continue;
+            }
+
+            ActiveLog()?.Error($"Save file {outcome.FileName} could not be written: {outcome.Error}");
+            if (outcome.FileName == _saveFileName)
+            {
+                ActiveLog()?.Notice("The game cannot save right now; it tries again at every change");
+                GameManager.Instance?.Events.RaiseSaveFailed();
+            }
         }
     }
 }

@@ -45,8 +45,11 @@ public sealed class GameEvents
     /// <summary>An upgrade button turned from too dear to affordable.</summary>
     public event Action<UpgradeButton>? ButtonAffordable;
 
-    /// <summary>The save file was asked to be written (on S, pause or quit, or after a change).</summary>
+    /// <summary>The save file was written (on S, pause or quit, or after a change).</summary>
     public event Action? GameSaved;
+
+    /// <summary>Writing the save file failed (the log has why); the next flush tries again.</summary>
+    public event Action? SaveFailed;
 
     /// <summary>The scene stopped (true) or went on (false) stepping.</summary>
     public event Action<bool>? PausedChanged;
@@ -75,6 +78,8 @@ public sealed class GameEvents
 
     internal void RaiseGameSaved() => GameSaved?.Invoke();
 
-    /// <summary>Raised by the host, which owns pausing.</summary>
+    internal void RaiseSaveFailed() => SaveFailed?.Invoke();
+
+    /// <summary>Raised by the game manager when the host pauses or resumes the scene.</summary>
     public void RaisePausedChanged(bool paused) => PausedChanged?.Invoke(paused);
 }

@@ -267,12 +267,17 @@ public class GameManager : Component, IAuthoredCheck
         }
     }
 
+    /// <summary>The host's pause (focus lost, minimised, its menu open) is announced as the game's.</summary>
+    protected override void OnApplicationPause(bool paused) => events.RaisePausedChanged(paused);
+
     protected override void Update()
     {
         CheckBoardUpdate();
         if (Input.GetKeyDown(Key.S))
         {
             SaveManager.SaveData();
+            // The player asked for it now: the key's answer waits until the file is on disk.
+            SaveManager.WaitUntilWritten(TimeSpan.FromSeconds(2));
         }
     }
 
@@ -304,6 +309,8 @@ public class GameManager : Component, IAuthoredCheck
         {
             movedFood.Unregister();
         }
+
+        events.RaiseFoodPickedUp(food);
     }
 
     private void OnFingerUpdate(Finger finger)
@@ -331,8 +338,11 @@ public class GameManager : Component, IAuthoredCheck
 
         var food = movedFood;
         var slot = food.GetVirtualSlot();
+        var place = DropPlace.Back;
+        Food? refusedBy = null;
         if (food.HasVirtualSlot && slot!.AssignFood(food))
         {
+            place = DropPlace.Slot;
             food.SlotChangeSuccess();
             // Touching a counter place on the way does not make a food the slot took a counter food.
             if (food.onCounterTop.IsPresent())
@@ -342,15 +352,29 @@ public class GameManager : Component, IAuthoredCheck
         }
         else if (food.onCounterTop.IsPresent())
         {
+            place = DropPlace.Counter;
             food.DeliverySuccess();
             food.onCounterTop!.currentFood = food;
         }
         else
         {
+            refusedBy = food.HasVirtualSlot ? slot!.FirstOtherInPlay(food) : null;
             food.SlotChangeFailed();
+        }
+
+        // Read before StopMoving, which destroys a food let go over the bin.
+        if (food.inDeleteTrigger)
+        {
+            place = DropPlace.Bin;
         }
 
         food.StopMoving();
         movedFood = null;
+        if (refusedBy is not null)
+        {
+            events.RaiseMergeRefused(food, refusedBy);
+        }
+
+        events.RaiseFoodDropped(food, place);
     }
 }

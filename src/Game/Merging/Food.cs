@@ -96,6 +96,25 @@ public class Food : Component
         GameManager.UnregisterCounterFood(this);
     }
 
+    /// <summary>
+    /// Clears the reservation <paramref name="waiterAI"/> holds on this food. Lying on a counter place, the
+    /// food is a counter food again at once; elsewhere it becomes one when it is put back on the counter.
+    /// </summary>
+    public void ReleaseWaiter(WaiterAI waiterAI)
+    {
+        if (!ReferenceEquals(waiter, waiterAI))
+        {
+            return;
+        }
+
+        waiter = null;
+        GameManager.ServiceChanged();
+        if (onCounterTop.IsPresent() && !IsCarried)
+        {
+            GameManager.RegisterCounterFood(this);
+        }
+    }
+
     public void Register(CountertopTrigger ctt)
     {
         GameManager.RegisterCounterFood(this);

@@ -85,6 +85,7 @@ public class MergeBoard : Component
         if (slot.AssignFood(copy))
         {
             copy.SlotChangeSuccess();
+            Spawned(copy);
             return;
         }
 
@@ -95,11 +96,21 @@ public class MergeBoard : Component
             copy.EnterSlot(other);
             other.AssignFood(copy);
             copy.SlotChangeSuccess();
+            Spawned(copy);
             return;
         }
 
         GameManager.UnregisterMergeableFood(copy);
         Destroy(copy.SceneObject);
+    }
+
+    // A spawn that merged at once with a food the player had put there is told as the craft, not as a spawn.
+    private static void Spawned(Food copy)
+    {
+        if (copy.IsInPlay)
+        {
+            GameManager.Instance.Events.RaiseFoodSpawned(copy);
+        }
     }
 
     private static bool IsEmpty(Slot slot) => slot.IsPresent() && !slot.HasFood;

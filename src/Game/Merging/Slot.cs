@@ -68,6 +68,20 @@ public class Slot : Component
 
     public void MakeFoodDelivered(Food food) => inSlotFood.Remove(food);
 
+    /// <summary>The first food in play here other than <paramref name="food"/>: the one a refused drop was made onto.</summary>
+    internal Food? FirstOtherInPlay(Food food)
+    {
+        foreach (var other in inSlotFood)
+        {
+            if (!ReferenceEquals(other, food) && other.IsInPlay)
+            {
+                return other;
+            }
+        }
+
+        return null;
+    }
+
     public void OnFoodLeft(Food food) => food.ExitSlot(this);
 
     public void ToggleFillUi(bool show) => fillObject?.SetActive(show);
@@ -221,5 +235,6 @@ public class Slot : Component
         copy.EnterSlot(this);
         inSlotFood.Add(copy);
         copy.SlotChangeSuccess();
+        GameManager.Instance.Events.RaiseFoodCrafted(copy);
     }
 }

@@ -174,10 +174,16 @@ public sealed class ClientAI : Component, IArtificialIntelligence
                     return;
                 }
 
+                // Walking out takes several frames; the customer leaves angry once.
+                var leaving = !string.Equals(food, NOT_ALLOWED, StringComparison.Ordinal);
                 food = NOT_ALLOWED;
                 GameManager.ServiceChanged();
                 Trigger("Move");
                 MoveOut();
+                if (leaving)
+                {
+                    GameManager.Instance.Events.RaiseCustomerLeftAngry(this);
+                }
             }
         }
 
@@ -286,7 +292,9 @@ public sealed class ClientAI : Component, IArtificialIntelligence
 
         try
         {
-            economy!.AddCash(ordered.price * manager.incomeUpgrade.Value);
+            var amount = ordered.price * manager.incomeUpgrade.Value;
+            economy!.AddCash(amount);
+            manager.Events.RaiseCustomerPaid(this, amount);
         }
         catch (Exception e)
         {

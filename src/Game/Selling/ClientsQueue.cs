@@ -70,13 +70,15 @@ public sealed class ClientsQueue : Component
 
         _summonWarningLogged = false;
         _summonFailures = 0;
-        clients.Add(ClientAI.Summon(this));
+        var client = ClientAI.Summon(this);
+        clients.Add(client);
         // Only a new head changes what the waiters look for.
         if (clients.Count == 1)
         {
             GameManager.ServiceChanged();
         }
 
+        GameManager.Instance.Events.RaiseCustomerArrived(client);
         return true;
     }
 

@@ -70,7 +70,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
         // cannot be done any more.
         if (!foundFood.IsPresent() || (foodInHand is not null && !foodInHand.IsPresent()))
         {
-            GiveUp();
+            GiveUp("the food was gone");
             return;
         }
 
@@ -86,12 +86,19 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
                 Transform.LookAt(foodPosition);
                 moving = true;
             }
-            else if (Vector3.Distance(Transform.Position, foodPosition) < offsetFromFood)
+            else if (IsWithinReach(foundFood, foodPosition))
             {
                 Take(foundFood);
                 tween.Kill();
                 moving = false;
                 foodTakingTimer = PICK_UP_PAUSE;
+            }
+            else if (!tween.IsActive)
+            {
+                // The walk ended where the food was when it set off, and the player has moved it since: lifted,
+                // still in a finger, put on the board or on another counter place.
+                GiveUp("the food left the counter");
+                return;
             }
         }
 
@@ -202,6 +209,12 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
         }
     }
 
+    // Only a food lying on the counter is taken: never one out of the player's finger, nor one the player
+    // put down elsewhere.
+    private bool IsWithinReach(Food food, Vector3 foodPosition) =>
+        food.onCounterTop.IsPresent() && !food.isMoving && !food.IsCarried
+        && Vector3.Distance(Transform.Position, foodPosition) < offsetFromFood;
+
     public void Take(Food f)
     {
         foodInHand = f;
@@ -293,12 +306,18 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
     }
 
     // Lets go of a job that can no longer be done: the line may be served by someone else, its head's
-    // patience counts again, and this waiter walks back to its wait place.
-    private void GiveUp()
+    // patience counts again, a food still in play is free for any waiter, and this waiter walks back to
+    // its wait place.
+    private void GiveUp(string why)
     {
         if (targetQueue.IsPresent())
         {
             targetQueue!.Release(this);
+        }
+
+        if (foundFood.IsPresent() && !foodInHand.IsPresent())
+        {
+            foundFood!.ReleaseWaiter(this);
         }
 
         targetQueue = null;
@@ -314,7 +333,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
 
         Tweens.Rotate(Transform, Vector3.Zero, TURN_TIME);
         Trigger("Idle");
-        Log.Info($"Waiter '{SceneObject.Name}' gave up its job: the food was gone.");
+        Log.Info($"Waiter '{SceneObject.Name}' gave up its job: {why}.");
     }
 
     private void Trigger(string name) => cAnimator?.SetTrigger(name);

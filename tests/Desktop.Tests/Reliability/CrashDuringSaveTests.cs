@@ -56,7 +56,6 @@ public sealed class CrashDuringSaveTests
     {
         using var folder = new TempFolder();
         var random = new Random(seed);
-        var save = folder.File(SaveManager.SaveFileName);
 
         // One whole run first: it quits cleanly, so the save holds every key before the first kill.
         var first = DesktopExecutable.Run(["--headless", "--autoplay", "--frames", "600", "--seed", $"{seed}", "--save-dir", folder.Path], NoDisplay);
@@ -87,7 +86,7 @@ public sealed class CrashDuringSaveTests
                 return new ChainResult(kills, 0, cashChanges, tempLeft, $"kill {i}: the run logged an error:\n{output}");
             }
 
-            if (File.Exists(save + ".tmp"))
+            if (Directory.GetFiles(folder.Path, SaveManager.SaveFileName + ".*.tmp").Length > 0)
             {
                 tempLeft++;
             }

@@ -85,7 +85,6 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("{\"version\":1,\"values\":{\"n\":{\"type\":\"int\",\"value\":\"seven\"}}}")]
     [InlineData("{\"version\":1,\"values\":{\"n\":{\"type\":5,\"value\":5}}}")]
     [InlineData("{\"version\":1,\"values\":{\"n\":{\"type\":\"int\",\"value\":2.5}}}")]
-    [InlineData("{\"version\":1,\"values\":{\"n\":{\"type\":\"colour\",\"value\":1}}}")]
     [InlineData("binary")]
     public void ACorruptFileIsMovedAsideAndReportedAndTheCopyIsUnchanged(string content)
     {
@@ -108,6 +107,65 @@ public sealed class KeyValueStoreTests : IDisposable
 
         Assert.True(store.TryWrite(File));
         Assert.Equal(LoadOutcome.Loaded, new KeyValueStore(_folder).Load(File));
+    }
+
+    [Fact]
+    public void EntriesAndDataThisVersionDoesNotKnowSurviveARewrite()
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, File);
+        System.IO.File.WriteAllText(path, "{\"version\":1,\"values\":{\"n\":{\"type\":\"colour\",\"value\":[1,2]},\"k\":{\"type\":\"int\",\"value\":3}},\"goals\":{\"done\":[\"first\"]}}");
+        var store = new KeyValueStore(_folder);
+
+        Assert.Equal(LoadOutcome.Loaded, store.Load(File));
+        Assert.Equal(["k", "n"], store.Keys(File).Order());
+        Assert.Throws<SaveTypeMismatchException>(() => store.GetInt(File, "n", 0));
+        store.SetInt(File, "k", 4);
+        Assert.True(store.TryWrite(File));
+
+        using var written = System.Text.Json.JsonDocument.Parse(System.IO.File.ReadAllBytes(path));
+        Assert.Equal("[1,2]", written.RootElement.GetProperty("values").GetProperty("n").GetProperty("value").GetRawText());
+        Assert.Equal(4, written.RootElement.GetProperty("values").GetProperty("k").GetProperty("value").GetInt32());
+        Assert.Equal("first", written.RootElement.GetProperty("goals").GetProperty("done")[0].GetString());
+    }
+
+    [FarFileTimeFact]
+    public void ABadFileWithAFileTimePastTheYear9999IsMovedAsideWithoutAThrow()
+    {
+        var folder = Path.Combine(FarFileTimeFactAttribute.Folder, "brindlecove-tests-" + Path.GetRandomFileName());
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var path = Path.Combine(folder, File);
+            System.IO.File.WriteAllText(path, "not a save");
+            using (var touch = System.Diagnostics.Process.Start("touch", ["-d", "@300000000000", path])!)
+            {
+                touch.WaitForExit();
+                Assert.Equal(0, touch.ExitCode);
+            }
+
+            var store = new KeyValueStore(folder);
+            Assert.Equal(LoadOutcome.Corrupt, store.Load(File));
+
+            Assert.False(System.IO.File.Exists(path));
+            Assert.Equal("not a save", System.IO.File.ReadAllText(store.LastQuarantinePath!));
+            store.SetInt(File, "level", 1);
+            Assert.True(store.TryWrite(File));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TwoStoresOnOneFolderNeverShareATemporaryFile()
+    {
+        var first = new KeyValueStore(_folder);
+        var second = new KeyValueStore(_folder);
+
+        Assert.NotEqual(first.TempPathOf(File), second.TempPathOf(File));
+        Assert.Contains($".{Environment.ProcessId}-", first.TempPathOf(File), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -142,7 +200,7 @@ public sealed class KeyValueStoreTests : IDisposable
         if (obstacle == "temporary file blocked")
         {
             // A directory where the temporary file must go fails the write even for root.
-            Directory.CreateDirectory(store.PathOf(File) + ".tmp");
+            Directory.CreateDirectory(store.TempPathOf(File));
         }
         else
         {

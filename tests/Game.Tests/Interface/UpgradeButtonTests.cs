@@ -54,6 +54,29 @@ public sealed class UpgradeButtonTests : IDisposable
         Assert.All(game.Buttons, b => Assert.True(game.ShowsUnaffordable(b), b.GetType().Name));
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Nothing_reaches_the_file_in_the_middle_of_a_purchase(string kind, string key)
+    {
+        var game = ButtonWorld.Start(_world, startingCash: 10f);
+        var button = game.Buttons.Single(b => b.GetType().Name == kind);
+        var onDisk = new List<(float Cash, int Level)>();
+        // Added last, so it runs after the game's own flush of the same change of cash.
+        game.Economy.onCashChanged.Add(() =>
+        {
+            var file = _world.ReadBack();
+            onDisk.Add((file.GetFloat(SaveManager.SaveFileName, SaveID.ECONOMY_CASH, -1f), file.GetInt(SaveManager.SaveFileName, key, -1)));
+        });
+
+        ButtonWorld.Press(button);
+
+        Assert.Equal([(10f, 0)], onDisk); // the price is taken in memory, the file still holds the state before
+        var saved = _world.ReadBack();
+        Assert.Equal(0f, saved.GetFloat(SaveManager.SaveFileName, SaveID.ECONOMY_CASH, -1f));
+        Assert.Equal(1, saved.GetInt(SaveManager.SaveFileName, key, -1));
+        Assert.False(SaveManager.IsHeld);
+    }
+
     [Fact]
     public void One_unit_short_shows_inactive_and_pressing_does_nothing()
     {

@@ -25,8 +25,11 @@ public sealed class BadSaveFileTests : IDisposable
     /// <param name="Unreadable">The file cannot be read at all, so it must be moved aside.</param>
     /// <param name="Check">What holds right after the start.</param>
     /// <param name="WrongKey">A key whose wrong type the game reads as zero and leaves in the file.</param>
+    /// <param name="Kept">The file is never written in this run: its bytes stay as they were.</param>
+    /// <param name="AfterSave">What holds of the save file's path after a save.</param>
     private sealed record BadSave(
-        Action<string> Write, string Fragment, LogLevel Level, bool Unreadable, Action<GameManager, Economy>? Check = null, string? WrongKey = null);
+        Action<string> Write, string Fragment, LogLevel Level, bool Unreadable, Action<GameManager, Economy>? Check = null, string? WrongKey = null,
+        bool Kept = false, Action<string>? AfterSave = null);
 
     private static readonly Dictionary<string, BadSave> Cases = Build();
 
@@ -69,7 +72,16 @@ public sealed class BadSaveFileTests : IDisposable
         // A save now (the player's S key) writes every key, in a file the next run can read.
         scene.Input.PressKey(Key.S);
         scene.Step(1f / 60);
-        _folder.AssertComplete(bad.WrongKey);
+        if (bad.Kept)
+        {
+            Assert.Equal(before, SaveFolder.Digest(_folder.SavePath));
+        }
+        else
+        {
+            _folder.AssertComplete(bad.WrongKey);
+        }
+
+        bad.AfterSave?.Invoke(_folder.SavePath);
     }
 
     private static Dictionary<string, BadSave> Build()
@@ -137,6 +149,57 @@ public sealed class BadSaveFileTests : IDisposable
                 }),
         };
 
+        cases["a leading byte-order mark"] = Kept(SaveID.ECONOMY_CASH, Float + "100}", "[Save] economy.cash 100", (g, e) => Assert.Equal(2, g.incomeUpgrade.CurrentLevel)) with
+        {
+            Write = path => File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(Good())]),
+        };
+        cases["a save from a newer version"] = new(
+            path => File.WriteAllText(path, Good().Replace("\"version\": 1", "\"version\": 2", StringComparison.Ordinal)
+                .Replace("\"values\": {", "\"values\": {\"economy.gems\": {\"type\": \"bigint\", \"value\": \"9\"}, ", StringComparison.Ordinal)),
+            "This save was made by a newer Brindlecove",
+            LogLevel.Warning,
+            Unreadable: false,
+            (g, e) =>
+            {
+                Assert.Equal(100f, e.cash.GetValue());
+                Assert.Equal(2, g.incomeUpgrade.CurrentLevel);
+            },
+            Kept: true);
+        cases["an entry of a type this version does not know"] = new(
+            path => File.WriteAllText(path, SaveFolder.SaveText(SaveFolder.GoodEntries().Append(("common.goal.stars", "{\"type\": \"stars\", \"value\": [1, 2, 3]}")))),
+            "keys the game does not use, kept as they are: 'common.goal.stars'",
+            LogLevel.Warning,
+            Unreadable: false,
+            (_, e) => Assert.Equal(100f, e.cash.GetValue()),
+            AfterSave: path => Assert.Equal("[1, 2, 3]", Json(path).GetProperty("values").GetProperty("common.goal.stars").GetProperty("value").GetRawText()));
+        cases["top-level data beside the values"] = Kept(SaveID.ECONOMY_CASH, Float + "100}", "[Save] economy.cash 100", (_, _) => { }) with
+        {
+            Write = path => File.WriteAllText(path, Good()[..^1] + ", \"board\": {\"slots\": [\"bread\", null]}}"),
+            AfterSave = path => Assert.Equal("bread", Json(path).GetProperty("board").GetProperty("slots")[0].GetString()),
+        };
+        cases["a save near the size limit"] = new(
+            path => File.WriteAllText(path, SaveFolder.SaveText(SaveFolder.GoodEntries().Append(
+                ("notes", "{\"type\": \"string\", \"value\": \"" + new string('n', (int)KeyValueStore.MaxFileBytes - Good().Length - 64) + "\"}")))),
+            "key(s) this game does not use were left out: 'notes'",
+            LogLevel.Warning,
+            Unreadable: false,
+            (_, e) => Assert.Equal(100f, e.cash.GetValue()),
+            AfterSave: path => Assert.False(Json(path).GetProperty("values").TryGetProperty("notes", out _)));
+        cases["a link to a save kept elsewhere"] = Kept(SaveID.ECONOMY_CASH, Float + "100}", "[Save] economy.cash 100", (_, _) => { }) with
+        {
+            Write = path =>
+            {
+                var real = Path.Combine(Path.GetDirectoryName(path)!, "elsewhere", "real.json");
+                Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+                File.WriteAllText(real, Good());
+                File.CreateSymbolicLink(path, real);
+            },
+            AfterSave = path =>
+            {
+                Assert.NotNull(new FileInfo(path).LinkTarget);
+                Assert.Equal(LoadOutcome.Loaded, new KeyValueStore(Path.Combine(Path.GetDirectoryName(path)!, "elsewhere")).Load("real.json"));
+            },
+        };
         // A key holding another type than its owner reads: a warning, and the type's zero value.
         foreach (var (key, kind) in SaveFolder.Keys)
         {
@@ -165,6 +228,9 @@ public sealed class BadSaveFileTests : IDisposable
     };
 
     private static string Good() => SaveFolder.SaveText(SaveFolder.GoodEntries());
+
+    private static System.Text.Json.JsonElement Json(string path) =>
+        System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path)).RootElement.Clone();
 
     private static string With(string key, string entry) =>
         SaveFolder.SaveText(SaveFolder.GoodEntries().Select(e => e.Key == key ? (key, entry) : e));

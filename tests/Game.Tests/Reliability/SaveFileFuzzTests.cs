@@ -115,6 +115,13 @@ public sealed class SaveFileFuzzTests : IDisposable
             return kept.AsSpan().SequenceEqual(input) ? null : "the file moved aside differs from the original";
         }
 
+        if (outcome == LoadOutcome.Newer)
+        {
+            // A newer game's save is read for what this version knows and never written over.
+            var written = store.TryWrite(FileName);
+            return written || !File.ReadAllBytes(path).AsSpan().SequenceEqual(input) ? "a newer game's save was written over" : null;
+        }
+
         if (outcome != LoadOutcome.Loaded)
         {
             return $"outcome {outcome} for a file that exists";
@@ -128,6 +135,7 @@ public sealed class SaveFileFuzzTests : IDisposable
 
         // What loaded must survive a write and a reload unchanged.
         var values = store.Values(FileName).ToDictionary();
+        var keys = store.Keys(FileName).ToHashSet();
         if (!store.TryWrite(FileName))
         {
             return $"a loaded save could not be written back: {store.LastError}";
@@ -143,6 +151,11 @@ public sealed class SaveFileFuzzTests : IDisposable
         if (reread.Count != values.Count || values.Any(kv => !reread.TryGetValue(kv.Key, out var v) || v != kv.Value))
         {
             return "the written-back save reads other values";
+        }
+
+        if (!again.Keys(FileName).ToHashSet().SetEquals(keys))
+        {
+            return "the written-back save lost or gained entries";
         }
 
         return null;

@@ -16,16 +16,25 @@ public sealed class SaveWriteFailureTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    public static TheoryData<string> Failures => new() { "temp path taken", "disk full" };
+    /// <summary>Each failure with the flush on the game thread and on the host's writer thread.</summary>
+    public static TheoryData<string, bool> Failures => new()
+    {
+        { "temp path taken", false }, { "disk full", false }, { "temp path taken", true }, { "disk full", true },
+    };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_failed_flush_leaves_the_old_file_and_the_next_flush_retries(string failure)
+    public void A_failed_flush_leaves_the_old_file_and_the_next_flush_retries(string failure, bool writerThread)
     {
         File.WriteAllText(_folder.SavePath, SaveFolder.SaveText(SaveFolder.GoodEntries()));
         var before = SaveFolder.Digest(_folder.SavePath);
         var (scene, _) = RestaurantScene.Load(_folder.Path);
-        var temp = _folder.SavePath + ".tmp";
+        if (writerThread)
+        {
+            scene.Store.StartWriter(SaveManager.WriteOrder);
+        }
+
+        var temp = scene.Store.TempPathOf(SaveManager.SaveFileName);
         Action unblock;
         if (failure == "temp path taken")
         {
@@ -43,8 +52,13 @@ public sealed class SaveWriteFailureTests : IDisposable
             scene.Step(1f / 60); // the first frame flushes: the economy tells its listeners of the loaded cash
         }
 
+        // Each flush below is its own write: a snapshot still waiting would take the next one's place.
+        SaveManager.WaitUntilWritten(TimeSpan.FromSeconds(10));
+
         Economy.Instance!.AddCash(5f);
+        SaveManager.WaitUntilWritten(TimeSpan.FromSeconds(10));
         Economy.Instance.TakeCash(2f);
+        Assert.True(SaveManager.WaitUntilWritten(TimeSpan.FromSeconds(10)));
 
         Assert.Equal(before, SaveFolder.Digest(_folder.SavePath));
         var failed = scene.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains($"{SaveManager.SaveFileName} could not be written", StringComparison.Ordinal));
@@ -57,6 +71,7 @@ public sealed class SaveWriteFailureTests : IDisposable
 
         unblock();
         Economy.Instance.AddCash(1f);
+        Assert.True(SaveManager.WaitUntilWritten(TimeSpan.FromSeconds(10)));
 
         var saved = _folder.AssertComplete();
         Assert.Equal(104f, saved.GetFloat(SaveManager.SaveFileName, SaveID.ECONOMY_CASH, -1f));
@@ -66,5 +81,6 @@ public sealed class SaveWriteFailureTests : IDisposable
         }
 
         Assert.DoesNotContain(scene.Log.Entries, e => e.Message.StartsWith("Fault in", StringComparison.Ordinal));
+        Assert.True(scene.Store.StopWriter(TimeSpan.FromSeconds(10)));
     }
 }

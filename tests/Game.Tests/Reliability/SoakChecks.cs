@@ -27,6 +27,7 @@ internal sealed class SoakChecks
     private readonly HashSet<Food> _destroyedListed = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Food> _seen = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<object, int> _counts = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<WaiterAI, double> _walkingSince = new(ReferenceEqualityComparer.Instance);
     private List<Slot> _slots = new();
     private List<ClientsQueue> _lines = new();
     private List<WaiterAI> _waiters = new();
@@ -242,17 +243,20 @@ internal sealed class SoakChecks
 
             if (!waiter.FoundFood.IsPresent() || waiter.foodInHand.IsPresent())
             {
+                _walkingSince.Remove(waiter);
                 continue;
             }
 
             var food = waiter.FoundFood!;
+            NotStuck(waiter, food);
             if (!food.HasWaiter)
             {
                 Fail($"'{food.SceneObject.Name}' is reserved by waiter '{waiter.SceneObject.Name}' but has no waiter");
             }
 
             // Lifted off the counter after it was reserved and put back, it is registered again; its waiter
-            // still takes it (no other may), so this is counted, not failed.
+            // takes it if it lies within reach when the walk ends and lets it go otherwise (no other may
+            // take it meanwhile), so this is counted, not failed.
             if (_manager.counterTopFood.Contains(food))
             {
                 ReservedOnCounterFrames++;
@@ -262,6 +266,22 @@ internal sealed class SoakChecks
             {
                 Fail($"'{food.SceneObject.Name}' is reserved by two waiters");
             }
+        }
+    }
+
+    // The walk to a food takes a second: a waiter still on its way many seconds later stands at an empty
+    // counter place for good.
+    private void NotStuck(WaiterAI waiter, Food food)
+    {
+        const double Longest = 10;
+        var now = _scene.Time.TimeSinceStart;
+        if (!_walkingSince.TryGetValue(waiter, out var since))
+        {
+            _walkingSince[waiter] = now;
+        }
+        else if (now - since > Longest)
+        {
+            Fail($"waiter '{waiter.SceneObject.Name}' has been on its way to '{food.SceneObject.Name}' for over {Longest} s");
         }
     }
 

@@ -47,6 +47,7 @@ public sealed class IdleSearchTests : IDisposable
     [InlineData("head walks away")]
     [InlineData("head served")]
     [InlineData("line let go by its waiter")]
+    [InlineData("waiter gives up a food moved on the counter")]
     public void The_second_idle_waiter_of_the_frame_takes_the_job_the_change_made(string change)
     {
         _f.OrdersOnly(change is "head walks away" or "head served" ? _f.Soup : _f.Burger);
@@ -69,6 +70,19 @@ public sealed class IdleSearchTests : IDisposable
             case "line let go by its waiter":
                 line.Assign(absent);
                 break;
+            case "waiter gives up a food moved on the counter":
+                // Reserved, then moved by the player to a place away from the end of the waiter's walk.
+                absent.ProcessAI();
+                Assert.Same(burger, absent.FoundFood);
+                burger!.StartMoving();
+                burger.Unregister();
+                var other = _f.AddCounterPlace(new Vector3(12, 0, 2));
+                burger.Register(other);
+                other.currentFood = burger;
+                burger.StopMoving();
+                burger.GetComponent<Rigidbody>()!.useGravity = false;
+                _f.StepSeconds(1.1f);
+                break;
         }
 
         _f.Step();
@@ -84,6 +98,7 @@ public sealed class IdleSearchTests : IDisposable
             "head walks away" => () => line.InfoClientWalkingAway(line.clients[0]),
             "head served" => () => line.Serve(absent, _f.Scene.Instantiate(_f.Soup, Vector3.Zero, Quaternion.Identity).Transform),
             "line let go by its waiter" => () => line.Release(absent),
+            "waiter gives up a food moved on the counter" => absent.ProcessAI,
             _ => throw new ArgumentOutOfRangeException(nameof(change)),
         };
         var skipped = WaiterAI.SkippedSearches;

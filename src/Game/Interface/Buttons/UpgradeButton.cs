@@ -20,11 +20,15 @@ public abstract class UpgradeButton : UIElement
     public Image? img;
 
     private bool _live;
+    private bool _shown;
 
     private protected abstract GenericUpgrade Upgrade { get; }
 
     /// <summary>The register and waiter buttons leave the screen for good at the last level.</summary>
     private protected abstract bool HidesAtLastLevel { get; }
+
+    /// <summary>The button's face shows its next level as affordable now.</summary>
+    public bool IsAffordable { get; private set; }
 
     public override void Render()
     {
@@ -62,17 +66,22 @@ public abstract class UpgradeButton : UIElement
         var upgrade = Upgrade;
         if (!economy.HasCash(upgrade.Price))
         {
+            GameManager.Instance.Events.RaisePurchaseDenied(this);
             return;
         }
 
-        economy.TakeCash(upgrade.Price);
-        upgrade.CurrentLevel++;
-        Render();
-        OnPurchased(upgrade);
+        // Taking the cash asks for a flush while the level is still the old one: a kill between that
+        // flush and the next would keep the lower cash and lose the level. The hold writes both at once.
+        using (SaveManager.HoldFlushes())
+        {
+            economy.TakeCash(upgrade.Price);
+            upgrade.CurrentLevel++;
+            Render();
+            OnPurchased(upgrade);
+            SaveManager.SaveData();
+        }
 
-        // Taking the cash flushed the save before the level rose; without this a player who quits now
-        // would keep the lower cash and lose the level.
-        SaveManager.SaveData();
+        GameManager.Instance.Events.RaiseUpgradeBought(upgrade, upgrade.CurrentLevel);
     }
 
     private protected virtual void WriteValue(GenericUpgrade upgrade)
@@ -113,6 +122,15 @@ public abstract class UpgradeButton : UIElement
 
     private void ShowAffordable(bool affordable)
     {
+        // The face the button first shows is where it starts, not a change.
+        var turned = affordable && !IsAffordable && _shown;
+        IsAffordable = affordable;
+        _shown = true;
+        if (turned)
+        {
+            GameManager.Instance.Events.RaiseButtonAffordable(this);
+        }
+
         if (img is not null)
         {
             img.sprite = affordable ? active : inactive;

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Engine;
+using Game;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// Every food's order icon, rendered once at start from the food's own prototype (its shapes, colours and
+/// outlines, seen from the main camera's side) into a texture. The bubble then shows what the board shows.
+/// All foods share one scale, so a small food stays small in its bubble and a long one long.
+/// </summary>
+internal sealed class FoodIcons : IDisposable
+{
+    /// <summary>Rendered size of one icon in pixels; drawn smaller, it is filtered down.</summary>
+    public const int TextureSize = 160;
+
+    private readonly List<Entry> _entries = new();
+
+    private FoodIcons()
+    {
+    }
+
+    /// <summary>The icons in food database order.</summary>
+    public int Count => _entries.Count;
+
+    public string IdentifierAt(int index) => _entries[index].Identifier;
+
+    /// <summary>
+    /// Renders the icon of every food in the scene's food database (none when the scene has no game
+    /// manager) and hands each to <paramref name="painter"/> as the picture of that food's order sprite.
+    /// </summary>
+    public static FoodIcons Render(Scene scene, ShapeLibrary shapes, SpritePainter painter)
+    {
+        var icons = new FoodIcons();
+        var manager = scene.FindFirst<GameManager>();
+        if (manager?.foodDatabase is not { Count: > 0 } foods)
+        {
+            return icons;
+        }
+
+        var view = ViewRotation(scene.MainCamera);
+        var parts = new List<(PrimitiveShape Shape, Matrix4x4 ShapeToFood, Engine.Color Color, float Emission, bool Outline)>[foods.Count];
+        var largest = 0.01f;
+        for (var i = 0; i < foods.Count; i++)
+        {
+            parts[i] = new();
+            if (foods[i] is null)
+            {
+                continue;
+            }
+
+            CollectParts(foods[i].SceneObject, view, parts[i], out var extent);
+            largest = Math.Max(largest, extent);
+        }
+
+        // One scale for all: the largest food fills its icon with a little room to spare.
+        var viewHeight = largest * 2.2f;
+        var painterOfFrames = new FramePainter(shapes);
+        var list = new DrawList();
+        for (var i = 0; i < foods.Count; i++)
+        {
+            var food = foods[i];
+            if (food?.foodSprite is not { } sprite)
+            {
+                continue;
+            }
+
+            var texture = Raylib.LoadRenderTexture(TextureSize, TextureSize);
+            list.Clear();
+            list.SetCamera(IconCamera(view, viewHeight), 0.01f, 100f);
+            foreach (var part in parts[i])
+            {
+                if (part.Outline)
+                {
+                    shapes.AddOutline(list, part.Shape, part.ShapeToFood, Colors.Shade(part.Color, 0.45f), OutlineThickness(part.ShapeToFood));
+                }
+
+                shapes.AddLit(list, part.Shape, part.ShapeToFood, part.Color, part.Emission);
+            }
+
+            Raylib.BeginTextureMode(texture);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            painterOfFrames.Play(list);
+            Raylib.EndTextureMode();
+            // Mipmaps: drawn at a third of its size, the icon stays smooth instead of speckled.
+            var colour = texture.Texture;
+            Raylib.GenTextureMipmaps(ref colour);
+            Raylib.SetTextureFilter(colour, TextureFilter.Trilinear);
+            texture.Texture = colour;
+            icons._entries.Add(new Entry(food.identifier, sprite, texture));
+            painter.SetPicture(sprite, texture.Texture, flipped: true);
+        }
+
+        return icons;
+    }
+
+    /// <summary>
+    /// Writes every icon side by side at <paramref name="size"/> pixels each, in database order, on a
+    /// transparent background: a sheet for looking at them together (and for checking they differ).
+    /// </summary>
+    public bool WriteSheet(string path, int size, Engine.Log log)
+    {
+        if (_entries.Count == 0)
+        {
+            log.Error($"No food icons to write to {path}: the scene has no food database");
+            return false;
+        }
+
+        var sheet = Raylib.LoadRenderTexture(size * _entries.Count, size);
+        Raylib.BeginTextureMode(sheet);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var texture = _entries[i].Texture.Texture;
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(i * size, 0, size, size), Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(sheet.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(sheet);
+        if (ok)
+        {
+            log.Info($"Food icons written: {path} ({_entries.Count} foods, {size} pixels each)");
+        }
+        else
+        {
+            log.Error($"Food icons could not be written: {path}");
+        }
+
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries)
+        {
+            Raylib.UnloadRenderTexture(entry.Texture);
+        }
+
+        _entries.Clear();
+    }
+
+    /// <summary>The main camera's turn (only its pitch and yaw matter): foods are seen as the player sees them.</summary>
+    private static Quaternion ViewRotation(Engine.Camera? camera)
+    {
+        if (camera is null)
+        {
+            return Quaternion.CreateFromYawPitchRoll(MathF.PI, 0.8f, 0);
+        }
+
+        var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+        var yaw = MathF.Atan2(forward.X, forward.Z);
+        // A little flatter than the player's view: the side of a food tells as much as its top.
+        var pitch = Math.Clamp(MathF.Asin(Math.Clamp(-forward.Y, -1, 1)) * 0.85f, 0.2f, 1.2f);
+        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
+    }
+
+    private static Camera3D IconCamera(Quaternion view, float viewHeight)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, view);
+        return new Camera3D
+        {
+            Position = -forward * 20f,
+            Target = Vector3.Zero,
+            Up = Vector3.Transform(Vector3.UnitY, view),
+            FovY = viewHeight,
+            Projection = CameraProjection.Orthographic,
+        };
+    }
+
+    /// <summary>
+    /// The food's shapes relative to its own origin, recentred on their middle as seen along the view, and
+    /// how far they reach from it across the view (half the larger of width and height).
+    /// </summary>
+    private static void CollectParts(SceneObject food, Quaternion view, List<(PrimitiveShape, Matrix4x4, Engine.Color, float, bool)> parts, out float extent)
+    {
+        extent = 0;
+        if (!Matrix4x4.Invert(food.Transform.LocalToWorld, out var toFood))
+        {
+            return;
+        }
+
+        var toView = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(view));
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var renderer in food.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!renderer.Enabled || renderer.shape is PrimitiveShape.None or PrimitiveShape.Plane)
+            {
+                continue;
+            }
+
+            var m = Matrix4x4.CreateScale(renderer.size) * Matrix4x4.CreateTranslation(renderer.offset) * renderer.Transform.LocalToWorld * toFood;
+            var material = renderer.MainMaterial;
+            parts.Add((renderer.shape, m, material?.color ?? Engine.Color.White, material?.emission ?? 0, renderer.outline));
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);
+                var seen = Vector3.Transform(Vector3.Transform(local, m), toView);
+                min = Vector3.Min(min, seen);
+                max = Vector3.Max(max, seen);
+            }
+        }
+
+        if (parts.Count == 0)
+        {
+            return;
+        }
+
+        var centre = Vector3.Transform((min + max) / 2, view);
+        var recentre = Matrix4x4.CreateTranslation(-centre);
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            parts[i] = (p.Item1, p.Item2 * recentre, p.Item3, p.Item4, p.Item5);
+        }
+
+        extent = Math.Max(max.X - min.X, max.Y - min.Y) / 2;
+    }
+
+    private static float OutlineThickness(Matrix4x4 m)
+    {
+        var size = Math.Max(0.05f, new Vector3(m.M11, m.M12, m.M13).Length());
+        return Math.Clamp(0.05f / size, 0.02f, 0.15f);
+    }
+
+    private sealed record Entry(string Identifier, Sprite Sprite, RenderTexture2D Texture);
+}

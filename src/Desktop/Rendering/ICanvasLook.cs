@@ -1,0 +1,20 @@
+using System.Numerics;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>What a game adds to the screen widgets the canvas renderer draws; the renderer knows no game types.</summary>
+internal interface ICanvasLook
+{
+    /// <summary>
+    /// Whether <paramref name="widget"/> draws the eye now (a halo), with <paramref name="pulse"/> from 1 to
+    /// 0 just after it started and <paramref name="shimmer"/> a light's place across it (negative for none).
+    /// </summary>
+    bool Emphasis(SceneObject widget, double now, out float pulse, out float shimmer);
+
+    /// <summary>Texts that float over places in the world, drawn under the canvases.</summary>
+    void RecordWorldTexts(DrawList list, Engine.Camera? camera, Vector2 screen, float scale, double now);
+
+    /// <summary>Runs the drawing paths once into <paramref name="scratch"/> before the first frame.</summary>
+    void Prime(DrawList scratch);
+}

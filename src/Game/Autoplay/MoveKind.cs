@@ -1,0 +1,17 @@
+namespace Game.Autoplay;
+
+/// <summary>Why the autoplayer makes a move; each kind has its own count on the player.</summary>
+internal enum MoveKind
+{
+    /// <summary>An ordered food dragged onto a free counter place.</summary>
+    Deliver,
+
+    /// <summary>A food dragged onto another to merge them.</summary>
+    Merge,
+
+    /// <summary>A food dragged into the bin.</summary>
+    Bin,
+
+    /// <summary>A tap on an upgrade button.</summary>
+    Buy,
+}

@@ -1,0 +1,383 @@
+using System.Numerics;
+using Engine;
+using Game.Common;
+using Game.Merging;
+using Game.Selling;
+using Game.Transporting;
+using Game.UI;
+using Game.Upgrades;
+
+namespace Game.Autoplay;
+
+/// <summary>
+/// What the autoplayer looks at, asked without changing anything: the foods a finger can reach, the counter,
+/// the orders in the lines, the prices on the buttons, where the bin is. <see cref="Look"/> takes in the
+/// scene once per decision; the other queries answer from that look or from the scene as it stands.
+/// </summary>
+internal sealed class RestaurantView
+{
+    // The game's drag ray reaches this far from the camera.
+    private const float DragRayLength = 10;
+
+    // Points of a food a finger may try, from its middle toward its far and side edges.
+    private static readonly Vector3[] PickOffsets =
+    [
+        Vector3.Zero,
+        new(0, 0.1f, 0),
+        new(0, 0.1f, -0.2f),
+        new(-0.2f, 0.1f, -0.2f),
+        new(0.2f, 0.1f, -0.2f),
+    ];
+
+    private readonly Scene _scene;
+
+    // Filled again at each look, so that looking allocates nothing once they have grown.
+    private readonly List<ScreenRect> _widgetRects = new();
+    private readonly List<Food> _foods = new();
+    private readonly HashSet<Food> _seenFoods = new();
+    private readonly List<CountertopTrigger> _places = new();
+    private readonly List<UpgradeButton> _buttons = new();
+    private readonly List<ClientAI> _clients = new();
+    private readonly List<Image> _images = new();
+    private readonly HashSet<string> _lineOrders = new(StringComparer.Ordinal);
+    private DeleteTrigger? _bin;
+
+    public RestaurantView(Scene scene) => _scene = scene;
+
+    public GameManager Manager { get; private set; } = null!;
+
+    public MergeBoard Board { get; private set; } = null!;
+
+    /// <summary>Foods resting on the board that a finger can touch, in slot order.</summary>
+    public List<Food> Foods => _foods;
+
+    /// <summary>
+    /// Takes in the scene for one decision. False when there is nothing to decide: no restaurant, no board in
+    /// use, no camera, or a food is already being dragged.
+    /// </summary>
+    public bool Look()
+    {
+        var manager = GameManager.Instance;
+        var board = manager?.AssignedBoard;
+        if (!manager.IsPresent() || !board.IsPresent() || _scene.MainCamera is null || manager!.MovedFood.IsPresent())
+        {
+            return false;
+        }
+
+        Manager = manager;
+        Board = board!;
+        GatherWidgetRects();
+        GatherFoods();
+        GatherLineOrders();
+        return true;
+    }
+
+    /// <summary>
+    /// The orders of the customers at <paramref name="position"/> of the open lines (at the head: only lines
+    /// without a waiter on the way) into <paramref name="orders"/>, less one for each food of <paramref name="onCounter"/>.
+    /// </summary>
+    public List<string> OrdersAt(int position, List<string>? onCounter, List<string> orders)
+    {
+        orders.Clear();
+        foreach (var line in Manager.queues)
+        {
+            if (!line.IsPresent() || !line.IsActiveAndEnabled || (position == 0 && line.HasWaiter) || line.clients.Count <= position)
+            {
+                continue;
+            }
+
+            var client = line.clients[position];
+            if (!client.IsPresent() || client.HasBeenServed || client.HasBeenCompleted)
+            {
+                continue;
+            }
+
+            var order = client.GetRequestedFood();
+            if (order.Length > 0 && order != ClientAI.NOT_ALLOWED)
+            {
+                orders.Add(order);
+            }
+        }
+
+        if (onCounter is not null)
+        {
+            foreach (var id in onCounter)
+            {
+                orders.Remove(id);
+            }
+        }
+
+        return orders;
+    }
+
+    /// <summary>Whether any customer still waiting, anywhere in a line, ordered <paramref name="id"/>.</summary>
+    public bool AnyoneOrdered(string id) => _lineOrders.Contains(id);
+
+    /// <summary>The identifiers of the foods on the counter into <paramref name="into"/>, in counter order.</summary>
+    public List<string> CounterIds(List<string> into)
+    {
+        into.Clear();
+        foreach (var food in Manager.counterTopFood)
+        {
+            if (food.IsPresent())
+            {
+                into.Add(food.identifier);
+            }
+        }
+
+        return into;
+    }
+
+    /// <summary>A counter food that no waiting customer ordered and no waiter is coming for.</summary>
+    public Food? StaleCounterFood()
+    {
+        foreach (var food in Manager.counterTopFood)
+        {
+            if (food.IsPresent() && !food.HasWaiter && !food.isMoving && !AnyoneOrdered(food.identifier))
+            {
+                return food;
+            }
+        }
+
+        return null;
+    }
+
+    public int FreeCounterPlaces()
+    {
+        var count = 0;
+        _scene.FindAll(_places);
+        foreach (var place in _places)
+        {
+            count += IsFree(place) ? 1 : 0;
+        }
+
+        return count;
+    }
+
+    public CountertopTrigger? FreeCounterPlace()
+    {
+        _scene.FindAll(_places);
+        foreach (var place in _places)
+        {
+            if (IsFree(place))
+            {
+                return place;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The cheapest upgrade button that takes a press and whose price the cash covers, with that price.</summary>
+    public Button? CheapestAffordableButton()
+    {
+        var economy = Economy.Instance;
+        if (!economy.IsPresent())
+        {
+            return null;
+        }
+
+        Button? cheapest = null;
+        var cheapestPrice = float.PositiveInfinity;
+        _scene.FindAll(_buttons);
+        foreach (var upgradeButton in _buttons)
+        {
+            var button = upgradeButton.GetComponent<Button>();
+            var price = UpgradeOf(upgradeButton).Price;
+            if (button is null || !button.interactable || !economy!.HasCash(price) || price >= cheapestPrice)
+            {
+                continue;
+            }
+
+            cheapest = button;
+            cheapestPrice = price;
+        }
+
+        return cheapest;
+    }
+
+    /// <summary>The middle of the bin's opening in the world, or null when the scene has no bin.</summary>
+    public Vector3? BinPoint()
+    {
+        if (!_bin.IsPresent())
+        {
+            var bins = _scene.FindAll<DeleteTrigger>(includeInactive: true);
+            _bin = bins.Count > 0 ? bins[0] : null;
+        }
+
+        if (_bin is null)
+        {
+            return null;
+        }
+
+        var box = _bin.GetComponent<BoxCollider>();
+        return box is null ? _bin.Transform.Position : _bin.Transform.TransformPoint(box.center);
+    }
+
+    /// <summary>The food that two foods make together: the first of the database whose two-food recipe they fill.</summary>
+    public Food? RecipeResult(string a, string b)
+    {
+        foreach (var candidate in Manager.foodDatabase)
+        {
+            if (candidate is not null && MakesOfPair(candidate.recipe, a, b))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The price of the dearest food this board's customers can order.</summary>
+    public float TopOrderablePrice()
+    {
+        var top = 0f;
+        foreach (var food in Board.canBeSpawnedOnThisBoard)
+        {
+            if (food is not null)
+            {
+                top = MathF.Max(top, food.price);
+            }
+        }
+
+        return top;
+    }
+
+    public bool BoardIsFull() => Board.slots.TrueForAll(static s => !s.IsPresent() || s.HasFood);
+
+    /// <summary>
+    /// Where a finger can touch the food: a point of it that no screen widget covers and where the drag ray
+    /// meets this food first. Like a person, it tries the middle, then the edges that show.
+    /// </summary>
+    public bool TryPickPoint(Food food, out Vector2 screen)
+    {
+        var camera = _scene.MainCamera!;
+        var mask = Layers.AllBut(Layers.NameToLayer("Ignore Raycast"));
+        foreach (var offset in PickOffsets)
+        {
+            if (!camera.WorldToScreenPoint(food.Transform.Position + offset, _scene.ScreenSize, out screen)
+                || !OnScreen(screen)
+                || _scene.Input.HitButton(screen) is not null
+                || CoveredByWidget(screen))
+            {
+                continue;
+            }
+
+            if (_scene.Physics.Raycast(camera.ScreenPointToRay(screen, _scene.ScreenSize), DragRayLength, mask, out var hit)
+                && ReferenceEquals(hit.Collider.SceneObject, food.SceneObject))
+            {
+                return true;
+            }
+        }
+
+        screen = default;
+        return false;
+    }
+
+    public bool ToScreen(Vector3 world, out Vector2 screen) => _scene.MainCamera!.WorldToScreenPoint(world, _scene.ScreenSize, out screen);
+
+    public Vector2 ScreenCentre(Button button) => button.GetScreenRect(_scene.ScreenSize).Center;
+
+    // Same count and the same two identifiers, in either order: how a slot matches two foods.
+    private static bool MakesOfPair(List<string> recipe, string a, string b) =>
+        recipe.Count == 2
+        && ((string.Equals(recipe[0], a, StringComparison.Ordinal) && string.Equals(recipe[1], b, StringComparison.Ordinal))
+            || (string.Equals(recipe[0], b, StringComparison.Ordinal) && string.Equals(recipe[1], a, StringComparison.Ordinal)));
+
+    private bool IsFree(CountertopTrigger place)
+    {
+        if (place.currentFood.IsPresent())
+        {
+            return false;
+        }
+
+        foreach (var food in Manager.counterTopFood)
+        {
+            if (food.IsPresent() && ReferenceEquals(food.onCounterTop, place))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private GenericUpgrade UpgradeOf(UpgradeButton button) => button switch
+    {
+        CashUpgradeButton => Manager.cashUpgrade,
+        IncomeUpgradeButton => Manager.incomeUpgrade,
+        ProductionUpgradeButton => Manager.productionUpgrade,
+        _ => Manager.waiterUpgrade,
+    };
+
+    // A finger cannot touch outside the screen.
+    private bool OnScreen(Vector2 screen) =>
+        screen.X >= 0 && screen.Y >= 0 && screen.X <= _scene.ScreenSize.X && screen.Y <= _scene.ScreenSize.Y;
+
+    private void GatherWidgetRects()
+    {
+        _widgetRects.Clear();
+        _scene.FindAll(_images);
+        foreach (var image in _images)
+        {
+            // An object's first image decides, as it does for a finger.
+            if (image is { raycastTarget: true, Enabled: true, followWorld: false }
+                && ReferenceEquals(image.SceneObject.GetComponent<Image>(), image)
+                && image.SceneObject.GetComponent<RectTransform>() is { } rect)
+            {
+                _widgetRects.Add(rect.GetScreenRect(_scene.ScreenSize));
+            }
+        }
+    }
+
+    private bool CoveredByWidget(Vector2 screen)
+    {
+        foreach (var rect in _widgetRects)
+        {
+            if (rect.Contains(screen))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void GatherLineOrders()
+    {
+        _lineOrders.Clear();
+        _scene.FindAll(_clients);
+        foreach (var client in _clients)
+        {
+            if (!client.HasBeenServed && !client.HasBeenCompleted)
+            {
+                _lineOrders.Add(client.GetRequestedFood());
+            }
+        }
+    }
+
+    /// <summary>Foods resting on the board, free to be picked up, that a finger can touch.</summary>
+    private void GatherFoods()
+    {
+        _foods.Clear();
+        _seenFoods.Clear();
+        foreach (var slot in Board.slots)
+        {
+            if (!slot.IsPresent())
+            {
+                continue;
+            }
+
+            var slotFoods = slot.Foods;
+            for (var i = 0; i < slotFoods.Count; i++)
+            {
+                var food = slotFoods[i];
+                if (food.IsInPlay && !food.isMoving && !food.IsCarried && !food.onCounterTop.IsPresent() && _seenFoods.Add(food)
+                    && TryPickPoint(food, out _))
+                {
+                    _foods.Add(food);
+                }
+            }
+        }
+    }
+}

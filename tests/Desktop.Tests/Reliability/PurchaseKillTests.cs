@@ -1,0 +1,134 @@
+using System.Globalization;
+using Engine;
+using Game.Common.Data.Saving;
+using Xunit.Abstractions;
+
+namespace Desktop.Tests.Reliability;
+
+/// <summary>
+/// The game, headless with autoplay and cash to spend, killed with SIGKILL the moment it logs the raised
+/// level of a purchase. The save it leaves must be one the game was in between two steps: the state
+/// before a purchase or after it, never the price taken without the level.
+/// </summary>
+public sealed class PurchaseKillTests(ITestOutputHelper output)
+{
+    public const int Kills = 20;
+
+    private static readonly string[] Levels =
+        [SaveID.UPGRADE_PRODUCTION, SaveID.UPGRADE_INCOME, SaveID.UPGRADE_WAITER, SaveID.UPGRADE_REGISTERS];
+
+    [Fact]
+    public void A_kill_in_the_middle_of_a_purchase_leaves_the_state_before_it_or_after_it()
+    {
+        var results = new (bool Before, string? Problem)[Kills];
+        Parallel.For(0, Kills, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => results[i] = KillDuringPurchase(seed: 7000 + i, purchase: 1 + (i % 3)));
+
+        Assert.All(results, r => Assert.True(r.Problem is null, r.Problem));
+        // Kills that landed before the purchase reached the disk; the rest came after its flush.
+        output.WriteLine($"{Kills} of {Kills} kills held; {results.Count(r => r.Before)} left the state before the purchase");
+    }
+
+    private static (bool Before, string? Problem) KillDuringPurchase(int seed, int purchase)
+    {
+        using var folder = new TempFolder();
+        var start = new KeyValueStore(folder.Path);
+        start.SetFloat(SaveManager.SaveFileName, SaveID.ECONOMY_CASH, 1_000_000f);
+        start.SetBool(SaveManager.SaveFileName, SaveID.FIRST_RUN, true);
+        foreach (var key in Levels)
+        {
+            start.SetInt(SaveManager.SaveFileName, key, 0);
+        }
+
+        Assert.True(start.TryWrite(SaveManager.SaveFileName));
+
+        var playing = false;
+        var bought = 0;
+        using var run = new WatchedRun(
+            ["--headless", "--autoplay", "--frames", "100000000", "--seed", $"{seed}", "--save-dir", folder.Path],
+            line =>
+            {
+                playing |= line.Contains("Autoplay: the game plays itself", StringComparison.Ordinal);
+                return playing && line.Contains("[Save] common.upgrade.", StringComparison.Ordinal) && ++bought == purchase;
+            });
+        run.WaitForExit(TimeSpan.FromSeconds(60));
+        if (!run.WasKilled)
+        {
+            return (false, $"seed {seed}: the run ended before purchase {purchase}:\n{run.Output}");
+        }
+
+        var disk = Read(folder.Path);
+        var (allowed, midPurchase) = States(run.Output);
+        if (disk is null)
+        {
+            return (false, $"seed {seed}: the save did not load after the kill");
+        }
+
+        if (midPurchase.Contains(disk))
+        {
+            return (false, $"seed {seed}: the save holds the price of a purchase without its level: {disk}");
+        }
+
+        if (!allowed.Contains(disk))
+        {
+            return (false, $"seed {seed}: the save holds {disk}, a state the game was never in:\n{run.Output}");
+        }
+
+        return (!allowed[^1].Equals(disk), null);
+    }
+
+    /// <summary>The cash and the four levels in the file, as one text to compare.</summary>
+    private static string? Read(string folder)
+    {
+        var store = new KeyValueStore(folder);
+        if (store.Load(SaveManager.SaveFileName) != LoadOutcome.Loaded)
+        {
+            return null;
+        }
+
+        var cash = store.GetFloat(SaveManager.SaveFileName, SaveID.ECONOMY_CASH, float.NaN);
+        return State(cash, Levels.Select(k => store.GetInt(SaveManager.SaveFileName, k, -1)));
+    }
+
+    private static string State(float cash, IEnumerable<int> levels) =>
+        cash.ToString(CultureInfo.InvariantCulture) + " " + string.Join(",", levels);
+
+    /// <summary>Every state the game's memory went through, replayed from its "[Save]" lines: those a flush may
+    /// write, and those in the middle of a purchase (just after cash went down, before the level rose).</summary>
+    private static (List<string> Allowed, HashSet<string> MidPurchase) States(string console)
+    {
+        var cash = 1_000_000f;
+        var levels = new int[Levels.Length];
+        var allowed = new List<string> { State(cash, levels) };
+        var mid = new HashSet<string>();
+        foreach (var line in console.Split('\n'))
+        {
+            var at = line.IndexOf("[Save] ", StringComparison.Ordinal);
+            if (at < 0)
+            {
+                continue;
+            }
+
+            var parts = line[(at + 7)..].Trim().Split(' ');
+            if (parts[0] == SaveID.ECONOMY_CASH)
+            {
+                var now = float.Parse(parts[1], CultureInfo.InvariantCulture);
+                var down = now < cash;
+                cash = now;
+                (down ? mid : null)?.Add(State(cash, levels));
+                if (down)
+                {
+                    continue;
+                }
+            }
+            else if (Array.IndexOf(Levels, parts[0]) is var level and >= 0)
+            {
+                levels[level] = int.Parse(parts[1], CultureInfo.InvariantCulture);
+            }
+
+            allowed.Add(State(cash, levels));
+        }
+
+        mid.ExceptWith(allowed);
+        return (allowed, mid);
+    }
+}
