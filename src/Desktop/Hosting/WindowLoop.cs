@@ -54,9 +54,8 @@ internal sealed class WindowLoop
     /// </summary>
     public int Run(Func<Scene?> start, Action<Scene> onQuit)
     {
-        // Glyphs need no window: they are rasterised while it opens, and the code of the first frame compiled.
+        // Glyphs need no window: they are rasterised while it opens.
         var rasterising = Task.Run(FontSet.Rasterise);
-        CodeWarmUp.Start();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint
             | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
