@@ -58,7 +58,13 @@ public sealed class GameHost
         using var folderLock = SaveFolderLock.Take(saveFolder, out var busy);
         if (busy)
         {
-            _errors.WriteLine($"Brindlecove is already running on that folder: {saveFolder}");
+            var busyLine = $"Brindlecove is already running on that folder: {saveFolder}";
+            _errors.WriteLine(busyLine);
+            if (!_options.Headless)
+            {
+                MessageWindow.Show("Brindlecove is already running", busyLine, _options.Frames);
+            }
+
             return 1;
         }
 
@@ -95,7 +101,8 @@ public sealed class GameHost
             if (!_options.Headless)
             {
                 // The scene loads on a worker while the window opens; it begins (its hooks run) on this thread.
-                var loading = Task.Run(() => (Scene: SceneSource.Load(_options, log, store, out var failure), Error: failure));
+                var workingFolder = Environment.CurrentDirectory;
+                var loading = Task.Run(() => (Scene: SceneSource.Load(_options, log, store, workingFolder, out var failure), Error: failure));
                 return new WindowLoop(_options, _hooks, saveFolder, SceneSource.ContentRoot, quit).Run(
                     () =>
                     {
@@ -105,7 +112,7 @@ public sealed class GameHost
                     Quit);
             }
 
-            var scene = Begin(SceneSource.Load(_options, log, store, out var error), error, log);
+            var scene = Begin(SceneSource.Load(_options, log, store, Environment.CurrentDirectory, out var error), error, log);
             if (scene is null)
             {
                 return 1;

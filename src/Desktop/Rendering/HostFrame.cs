@@ -4,7 +4,7 @@ namespace Desktop;
 
 /// <summary>
 /// Everything the host does to draw one frame, in order: the presentation looks at the scene, the two
-/// renderers record the frame into a draw list, and the painter issues it.
+/// renderers record the frame into a draw list (the autoplayer's hand last), and the painter issues it.
 /// </summary>
 internal sealed class HostFrame
 {
@@ -23,8 +23,14 @@ internal sealed class HostFrame
         _notices = notices;
     }
 
+    /// <summary>Drawn over everything else (messages, the menu), when set.</summary>
+    public IScreenOverlay? Overlay { get; set; }
+
     /// <summary>The last frame's draws, as recorded.</summary>
     public DrawList List { get; } = new();
+
+    /// <summary>The autoplayer's hand, drawn over everything while it plays.</summary>
+    public AutoplayHand Hand { get; } = new();
 
     public void Draw(Scene scene)
     {
@@ -33,9 +39,14 @@ internal sealed class HostFrame
     }
 
     /// <summary>Runs every drawing path and call once before the first frame (see <see cref="CanvasRenderer.Prime"/>).</summary>
-    public void Prime(Raylib_cs.Font font)
+    public void Prime(Raylib_cs.Font font, Scene? scene = null)
     {
         _canvas.Prime(new DrawList());
+        if (scene is not null)
+        {
+            Overlay?.Prime(new DrawList(), scene);
+        }
+
         _painter.Prime(font);
     }
 
@@ -47,5 +58,7 @@ internal sealed class HostFrame
         _scene.Record(scene, List);
         _canvas.Record(scene, List);
         _notices?.Record(scene.Log.Notices, scene.ScreenSize, List);
+        Hand.Record(List, scene.ScreenSize);
+        Overlay?.Record(scene, List);
     }
 }

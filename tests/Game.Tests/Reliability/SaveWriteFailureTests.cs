@@ -63,6 +63,9 @@ public sealed class SaveWriteFailureTests : IDisposable
         Assert.Equal(before, SaveFolder.Digest(_folder.SavePath));
         var failed = scene.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains($"{SaveManager.SaveFileName} could not be written", StringComparison.Ordinal));
         Assert.True(failed >= 3, $"{failed} failed flushes logged");
+        // Every flush retries and is logged; the player is told once, on screen and in one warning.
+        Assert.Single(scene.Log.Notices, n => n.Contains("cannot save right now", StringComparison.Ordinal));
+        Assert.Single(scene.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("cannot save right now", StringComparison.Ordinal));
         Assert.Contains(scene.Log.Entries, e => e.Message.Contains(failure == "disk full" ? "No space left on device" : temp, StringComparison.Ordinal));
         if (failure == "disk full")
         {
