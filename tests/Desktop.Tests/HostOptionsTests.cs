@@ -102,7 +102,7 @@ public sealed class HostOptionsTests
 
         Assert.Equal(0, code);
         Assert.Equal(0, quits);
-        foreach (var option in new[] { "--save-dir", "--seed", "--frames", "--screenshot", "--scene", "--autoplay", "--headless", "--help" })
+        foreach (var option in new[] { "--save-dir", "--seed", "--frames", "--screenshot", "--scene", "--window", "--food-icons", "--autoplay", "--headless", "--help" })
         {
             Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
         }

@@ -23,6 +23,7 @@ public static class InputMapper
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.P, Key.P),
+        (KeyboardKey.R, Key.R),
     ];
 
     public static void Feed(TouchInput input, in MouseFrame mouse)

@@ -126,7 +126,7 @@ internal sealed class WindowLoop
 
             var presentation = new Presentation();
             presentation.UseFonts(fonts);
-            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes), new NoticeBanner(fonts));
+            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes), new NoticeBanner(fonts), new RecipeBookPainter(fonts, icons));
             _toasts = new Toasts(fonts, static () => Raylib.GetTime());
             if (_scene.FindFirst<Game.GameManager>() is { } manager)
             {

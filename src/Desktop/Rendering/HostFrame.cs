@@ -4,7 +4,8 @@ namespace Desktop;
 
 /// <summary>
 /// Everything the host does to draw one frame, in order: the presentation looks at the scene, the two
-/// renderers record the frame into a draw list (the autoplayer's hand last), and the painter issues it.
+/// renderers (and the recipe book, if open) record the frame into a draw list, then the autoplayer's hand
+/// and the window's overlay (messages, the menu), and the painter issues it.
 /// </summary>
 internal sealed class HostFrame
 {
@@ -12,14 +13,16 @@ internal sealed class HostFrame
     private readonly SceneRenderer _scene;
     private readonly CanvasRenderer _canvas;
     private readonly FramePainter _painter;
+    private readonly IScreenOverlay? _overlay;
     private readonly NoticeBanner? _notices;
 
-    public HostFrame(Presentation presentation, SceneRenderer scene, CanvasRenderer canvas, FramePainter painter, NoticeBanner? notices = null)
+    public HostFrame(Presentation presentation, SceneRenderer scene, CanvasRenderer canvas, FramePainter painter, NoticeBanner? notices = null, IScreenOverlay? overlay = null)
     {
         _presentation = presentation;
         _scene = scene;
         _canvas = canvas;
         _painter = painter;
+        _overlay = overlay;
         _notices = notices;
     }
 
@@ -44,6 +47,7 @@ internal sealed class HostFrame
         _canvas.Prime(new DrawList());
         if (scene is not null)
         {
+            _overlay?.Prime(new DrawList(), scene);
             Overlay?.Prime(new DrawList(), scene);
         }
 
@@ -57,6 +61,7 @@ internal sealed class HostFrame
         List.Clear();
         _scene.Record(scene, List);
         _canvas.Record(scene, List);
+        _overlay?.Record(scene, List);
         _notices?.Record(scene.Log.Notices, scene.ScreenSize, List);
         Hand.Record(List, scene.ScreenSize);
         Overlay?.Record(scene, List);
