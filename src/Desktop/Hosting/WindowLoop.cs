@@ -65,6 +65,8 @@ internal sealed class WindowLoop
     {
         // Glyphs need no window: they are rasterised while it opens.
         var rasterising = Task.Run(FontSet.Rasterise);
+        // So are the sound effects' samples.
+        var synthesising = Task.Run(EffectSounds.MakeAll);
         // raylib writes its own F12 picture and Ctrl+F12 recording into the working folder of the window's
         // creation: that is made the save folder, once every path given on the command line is resolved.
         _lastFramePicture = _options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null;
@@ -112,7 +114,7 @@ internal sealed class WindowLoop
         var exitCode = 0;
         try
         {
-            _audio = GameAudio.Start(_scene);
+            _audio = GameAudio.Start(_scene, synthesising.GetAwaiter().GetResult());
             if (!shapes.Lighting.IsValid)
             {
                 log.Warning("The lighting shader did not compile; shapes are drawn flat");
