@@ -30,6 +30,8 @@ internal sealed class GameHooks
         // Whatever changed since the last flush (a level bought, the first-run keys) reaches the disk.
         OnQuit = static scene =>
         {
+            // What was used up first (the kept board), then what was gained (the save); the writer keeps that order.
+            scene.FindFirst<Game.Merging.BoardKeeper>()?.Keep();
             SaveManager.SaveData();
             if (!scene.Store.StopWriter(QuitWait))
             {

@@ -231,6 +231,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
         }
 
         f.Transform.SetParent(Transform, worldPositionStays: true);
+        GameManager.Instance.Events.RaiseFoodLeftCounter(f);
     }
 
     public void Serve()
@@ -268,6 +269,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
             var copy = Scene.Instantiate(prototype, place.Transform.Position, Quaternion.Identity);
             copy.Register(place);
             place.currentFood = copy;
+            GameManager.Instance.Events.RaiseFoodPutBack(copy);
         }
 
         Destroy(carried.SceneObject);
