@@ -30,8 +30,13 @@ internal sealed class GameHooks
         // Whatever changed since the last flush (a level bought, the first-run keys) reaches the disk.
         OnQuit = static scene =>
         {
-            // What was used up first (the kept board), then what was gained (the save); the writer keeps that order.
+            // What was used up first (the kept board, goals done), then what was gained (the save); the writer keeps that order.
             scene.FindFirst<Game.Merging.BoardKeeper>()?.Keep();
+            if (scene.FindFirst<Game.Goals.GoalTracker>() is not null)
+            {
+                GameSettings.Flush();
+            }
+
             SaveManager.SaveData();
             if (!scene.Store.StopWriter(QuitWait))
             {

@@ -36,6 +36,9 @@ public sealed class GameEvents
     /// <summary>A waiter whose customer was gone put the food back on a free counter place (the new copy).</summary>
     public event Action<Food>? FoodPutBack;
 
+    /// <summary>A goal was reached; its reward is paid right after (the goal, the reward).</summary>
+    public event Action<Game.Goals.GoalEntry, float>? GoalCompleted;
+
     /// <summary>A customer was spawned into a serving line.</summary>
     public event Action<ClientAI>? CustomerArrived;
 
@@ -78,6 +81,8 @@ public sealed class GameEvents
     internal void RaiseFoodLeftCounter(Food food) => FoodLeftCounter?.Invoke(food);
 
     internal void RaiseFoodPutBack(Food food) => FoodPutBack?.Invoke(food);
+
+    internal void RaiseGoalCompleted(Game.Goals.GoalEntry goal, float reward) => GoalCompleted?.Invoke(goal, reward);
 
     internal void RaiseCustomerArrived(ClientAI client) => CustomerArrived?.Invoke(client);
 
