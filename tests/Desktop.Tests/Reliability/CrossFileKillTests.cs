@@ -51,22 +51,17 @@ public sealed class CrossFileKillTests(ITestOutputHelper output)
     {
         using var folder = new TempFolder();
         var seen = 0;
-        // The kill lands a few log lines after the moment, at a different point of the writes each time.
-        var after = seed * 3 % 9;
-        var countdown = -1;
+        // The kill lands a few milliseconds after the moment: a write takes about that long to reach the
+        // disk, so the kills fall before, between and after the two writes.
+        var delay = seed * 5 % 7;
         using var run = new WatchedRun(
             ["--headless", "--autoplay", "--frames", "100000000", "--seed", $"{seed}", "--save-dir", folder.Path],
             line =>
             {
-                if (countdown >= 0)
-                {
-                    return countdown-- == 0;
-                }
-
                 if (line.Contains(marker, StringComparison.Ordinal) && (!leaving || line.TrimEnd().EndsWith(" -", StringComparison.Ordinal)) && ++seen == nth)
                 {
-                    countdown = after - 1;
-                    return after == 0;
+                    Thread.Sleep(delay);
+                    return true;
                 }
 
                 return false;
