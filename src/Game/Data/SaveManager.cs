@@ -46,6 +46,9 @@ public sealed class SaveManager : Component
         return done;
     }
 
+    /// <summary>True when this game started from a save it read (a returning player), false on a first run.</summary>
+    public static bool StartedFromSave => CurrentSettings()?.FromFile ?? false;
+
     /// <summary>True once the save file of the active scene's store has been read into its in-memory copy.</summary>
     public static bool IsLoaded => CurrentSettings() is not null;
 
@@ -73,7 +76,7 @@ public sealed class SaveManager : Component
             WarnOfUnknownKeys(store);
         }
 
-        _settings = new SaveSettings(store, _saveFileName);
+        _settings = new SaveSettings(store, _saveFileName, outcome is LoadOutcome.Loaded or LoadOutcome.Newer);
     }
 
     /// <summary>The stored value of <paramref name="id"/>, or <paramref name="obj"/> when the key is absent.
