@@ -8,8 +8,9 @@ internal static class SaveFolderLock
 {
     public const string FileName = "brindlecove.lock";
 
-    // What the runtime reports when another process holds the lock (a sharing violation).
-    private const int SharingViolation = unchecked((int)0x80070020);
+    // What the runtime reports when another process holds the lock: a sharing violation on Windows, the
+    // lock's EWOULDBLOCK (Linux 11, macOS 35) elsewhere.
+    private static readonly int[] HeldElsewhere = [unchecked((int)0x80070020), OperatingSystem.IsMacOS() ? 35 : 11];
 
     /// <summary>The held lock; null when another copy holds it (<paramref name="busy"/>) or when the folder
     /// cannot hold a lock file at all (a read-only folder, where no copy can write anything either).</summary>
@@ -23,7 +24,7 @@ internal static class SaveFolderLock
             {
                 return new FileStream(path, access == FileAccess.Read ? FileMode.Open : FileMode.OpenOrCreate, access, FileShare.None);
             }
-            catch (IOException ex) when (ex.HResult == SharingViolation)
+            catch (IOException ex) when (Array.IndexOf(HeldElsewhere, ex.HResult) >= 0)
             {
                 busy = true;
                 return null;

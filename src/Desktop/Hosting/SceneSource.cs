@@ -6,6 +6,9 @@ namespace Desktop;
 /// <summary>Finds and loads the scene to play: the --scene file, else the restaurant. The desktop demo is played only when asked for with --scene.</summary>
 internal static class SceneSource
 {
+    /// <summary>The include that --upgrades replaces.</summary>
+    public const string UpgradesInclude = "upgrades.json";
+
     /// <summary>The folder shipped beside the executable that holds content/.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -33,11 +36,33 @@ internal static class SceneSource
             }
         }
 
+        string? upgrades = null;
+        if (options.UpgradesPath is { } askedUpgrades)
+        {
+            upgrades = Resolve(askedUpgrades);
+            if (upgrades is null)
+            {
+                error = $"Upgrade tables not found: {askedUpgrades}";
+                return null;
+            }
+        }
+
         var scene = new Scene(Path.GetFileName(path), options.Seed, log, store);
         try
         {
             // The game's and the host's components (the demo's) are named in scene files.
-            new SceneLoader(typeof(Game.Common.Data.Saving.SaveManager).Assembly, typeof(SceneSource).Assembly).LoadFile(scene, path);
+            var loader = new SceneLoader(typeof(Game.Common.Data.Saving.SaveManager).Assembly, typeof(SceneSource).Assembly);
+            if (upgrades is not null)
+            {
+                loader.ReplacedIncludes[UpgradesInclude] = upgrades;
+            }
+
+            var loaded = loader.LoadFile(scene, path);
+            if (upgrades is not null && !loaded.Files.Contains(upgrades))
+            {
+                error = $"--upgrades: the scene {path} includes no {UpgradesInclude} to replace";
+                return null;
+            }
         }
         catch (SceneLoadException ex)
         {
@@ -57,7 +82,7 @@ internal static class SceneSource
             return null;
         }
 
-        log.Info($"Scene loaded: {path}");
+        log.Info(upgrades is null ? $"Scene loaded: {path}" : $"Scene loaded: {path}, upgrade tables from {upgrades}");
         return scene;
     }
 

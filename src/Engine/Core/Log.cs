@@ -35,14 +35,16 @@ public sealed class Log
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>A warning that is also shown on screen; the same text again is logged but not shown twice.</summary>
+    /// <summary>A warning that is also shown on screen. Said once: the same text again is neither logged nor shown.</summary>
     public void Notice(string message)
     {
-        Write(LogLevel.Warning, message);
-        if (!_notices.Contains(message))
+        if (_notices.Contains(message))
         {
-            _notices.Add(message);
+            return;
         }
+
+        _notices.Add(message);
+        Write(LogLevel.Warning, message);
     }
 
     public void Write(LogLevel level, string message)

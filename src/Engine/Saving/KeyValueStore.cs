@@ -343,9 +343,6 @@ public sealed class KeyValueStore
     internal string TempPathOf(string fileName) =>
         $"{(Path.IsPathRooted(fileName) ? fileName : PathOf(fileName))}.{_writerTag}.tmp";
 
-    /// <summary>Forgets every in-memory copy (as a new process would start).</summary>
-    public void ClearMemory() => _files.Clear();
-
     private bool TryGet(string fileName, string key, StoredKind wanted, out StoredValue value)
     {
         var file = FileOf(fileName);
@@ -496,16 +493,22 @@ public sealed class KeyValueStore
             // A file time outside what a date can hold (past the year 9999): the name goes without it.
         }
 
+        var target = FreeName($"{path}.corrupt-{stamp}");
         try
         {
-            var target = FreeName($"{path}.corrupt-{stamp}");
-            File.Move(path, target);
+            // Overwriting a name that is free is a plain rename: without it the runtime may fall back to a
+            // copy that stays behind when the original cannot be removed, one more at every start.
+            File.Move(path, target, overwrite: true);
             LastQuarantinePath = target;
             return LoadOutcome.Corrupt;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             LastError += $"; it could not be moved aside ({ex.Message})";
+            if (File.Exists(path))
+            {
+                TryDelete(target);
+            }
         }
 
         file.Refusal = $"save file {path} could not be read and could not be moved aside, so it is kept as it is and not written over";
@@ -525,6 +528,11 @@ public sealed class KeyValueStore
         try
         {
             var bytes = RegularFile.Read(path, MaxFileBytes * 4);
+            if (bytes.Length > MaxFileBytes * 4)
+            {
+                return null; // a part of it would be no copy
+            }
+
             foreach (var earlier in Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".corrupt-*"))
             {
                 if (new FileInfo(earlier).Length == bytes.Length && File.ReadAllBytes(earlier).AsSpan().SequenceEqual(bytes))

@@ -24,10 +24,12 @@ internal sealed class SceneBuild
     private readonly List<(string File, JsonNode Root)> _roots = new();
     private readonly List<(object Target, JsonNode Node, FilePlace Place, string[] Skip)> _pending = new();
     private readonly List<(object Target, JsonNode Node, FilePlace Place, string[] Skip)> _applied = new();
+    private readonly IReadOnlyDictionary<string, string> _replacedIncludes;
 
-    public SceneBuild(Scene scene, IEnumerable<Assembly> assemblies)
+    public SceneBuild(Scene scene, IEnumerable<Assembly> assemblies, IReadOnlyDictionary<string, string>? replacedIncludes = null)
     {
         _scene = scene;
+        _replacedIncludes = replacedIncludes ?? new Dictionary<string, string>();
         _types = new TypeResolver(assemblies);
         _values = new ValueReader(_ids, _types);
     }
@@ -76,7 +78,9 @@ internal sealed class SceneBuild
                 throw place.Then("include").Fail(include, $"wrong value type: expected a file name, got {include.Describe()}");
             }
 
-            var included = Path.Combine(Path.GetDirectoryName(file) ?? "", include.Text);
+            var included = _replacedIncludes.TryGetValue(include.Text, out var replacement)
+                ? replacement
+                : Path.Combine(Path.GetDirectoryName(file) ?? "", include.Text);
             if (!File.Exists(included))
             {
                 throw place.Then("include").Fail(include, $"included file '{included}' does not exist");

@@ -28,6 +28,12 @@ public sealed class SceneLoader
         _assemblies = assemblies;
     }
 
+    /// <summary>
+    /// Includes read from another file: an include written as the key (e.g. <c>"upgrades.json"</c>) is read
+    /// from the value's path instead, so a scene can be played against other tables without editing it.
+    /// </summary>
+    public Dictionary<string, string> ReplacedIncludes { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Loads <paramref name="path"/> (and its includes) into <paramref name="scene"/>.</summary>
     public LoadedScene LoadFile(Scene scene, string path) => Load(scene, path, null);
 
@@ -41,7 +47,7 @@ public sealed class SceneLoader
             throw new InvalidOperationException($"Load '{file}' before the scene begins: its hooks must run after the authored values are in place.");
         }
 
-        var build = new SceneBuild(scene, _assemblies);
+        var build = new SceneBuild(scene, _assemblies, ReplacedIncludes);
         build.AddFile(file, text);
         return build.Finish();
     }

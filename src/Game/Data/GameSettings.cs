@@ -62,6 +62,10 @@ public static class GameSettings
             {
                 var aside = store.LastQuarantinePath is null ? "" : $"; it was moved to {store.LastQuarantinePath}";
                 SceneManager.Active?.Log?.Warning($"Settings file {FileName} could not be read, using the defaults: {store.LastError}{aside}");
+                if (store.Refusal(FileName) is not null)
+                {
+                    SceneManager.Active?.Log?.Notice("Your settings could not be read and are kept as they are: changes to them are not saved");
+                }
             }
             else if (outcome == LoadOutcome.Newer)
             {

@@ -253,12 +253,12 @@ public sealed class BoardKeeper : Component
         {
             var place = _places[i];
             var id = store.GetString(FileName, Key(_counterKeys, CounterPrefix, i), "");
-            if (!place.currentFood.IsPresent() && Prototype(id) is { } food)
+            if (place.IsFree && Prototype(id) is { } food)
             {
                 // As a counter place takes a dropped food: registered for the waiters, out of the mergeables.
                 var copy = Scene.Instantiate(food, place.Transform.Position, Quaternion.Identity);
                 copy.Register(place);
-                place.currentFood = copy;
+                copy.LayOnCounter();
                 RestoredOnCounter++;
             }
 

@@ -268,6 +268,42 @@ public sealed class KeyValueStoreTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("relative/home")]
+    public void WithoutAnAbsoluteHomeTheDefaultFolderIsInTheAccountsHome(string? home)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return; // the account entry is read on Linux; elsewhere such a start says it has no save folder
+        }
+
+        var folder = KeyValueStore.DefaultFolder(name => name == "HOME" ? home : null);
+
+        Assert.Equal(Path.Combine(AccountEntryHome(), ".local", "share", "brindlecove"), folder);
+    }
+
+    /// <summary>The home folder of this account as the system's account database gives it.</summary>
+    private static string AccountEntryHome()
+    {
+        static string Run(string file, params string[] args)
+        {
+            var start = new System.Diagnostics.ProcessStartInfo(file) { RedirectStandardOutput = true };
+            foreach (var arg in args)
+            {
+                start.ArgumentList.Add(arg);
+            }
+
+            using var process = System.Diagnostics.Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEnd().Trim();
+            process.WaitForExit();
+            return output;
+        }
+
+        return Run("getent", "passwd", Run("id", "-u")).Split(':')[5];
+    }
+
     private static object Read(KeyValueStore store, string kind, string key) => kind switch
     {
         "bool" => store.GetBool(File, key, false),

@@ -180,6 +180,41 @@ public sealed class SceneLoaderTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AReplacedIncludeIsReadFromTheOtherFileAndNamedInItsErrors()
+    {
+        var dir = Directory.CreateTempSubdirectory("brindlecove-scenes").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "crates.json"), """
+                { "prototypes": [ { "id": "box", "components": [ { "type": "Crate", "label": "shipped" } ] } ] }
+                """);
+            var other = Path.Combine(dir, "other-crates.json");
+            File.WriteAllText(other, """
+                { "prototypes": [ { "id": "box", "components": [ { "type": "Crate", "label": "tried" } ] } ] }
+                """);
+            File.WriteAllText(Path.Combine(dir, "main.scene.json"), """
+                { "include": ["crates.json"],
+                  "objects": [ { "id": "k", "components": [ { "type": "ShopKeeper", "crate": "#box" } ] } ] }
+                """);
+            var loader = new SceneLoader();
+            loader.ReplacedIncludes["crates.json"] = other;
+            var loaded = loader.LoadFile(new Scene(), Path.Combine(dir, "main.scene.json"));
+            Assert.Equal("tried", loaded.Component<ShopKeeper>("k").crate!.label);
+            Assert.Equal([Path.Combine(dir, "main.scene.json"), other], loaded.Files);
+
+            File.WriteAllText(other, """
+                { "prototypes": [ { "id": "box", "components": [ { "type": "Crate", "lable": "typo" } ] } ] }
+                """);
+            var error = Assert.Throws<SceneLoadException>(() => loader.LoadFile(new Scene(), Path.Combine(dir, "main.scene.json")));
+            Assert.Equal(other, error.File);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("""{"objects":[{"name":"A","components":[{"type":"Shopkeeper"}]}]}""", "bad.json:1: object 'A', component 'Shopkeeper': unknown component type 'Shopkeeper' (did you mean 'Engine.Tests.SceneFiles.Fixtures.ShopKeeper'?)")]
     [InlineData("""{"objects":[{"name":"A","components":[{"type":"ShopKeeper","cuont":1}]}]}""", "object 'A', component Engine.Tests.SceneFiles.Fixtures.ShopKeeper, field 'cuont': unknown field 'cuont' on ShopKeeper (fields: count,")]

@@ -81,7 +81,6 @@ public sealed class BoardKeeperTests : IDisposable
     {
         var (scene, _) = RestaurantScene.Load(_folder.Path, seed: 3);
         var player = new Autoplayer(scene);
-        var store = new KeyValueStore(_folder.Path);
         var taken = 0;
         GameManager.Instance.Events.FoodLeftCounter += _ => taken++;
         for (var i = 0; i < 6_000; i++)
@@ -90,7 +89,7 @@ public sealed class BoardKeeperTests : IDisposable
             scene.Step(Frame);
             // A kill after any frame must find no food on the kept counter that has left it: one carried to a
             // customer would come back after the customer paid for it.
-            store.ClearMemory();
+            var store = new KeyValueStore(_folder.Path);
             store.Load(BoardKeeper.FileName);
             var kept = Enumerable.Range(0, 4).Select(i => store.GetString(BoardKeeper.FileName, $"counter.{i}", "")).Where(s => s.Length > 0).ToList();
             // A food the player lifted off the counter is still kept there until it lands.

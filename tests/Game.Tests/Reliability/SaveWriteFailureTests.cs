@@ -52,6 +52,9 @@ public sealed class SaveWriteFailureTests : IDisposable
             scene.Step(1f / 60); // the first frame flushes: the economy tells its listeners of the loaded cash
         }
 
+        // Each flush below is its own write: a snapshot still waiting would take the next one's place.
+        SaveManager.WaitUntilWritten(TimeSpan.FromSeconds(10));
+
         Economy.Instance!.AddCash(5f);
         SaveManager.WaitUntilWritten(TimeSpan.FromSeconds(10));
         Economy.Instance.TakeCash(2f);
@@ -60,6 +63,9 @@ public sealed class SaveWriteFailureTests : IDisposable
         Assert.Equal(before, SaveFolder.Digest(_folder.SavePath));
         var failed = scene.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains($"{SaveManager.SaveFileName} could not be written", StringComparison.Ordinal));
         Assert.True(failed >= 3, $"{failed} failed flushes logged");
+        // Every flush retries and is logged; the player is told once, on screen and in one warning.
+        Assert.Single(scene.Log.Notices, n => n.Contains("cannot save right now", StringComparison.Ordinal));
+        Assert.Single(scene.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("cannot save right now", StringComparison.Ordinal));
         Assert.Contains(scene.Log.Entries, e => e.Message.Contains(failure == "disk full" ? "No space left on device" : temp, StringComparison.Ordinal));
         if (failure == "disk full")
         {

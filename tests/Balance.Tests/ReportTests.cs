@@ -1,0 +1,86 @@
+namespace Balance.Tests;
+
+/// <summary>The report's numbers over traces written by hand (--report-only plays nothing).</summary>
+public sealed class ReportTests
+{
+    [Fact]
+    public void Levels_are_timed_by_median_and_range_over_seeds_and_boards_count_by_the_board_in_use()
+    {
+        using var run = new TempFolder();
+        // Seed 1 buys kitchen 1 at 30 s and 3 at 150 s; seed 2 at 90 s, seed 3 at 150 s and never reaches 3.
+        WriteGame(run.Path, 1,
+            Minute(1, 10, "Small Board", """[{"upgrade":"production","level":1,"price":25,"time":30}]""", ("Small Board", 4, 1)),
+            Minute(2, 20, "Small Board", "[]", ("Small Board", 5, 0)),
+            Minute(3, 30, "Medium Board", """[{"upgrade":"production","level":3,"price":130,"time":150}]""", ("Small Board", 2, 2), ("Medium Board", 1, 3)));
+        WriteGame(run.Path, 2,
+            Minute(1, 5, "Small Board", "[]", ("Small Board", 3, 0)),
+            Minute(2, 15, "Small Board", """[{"upgrade":"production","level":1,"price":25,"time":90}]""", ("Small Board", 3, 1)),
+            Minute(3, 25, "Small Board", "[]", ("Small Board", 4, 0)));
+        WriteGame(run.Path, 3,
+            Minute(1, 0, "Small Board", "[]"),
+            Minute(2, 0, "Small Board", "[]"),
+            Minute(3, 40, "Small Board", """[{"upgrade":"production","level":1,"price":25,"time":150}]""", ("Small Board", 1, 1)));
+
+        var code = BalanceTool.Run(["--report-only", "--out", run.Path], new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, code);
+        var report = File.ReadAllLines(run.File("report.md"));
+        Assert.Contains("| production | 1 | 1.5 | 0.5-2.5 | 3/3 |", report);
+        Assert.Contains("| production | 3 | 2.5 | 2.5-2.5 | 1/3 |", report);
+        // Small: served 4+5+2+3+3+4+1 = 22, lost 1+0+2+0+1+0+1 = 5; medium: 1 served, 3 lost, in use 1 minute of 9.
+        Assert.Contains("| Small Board | 2.7 | 22 | 5 | 18.5 % |", report);
+        Assert.Contains("| Medium Board | 0.3 | 1 | 3 | 75.0 % |", report);
+        Assert.Contains("| first purchase, minute (median, min-max) | 1.5 (0.5-2.5) |", report);
+        Assert.Contains("| cash at the end (median) | 30 |", report);
+    }
+
+    [Fact]
+    public void A_comparison_puts_the_other_runs_numbers_beside_each_row()
+    {
+        using var folders = new TempFolder();
+        var before = Path.Combine(folders.Path, "before");
+        var after = Path.Combine(folders.Path, "after");
+        WriteGame(before, 1, Minute(1, 10, "Small Board", """[{"upgrade":"income","level":1,"price":30,"time":54}]""", ("Small Board", 2, 2)));
+        WriteGame(after, 1, Minute(1, 10, "Small Board", """[{"upgrade":"income","level":1,"price":10,"time":12}]""", ("Small Board", 3, 1)));
+
+        var code = BalanceTool.Run(["--report-only", "--out", after, "--compare", before], new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, code);
+        var report = File.ReadAllLines(Path.Combine(after, "report.md"));
+        Assert.Contains("| income | 1 | 0.2 | 0.2-0.2 | 1/1 | 0.9 | 0.9-0.9 | 1/1 |", report);
+        Assert.Contains("| Small Board | 1.0 | 3 | 1 | 25.0 % | 1.0 | 2 | 2 | 50.0 % |", report);
+        Assert.Contains("| lost share | 25.0 % | 50.0 % |", report);
+    }
+
+    [Theory]
+    [InlineData(new string[0], "--out DIR is needed")]
+    [InlineData(new[] { "--out" }, "--out needs a value")]
+    [InlineData(new[] { "--out", "x", "--seeds", "0" }, "--seeds needs a positive whole number")]
+    [InlineData(new[] { "--out", "x", "--minutes", "ten" }, "--minutes needs a positive whole number")]
+    [InlineData(new[] { "--out", "x", "--bogus" }, "unknown option '--bogus'")]
+    public void Bad_command_lines_are_one_line_and_exit_code_two(string[] args, string expected)
+    {
+        var errors = new StringWriter();
+
+        var code = BalanceTool.Run(args, new StringWriter(), errors);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("Balance: " + expected, errors.ToString());
+        Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    private static void WriteGame(string runDir, int seed, params string[] minutes)
+    {
+        var folder = TraceReader.GameFolder(runDir, seed);
+        Directory.CreateDirectory(folder);
+        File.WriteAllLines(Path.Combine(folder, TraceReader.TraceFile), minutes);
+    }
+
+    private static string Minute(int minute, double cash, string board, string purchases, params (string Board, int Served, int Lost)[] boards)
+    {
+        var served = boards.Sum(b => b.Served);
+        var lost = boards.Sum(b => b.Lost);
+        var counts = string.Join(",", boards.Select(b => $$"""{"board":"{{b.Board}}","served":{{b.Served}},"lost":{{b.Lost}}}"""));
+        return $$"""{"minute":{{minute}},"time":{{minute * 60}},"cash":{{cash}},"earned":0,"served":{{served}},"lost":{{lost}},"board":"{{board}}","levels":{"production":0,"income":0,"waiters":0,"registers":0},"purchases":{{purchases}},"boards":[{{counts}}]}""";
+    }
+}

@@ -1,0 +1,7 @@
+namespace Balance;
+
+/// <summary>The games of one balance run, by seed, and the name it goes by in a comparison.</summary>
+internal sealed record RunRecord(string Label, IReadOnlyList<GameRecord> Games)
+{
+    public int Minutes => Games.Count == 0 ? 0 : Games.Max(static g => g.Minutes.Count);
+}
