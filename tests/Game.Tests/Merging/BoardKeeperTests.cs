@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Game.Autoplay;
 using Game.Common;
@@ -28,23 +29,27 @@ public sealed class BoardKeeperTests : IDisposable
     {
         var (scene, _) = RestaurantScene.Load(_folder.Path, seed: 11);
         var player = new Autoplayer(scene);
-        // Played until the board and the counter both hold something, as a player leaves them.
-        (string[] Slots, string[] Counter) before = ([], []);
-        for (var i = 0; i < 20_000; i++)
+        for (var i = 0; i < 2_400; i++)
         {
             player.Tick();
             scene.Step(Frame);
-            if (i > 3_000 && i % 30 == 0)
-            {
-                before = Lying(scene);
-                if (before.Slots.Count(s => s.Length > 0) >= 2 && before.Counter.Count(s => s.Length > 0) >= 1)
-                {
-                    break;
-                }
-            }
         }
 
-        Assert.True(before.Slots.Count(s => s.Length > 0) >= 2 && before.Counter.Count(s => s.Length > 0) >= 1, "the autoplayer never left foods on both the board and the counter");
+        // The player leaves: the board fills up, and two of its foods go onto the counter just before the quit.
+        for (var i = 0; i < 600; i++)
+        {
+            scene.Step(Frame);
+        }
+
+        var places = scene.FindAll<CountertopTrigger>();
+        foreach (var place in places.Where(p => p.IsFree).Take(2))
+        {
+            var food = GameManager.Instance.AssignedBoard!.slots.SelectMany(s => s.Foods).First(f => f.IsInPlay && !f.IsCarried);
+            Drag(scene, food.Transform.Position, place.Transform.Position);
+        }
+
+        var before = Lying(scene);
+        Assert.True(before.Slots.Count(s => s.Length > 0) >= 2 && before.Counter.Count(s => s.Length > 0) >= 2, $"board {string.Join(",", before.Slots)}, counter {string.Join(",", before.Counter)}");
         // The host's quit: the scene is paused (everything flushes), the writes are waited for, the process ends.
         scene.SetPaused(true);
         before = Lying(scene);
@@ -187,6 +192,23 @@ public sealed class BoardKeeperTests : IDisposable
         var store = new KeyValueStore(_folder.Path);
         store.Load(BoardKeeper.FileName);
         Assert.All(Enumerable.Range(0, 6), i => Assert.Equal("", store.GetString(BoardKeeper.FileName, $"slot.{i}", "?")));
+    }
+
+    private static void Drag(Scene scene, Vector3 from, Vector3 to)
+    {
+        var camera = scene.MainCamera!;
+        Assert.True(camera.WorldToScreenPoint(from, scene.ScreenSize, out var start));
+        Assert.True(camera.WorldToScreenPoint(to, scene.ScreenSize, out var end));
+        scene.Input.Press(0, start);
+        scene.Step(Frame);
+        for (var k = 1; k <= 8; k++)
+        {
+            scene.Input.Move(0, Vector2.Lerp(start, end, k / 8f));
+            scene.Step(Frame);
+        }
+
+        scene.Input.Release(0);
+        scene.Step(Frame);
     }
 
     private static string Board(string name, params (string Key, string Food)[] entries) =>
