@@ -37,9 +37,9 @@ public sealed class WelcomeBackTests : IDisposable
         Assert.True(welcome.IsOpen);
         var food = scene.FindAll<Food>().First(f => f.IsInPlay && f.onCounterTop is null);
         var onBoard = scene.FindAll<Food>().Count(f => f.IsInPlay && f.onCounterTop is null);
-        Assert.Contains($"{onBoard} food", welcome.boardText!.text);
+        Assert.Contains($"{onBoard} food", welcome.BoardLine);
         var tracker = scene.FindFirst<GoalTracker>()!;
-        Assert.All(tracker.Shown, g => Assert.Contains(GoalTracker.Describe(g), welcome.goalsText!.text));
+        Assert.All(tracker.Shown, g => Assert.Contains(GoalTracker.Describe(g), welcome.GoalsLine));
 
         // The first touch lands on a food: the panel closes and the food stays where it is.
         var picked = 0;
@@ -75,6 +75,22 @@ public sealed class WelcomeBackTests : IDisposable
         Assert.False(scene.FindFirst<WelcomeBack>()!.IsOpen);
         Assert.Equal(level, GameManager.Instance.productionUpgrade.CurrentLevel);
         Assert.Equal(cash, economy.cash.GetValue());
+    }
+
+    [Fact]
+    public void The_first_touch_on_the_recipe_book_button_opens_no_book()
+    {
+        var scene = Restarted();
+        var book = scene.FindFirst<Game.Guide.RecipeBook>()!;
+        var button = scene.FindObject("Recipe Book Button")!.GetComponent<RectTransform>()!.GetScreenRect(scene.ScreenSize);
+
+        scene.Input.Press(0, new Vector2(button.X + (button.Width / 2), button.Y + (button.Height / 2)));
+        scene.Step(Frame);
+        scene.Input.Release(0);
+        scene.Step(Frame);
+
+        Assert.False(scene.FindFirst<WelcomeBack>()!.IsOpen);
+        Assert.False(book.IsOpen);
     }
 
     /// <summary>A minute of autoplay, the host's quit, and a new start over the same folder.</summary>
