@@ -24,10 +24,20 @@ internal sealed unsafe class RaylibAudio : ISoundOutput, IDisposable
     private float _musicVolume;
     private bool _disposed;
 
-    private RaylibAudio(float[] seconds)
+    private readonly Log _log;
+    private double _musicSeconds;
+
+    private RaylibAudio(float[] seconds, Log log)
     {
         Seconds = seconds;
-        _musicPass = Task.Run(MusicLoop.MakeOnePass);
+        _log = log;
+        _musicPass = Task.Run(() =>
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var pass = MusicLoop.MakeOnePass();
+            _musicSeconds = watch.Elapsed.TotalSeconds;
+            return pass;
+        });
         _chunk = (short*)System.Runtime.InteropServices.NativeMemory.AllocZeroed(ChunkFrames, sizeof(short));
     }
 
@@ -40,7 +50,7 @@ internal sealed unsafe class RaylibAudio : ISoundOutput, IDisposable
     public long Played { get; private set; }
 
     /// <summary>Opens the device and loads every effect, or logs that the game plays silently and gives none.</summary>
-    public static RaylibAudio? Open(Log log)
+    public static RaylibAudio? Open(Log log, short[][] effects)
     {
         QuietAlsa.Install();
         // raylib's own warning about a missing device would be a second line saying the same.
@@ -53,8 +63,8 @@ internal sealed unsafe class RaylibAudio : ISoundOutput, IDisposable
             return null;
         }
 
-        var audio = new RaylibAudio(new float[EffectSounds.All.Count]);
-        audio.LoadEffects();
+        var audio = new RaylibAudio(new float[EffectSounds.All.Count], log);
+        audio.LoadEffects(effects);
         log.Info($"Audio: {audio.Loaded} sounds ready");
         return audio;
     }
@@ -117,6 +127,7 @@ internal sealed unsafe class RaylibAudio : ISoundOutput, IDisposable
             Feed();
             Feed();
             Raylib.PlayAudioStream(_stream);
+            _log.Info($"Audio: music playing ({MusicLoop.Seconds:0.#} s loop, made in {_musicSeconds:0.00} s)");
         }
 
         while (Raylib.IsAudioStreamProcessed(_stream))
@@ -159,11 +170,11 @@ internal sealed unsafe class RaylibAudio : ISoundOutput, IDisposable
         Raylib.UpdateAudioStream(_stream, _chunk, ChunkFrames);
     }
 
-    private void LoadEffects()
+    private void LoadEffects(short[][] effects)
     {
         foreach (var kind in EffectSounds.All)
         {
-            var samples = EffectSounds.Make(kind);
+            var samples = effects[(int)kind];
             Seconds[(int)kind] = (float)samples.Length / Synth.SampleRate;
             Sound sound;
             fixed (short* data = samples)

@@ -2,6 +2,5 @@ using Engine;
 
 namespace Game.Common.Data.Saving;
 
-/// <summary>Where saved values go: one file of one store. Settings made for another store are stale.
-/// <paramref name="FromFile"/>: the last load found a save to read.</summary>
-internal sealed record SaveSettings(KeyValueStore Store, string FileName, bool FromFile = false);
+/// <summary>Where saved values go: one file of one store. Settings made for another store are stale.</summary>
+internal sealed record SaveSettings(KeyValueStore Store, string FileName);

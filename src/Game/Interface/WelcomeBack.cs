@@ -48,7 +48,7 @@ public sealed class WelcomeBack : Component
     protected override void Start()
     {
         // After every Awake: by now a saved value has read the save, so whether there was one is known.
-        _wanted = SaveManager.StartedFromSave;
+        _wanted = SaveManager.IsLoaded && !SaveManager.StartedWithoutSaveFile;
     }
 
     protected override void Update()
