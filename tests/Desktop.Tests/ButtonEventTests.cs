@@ -88,11 +88,27 @@ public sealed class ButtonEventTests : IDisposable
         var host = InputMapper.FeedKeys(scene.Input, [KeyboardKey.S, KeyboardKey.F12, KeyboardKey.A]);
         scene.Step(Frame);
 
-        Assert.Equal(HostKeys.Screenshot, host);
+        // S is the game's, and the host's too: its message says the save was written.
+        Assert.Equal(HostKeys.Screenshot | HostKeys.Save, host);
         Assert.True(scene.Input.GetKeyDown(Key.S));
         Assert.True(scene.Input.GetKeyDown(Key.F12));
         Assert.False(scene.Input.GetKeyDown(Key.F11));
         Assert.Equal(HostKeys.Fullscreen, InputMapper.FeedKeys(scene.Input, [KeyboardKey.F11]));
+        Assert.Equal(HostKeys.Menu | HostKeys.Mute, InputMapper.FeedKeys(scene.Input, [KeyboardKey.P, KeyboardKey.M]));
+    }
+
+    [Fact]
+    public void KeysReadWhileTheMenuIsOpenReachOnlyTheHost()
+    {
+        var scene = new Scene("keys");
+        scene.Begin();
+
+        var host = InputMapper.FeedKeys(null, [KeyboardKey.S, KeyboardKey.Escape, KeyboardKey.Down, KeyboardKey.Enter]);
+        scene.Step(Frame);
+
+        Assert.Equal(HostKeys.Save | HostKeys.Menu | HostKeys.Down | HostKeys.Choose, host);
+        Assert.False(scene.Input.GetKeyDown(Key.S));
+        Assert.False(scene.Input.GetKeyDown(Key.Escape));
     }
 
     // A raw press from the server, then the window's own press this many frames later (null: the server sent none).

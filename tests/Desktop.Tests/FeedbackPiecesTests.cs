@@ -137,6 +137,53 @@ public sealed class FeedbackPiecesTests : IDisposable
     }
 
     [Fact]
+    public void ADropThatMakesNoRecipeShakesTheDroppedFoodAndShowsItsCueOverTheOtherOne()
+    {
+        var scene = RestaurantFixture.Load(_save.Path);
+        var presentation = new Presentation();
+        scene.Step(1f / 60);
+        presentation.Observe(scene);
+        var slots = scene.FindAll<Game.Merging.Slot>().Where(s => !s.HasFood).ToList();
+        var toast = Put(scene, "toast", slots[0]);
+        var dough = Put(scene, "dough", slots[1]);
+        scene.Step(1f / 60);
+        var camera = scene.MainCamera!;
+        Assert.True(camera.WorldToScreenPoint(dough.Transform.Position, scene.ScreenSize, out var from));
+        Assert.True(camera.WorldToScreenPoint(toast.Transform.Position, scene.ScreenSize, out var to));
+
+        scene.Input.Press(0, from);
+        scene.Step(1f / 60);
+        scene.Input.Move(0, to);
+        scene.Step(1f / 60);
+        scene.Step(1f / 60);
+        scene.Input.Release(0);
+        scene.Step(1f / 60);
+        presentation.Observe(scene);
+
+        Assert.False(dough.SceneObject.IsDestroyPending);
+        var now = scene.Time.TimeSinceStart;
+        var renderer = dough.GetComponent<MeshRenderer>()!;
+        var shaken = Enumerable.Range(1, 20).Select(i => DrawnShapes.ShapeToWorld(renderer, now + (i * 0.01), presentation).Translation).ToList();
+        Assert.True(shaken.Max(p => p.X) - shaken.Min(p => p.X) > 0.03f, "the refused food is drawn shaking");
+        Assert.Equal(Vector3.Zero, presentation.Refusals.Shake(toast, now));
+        Assert.Equal(Vector3.Zero, presentation.Refusals.Shake(dough, now + RefusedMerges.ShakeSeconds));
+        var cues = Enumerable.Range(0, presentation.Refusals.Capacity).Where(i => presentation.Refusals.Cue(i, now, out _, out _)).ToList();
+        var cue = Assert.Single(cues);
+        Assert.True(presentation.Refusals.Cue(cue, now, out var at, out _));
+        Assert.Equal(toast.Transform.Position, at);
+        Assert.False(presentation.Refusals.Cue(cue, now + RefusedMerges.CueSeconds + 0.01, out _, out _));
+    }
+
+    private static Food Put(Scene scene, string id, Game.Merging.Slot slot)
+    {
+        var food = scene.Instantiate(GameManager.GetFood(id)!, slot.Transform.Position, Quaternion.Identity);
+        food.EnterSlot(slot);
+        Assert.True(slot.AssignFood(food));
+        food.SlotChangeSuccess();
+        return food;
+    }
+
+    [Fact]
     public void APaymentHiddenByAPurchaseInTheSameFrameStillShowsWhatTheOrderPaid()
     {
         var scene = RestaurantFixture.Load(_save.Path);

@@ -1,3 +1,5 @@
+using Game.Autoplay;
+
 namespace Desktop.Tests;
 
 public sealed class HostOptionsTests
@@ -11,6 +13,17 @@ public sealed class HostOptionsTests
         Assert.Equal(
             new HostOptions { SaveDir = "/tmp/s", Seed = -12, Frames = 300, ScreenshotPath = "a.png", ScenePath = "x.json", Autoplay = true, UpgradesPath = "u.json", TracePath = "t.jsonl" },
             result.Options);
+    }
+
+    // The window plays at a person's pace unless told otherwise; headless runs play fast.
+    [Theory]
+    [InlineData(new string[0], AutoplayPace.Human)]
+    [InlineData(new[] { "--headless", "--frames", "3" }, AutoplayPace.Fast)]
+    [InlineData(new[] { "--autoplay-pace", "fast" }, AutoplayPace.Fast)]
+    [InlineData(new[] { "--headless", "--frames", "3", "--autoplay-pace", "human" }, AutoplayPace.Human)]
+    public void TheAutoplayPaceIsHumanInTheWindowAndFastHeadlessUnlessAsked(string[] args, AutoplayPace expected)
+    {
+        Assert.Equal(expected, HostOptions.Parse(["--autoplay", .. args]).Options!.Pace);
     }
 
     [Fact]
@@ -37,6 +50,8 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "--upgrades", "--trace", "t.jsonl" }, "--upgrades needs a value")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
     [InlineData(new[] { "--headless", "--frames", "3", "--screenshot", "a.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--autoplay-pace", "slow" }, "--autoplay-pace needs human or fast, not 'slow'")]
+    [InlineData(new[] { "--autoplay-pace" }, "--autoplay-pace needs a value")]
     [InlineData(new[] { "--headless", "--frames", "3", "--food-icons", "a.png" }, "--food-icons needs a window")]
     [InlineData(new[] { "--window", "1280" }, "--window needs a size like 1280x800")]
     [InlineData(new[] { "--window", "1280x" }, "--window needs a size like 1280x800")]
@@ -87,7 +102,7 @@ public sealed class HostOptionsTests
 
         Assert.Equal(0, code);
         Assert.Equal(0, quits);
-        foreach (var option in new[] { "--save-dir", "--seed", "--frames", "--screenshot", "--scene", "--autoplay", "--headless", "--help" })
+        foreach (var option in new[] { "--save-dir", "--seed", "--frames", "--screenshot", "--scene", "--window", "--food-icons", "--autoplay", "--headless", "--help" })
         {
             Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
         }

@@ -44,6 +44,8 @@ public sealed class InstantTapTests : IClassFixture<VirtualDisplay>
         {
             var log = save.File(GameHost.LogFileName);
             Assert.True(WaitFor(() => File.Exists(log) && ReadShared(log).Contains("[info] Window ", StringComparison.Ordinal), 60), "no window was opened");
+            // The window opens before the X Input route listens; a click before that is not this test's case.
+            Assert.True(WaitFor(() => ReadShared(log).Contains("Mouse clicks are read as X Input", StringComparison.Ordinal), 60), "the X Input route never listened: " + ReadShared(log));
             var window = Xdo($"search --sync --onlyvisible --pid {game.Id}").Trim().Split('\n')[0];
             // Past the first frames, with the pointer's hover seen before the click.
             Thread.Sleep(500);

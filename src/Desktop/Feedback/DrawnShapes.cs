@@ -6,7 +6,7 @@ namespace Desktop;
 
 /// <summary>
 /// Where the game's shapes are drawn, as opposed to where they are: the pose of the nearest animator, and
-/// for a food its merge pop or its lift while dragged (both about the food's own origin).
+/// for a food its merge pop or its lift while dragged (both about the food's own origin) and its shake when a merge is refused.
 /// </summary>
 internal static class DrawnShapes
 {
@@ -40,6 +40,12 @@ internal static class DrawnShapes
             {
                 var foodWorld = food.Transform.LocalToWorld;
                 world = world * toFood * Matrix4x4.CreateScale(scale) * foodWorld * Matrix4x4.CreateTranslation(0, lift, 0);
+            }
+
+            var shake = presentation?.Refusals.Shake(food, now) ?? Vector3.Zero;
+            if (shake != Vector3.Zero)
+            {
+                world *= Matrix4x4.CreateTranslation(shake);
             }
         }
 

@@ -26,6 +26,22 @@ internal sealed class FoodIcons : IDisposable
 
     public string IdentifierAt(int index) => _entries[index].Identifier;
 
+    /// <summary>The icon rendered for this order sprite (stored upside down, as render textures are).</summary>
+    public bool TryGet(Sprite? sprite, out Texture2D texture)
+    {
+        foreach (var entry in _entries)
+        {
+            if (ReferenceEquals(entry.Sprite, sprite))
+            {
+                texture = entry.Texture.Texture;
+                return true;
+            }
+        }
+
+        texture = default;
+        return false;
+    }
+
     /// <summary>
     /// Renders the icon of every food in the scene's food database (none when the scene has no game
     /// manager) and hands each to <paramref name="painter"/> as the picture of that food's order sprite.

@@ -7,7 +7,7 @@ namespace Desktop;
 
 /// <summary>
 /// What the host adds to the picture to make the game feel alive, with no say in the game: figures'
-/// motion, merge pops, "+$…" where customers pay, and affordable buttons drawing the eye. Pops, payouts
+/// motion, merge pops, "+$…" where customers pay, affordable buttons drawing the eye, and a shake with "No recipe" where a merge is refused. Pops, payouts
 /// and the glow come from the game's events as they happen; figures are watched once per drawn frame.
 /// It is read while drawing and never writes to the scene.
 /// </summary>
@@ -16,7 +16,9 @@ internal sealed class Presentation : ISceneLook, ICanvasLook
     private readonly Action<Game.Common.Food> _onCrafted;
     private readonly Action<Game.Selling.ClientAI, float> _onPaid;
     private readonly Action<UpgradeButton> _onAffordable;
+    private readonly Action<Game.Common.Food, Game.Common.Food> _onRefused;
     private PayoutPainter? _payoutPainter;
+    private RefusalPainter? _refusalPainter;
     private Scene? _scene;
     private GameManager? _manager;
 
@@ -26,6 +28,7 @@ internal sealed class Presentation : ISceneLook, ICanvasLook
         _onCrafted = food => Pops.Start(food, Now);
         _onPaid = (client, amount) => Payouts.OnPaid(client, amount);
         _onAffordable = button => Glow.Turned(button, Now);
+        _onRefused = (dropped, onto) => Refusals.Start(dropped, onto, Now);
     }
 
     public MotionTracker Motion { get; } = new();
@@ -36,10 +39,16 @@ internal sealed class Presentation : ISceneLook, ICanvasLook
 
     public AffordableGlow Glow { get; } = new();
 
+    public RefusedMerges Refusals { get; } = new();
+
     private double Now => _scene?.Time.TimeSinceStart ?? 0;
 
     /// <summary>Lets the payouts be drawn with the window's fonts.</summary>
-    public void UseFonts(FontSet fonts) => _payoutPainter = new PayoutPainter(fonts);
+    public void UseFonts(FontSet fonts)
+    {
+        _payoutPainter = new PayoutPainter(fonts);
+        _refusalPainter = new RefusalPainter(fonts);
+    }
 
     /// <summary>Once per drawn frame. The first frame of a scene subscribes to its game's events.</summary>
     public void Observe(Scene scene)
@@ -52,6 +61,7 @@ internal sealed class Presentation : ISceneLook, ICanvasLook
         var now = scene.Time.TimeSinceStart;
         Motion.Observe(scene);
         Pops.Expire(now);
+        Refusals.Expire(now);
         Payouts.Observe(now, _manager);
         var payers = Payouts.NewPayers;
         for (var i = 0; i < payers.Count; i++)
@@ -71,10 +81,17 @@ internal sealed class Presentation : ISceneLook, ICanvasLook
         return widget.GetComponent<UpgradeButton>() is { } button && Glow.Look(button, now, out pulse, out shimmer);
     }
 
-    void ICanvasLook.RecordWorldTexts(DrawList list, Engine.Camera? camera, Vector2 screen, float scale, double now) =>
+    void ICanvasLook.RecordWorldTexts(DrawList list, Engine.Camera? camera, Vector2 screen, float scale, double now)
+    {
         _payoutPainter?.Record(list, Payouts, camera, screen, scale, now);
+        _refusalPainter?.Record(list, Refusals, camera, screen, scale, now);
+    }
 
-    void ICanvasLook.Prime(DrawList scratch) => _payoutPainter?.Prime(scratch);
+    void ICanvasLook.Prime(DrawList scratch)
+    {
+        _payoutPainter?.Prime(scratch);
+        _refusalPainter?.Prime(scratch);
+    }
 
     private void Attach(Scene scene)
     {
@@ -89,5 +106,6 @@ internal sealed class Presentation : ISceneLook, ICanvasLook
         events.FoodCrafted += _onCrafted;
         events.CustomerPaid += _onPaid;
         events.ButtonAffordable += _onAffordable;
+        events.MergeRefused += _onRefused;
     }
 }

@@ -21,6 +21,7 @@ internal sealed class GameHooks
     public HostHooks Create() => new()
     {
         OnSceneReady = Ready,
+        Autoplayer = () => _player,
         BeforeStep = _ => _player?.Tick(),
         AfterStep = _ =>
         {
@@ -53,8 +54,8 @@ internal sealed class GameHooks
     {
         if (options.Autoplay)
         {
-            _player = new Autoplayer(scene);
-            scene.Log.Info("Autoplay: the game plays itself");
+            _player = new Autoplayer(scene, pace: options.Pace, seed: options.Seed);
+            scene.Log.Info($"Autoplay: the game plays itself ({(options.Pace == AutoplayPace.Human ? "human" : "fast")} pace)");
         }
 
         if (options.Headless)

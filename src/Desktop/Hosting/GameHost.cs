@@ -56,7 +56,13 @@ public sealed class GameHost
         using var folderLock = SaveFolderLock.Take(saveFolder, out var busy);
         if (busy)
         {
-            _errors.WriteLine($"Brindlecove is already running on that folder: {saveFolder}");
+            var busyLine = $"Brindlecove is already running on that folder: {saveFolder}";
+            _errors.WriteLine(busyLine);
+            if (!_options.Headless)
+            {
+                MessageWindow.Show("Brindlecove is already running", busyLine, _options.Frames);
+            }
+
             return 1;
         }
 

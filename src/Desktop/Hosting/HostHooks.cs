@@ -20,6 +20,9 @@ public sealed class HostHooks
     /// <summary>Called after a headless run's last frame: the game prints its summary here.</summary>
     public Action<Scene>? OnHeadlessFinished { get; init; }
 
+    /// <summary>The autoplayer playing, if any: the window draws its hand.</summary>
+    public Func<Game.Autoplay.Autoplayer?>? Autoplayer { get; init; }
+
     /// <summary>Called once, after the last frame and before the window closes (also headless): the game flushes its save here.</summary>
     public Action<Scene>? OnQuit { get; init; }
 }

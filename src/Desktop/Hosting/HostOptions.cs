@@ -20,7 +20,10 @@ public sealed record HostOptions
           --window WxH       open the window at this size (for example 800x600)
           --food-icons FILE  write every food's order icon side by side to a PNG (48 pixels each)
           --autoplay         the game plays itself through the same finger input a person uses
+          --autoplay-pace P  human (a visible hand, drags of 0.3-0.5 s; the window's default) or fast
+                             (the headless default)
           --headless         no window: fixed 1/60 s steps for --frames frames, as fast as possible
+          --export-sounds DIR  write every sound effect and one pass of the music as WAV files, then exit
           --help             show this text
         """;
 
@@ -49,7 +52,16 @@ public sealed record HostOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>The pace asked for with --autoplay-pace, or null for the default (see <see cref="Pace"/>).</summary>
+    public Game.Autoplay.AutoplayPace? AutoplayPace { get; init; }
+
+    /// <summary>The autoplayer's pace: as asked, else human in the window and fast headless.</summary>
+    public Game.Autoplay.AutoplayPace Pace => AutoplayPace ?? (Headless ? Game.Autoplay.AutoplayPace.Fast : Game.Autoplay.AutoplayPace.Human);
+
     public bool ShowHelp { get; init; }
+
+    /// <summary>Where --export-sounds writes the sounds; the game is not started.</summary>
+    public string? ExportSoundsDir { get; init; }
 
     public static OptionsResult Parse(IReadOnlyList<string> args)
     {
@@ -68,7 +80,7 @@ public sealed record HostOptions
                 case "--headless":
                     options = options with { Headless = true };
                     break;
-                case "--save-dir" or "--screenshot" or "--scene" or "--upgrades" or "--trace" or "--seed" or "--frames" or "--window" or "--food-icons":
+                case "--save-dir" or "--screenshot" or "--scene" or "--upgrades" or "--trace" or "--seed" or "--frames" or "--window" or "--food-icons" or "--autoplay-pace" or "--export-sounds":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         return OptionsResult.Fail($"{arg} needs a value");
@@ -131,10 +143,24 @@ public sealed record HostOptions
                 return options with { ScreenshotPath = value };
             case "--scene":
                 return options with { ScenePath = value };
+            case "--autoplay-pace":
+                switch (value)
+                {
+                    case "human":
+                        return options with { AutoplayPace = Game.Autoplay.AutoplayPace.Human };
+                    case "fast":
+                        return options with { AutoplayPace = Game.Autoplay.AutoplayPace.Fast };
+                    default:
+                        error = $"--autoplay-pace needs human or fast, not '{value}'";
+                        return null;
+                }
+
             case "--upgrades":
                 return options with { UpgradesPath = value };
             case "--trace":
                 return options with { TracePath = value };
+            case "--export-sounds":
+                return options with { ExportSoundsDir = value };
             case "--food-icons":
                 return options with { FoodIconsPath = value };
             case "--window":

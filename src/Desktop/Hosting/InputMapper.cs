@@ -23,6 +23,7 @@ public static class InputMapper
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.P, Key.P),
+        (KeyboardKey.R, Key.R),
     ];
 
     public static void Feed(TouchInput input, in MouseFrame mouse)
@@ -71,7 +72,8 @@ public static class InputMapper
     /// Feeds every game key that went down since the last frame, from raylib's queue: a key pressed and
     /// released between two frames is there too, where the per-frame key state never shows it.
     /// </summary>
-    public static HostKeys PollKeys(TouchInput input)
+    /// <param name="input">The game's input, or null while the game is not to hear keys (the menu is open).</param>
+    public static HostKeys PollKeys(TouchInput? input)
     {
         Span<KeyboardKey> pressed = stackalloc KeyboardKey[MaxQueuedKeys];
         var count = 0;
@@ -85,7 +87,7 @@ public static class InputMapper
     }
 
     /// <summary>Feeds the game keys among <paramref name="pressed"/>; returns the ones the host acts on itself.</summary>
-    public static HostKeys FeedKeys(TouchInput input, ReadOnlySpan<KeyboardKey> pressed)
+    public static HostKeys FeedKeys(TouchInput? input, ReadOnlySpan<KeyboardKey> pressed)
     {
         var host = HostKeys.None;
         foreach (var key in pressed)
@@ -94,7 +96,7 @@ public static class InputMapper
             {
                 if (raylibKey == key)
                 {
-                    input.PressKey(engineKey);
+                    input?.PressKey(engineKey);
                 }
             }
 
@@ -102,6 +104,12 @@ public static class InputMapper
             {
                 KeyboardKey.F11 => HostKeys.Fullscreen,
                 KeyboardKey.F12 => HostKeys.Screenshot,
+                KeyboardKey.Escape or KeyboardKey.P => HostKeys.Menu,
+                KeyboardKey.M => HostKeys.Mute,
+                KeyboardKey.Up => HostKeys.Up,
+                KeyboardKey.Down => HostKeys.Down,
+                KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => HostKeys.Choose,
+                KeyboardKey.S => HostKeys.Save,
                 _ => HostKeys.None,
             };
         }

@@ -23,6 +23,11 @@ public static class Launcher
             return 0;
         }
 
+        if (options.ExportSoundsDir is { } soundFolder)
+        {
+            return SoundExport.Run(soundFolder, output, errors);
+        }
+
         return new GameHost(options, hooks, output, errors).Run();
     }
 }

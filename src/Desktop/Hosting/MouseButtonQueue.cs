@@ -20,6 +20,19 @@ public sealed class MouseButtonQueue
 
     public void Add(MouseButtonEvent e) => _pending.Enqueue(e);
 
+    /// <summary>Drops every waiting event without telling the game (the window's menu took them); true when a press was among them.</summary>
+    public bool Discard()
+    {
+        var pressed = false;
+        while (_pending.TryDequeue(out var e))
+        {
+            pressed |= e.Down && !IsDown;
+            IsDown = e.Down;
+        }
+
+        return pressed;
+    }
+
     /// <summary>Feeds this frame's share of the events to <paramref name="finger"/>.</summary>
     public void Feed(TouchInput input, int finger)
     {

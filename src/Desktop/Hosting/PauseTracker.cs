@@ -4,15 +4,15 @@ namespace Desktop;
 
 /// <summary>
 /// The application pause: the window losing focus or being minimised pauses the scene, getting it back
-/// resumes it. Each change raises the scene's pause hooks once.
+/// resumes it; the window's menu holds it paused while open. Each change raises the scene's pause hooks once.
 /// </summary>
 public sealed class PauseTracker
 {
     public bool IsPaused { get; private set; }
 
-    public void Update(Scene scene, bool focused, bool minimised)
+    public void Update(Scene scene, bool focused, bool minimised, bool held = false)
     {
-        var paused = !focused || minimised;
+        var paused = !focused || minimised || held;
         if (paused == IsPaused)
         {
             return;

@@ -29,6 +29,14 @@ internal sealed class WindowLoop
     private readonly string _contentRoot;
     private readonly QuitRequest _quit;
     private readonly PauseTracker _pause = new();
+    private readonly PauseMenu _menu = new();
+    private readonly StrayScreenshot _stray;
+    private GameAudio? _audio;
+    private Toasts? _toasts;
+    private WindowOverlay? _overlay;
+    private string? _lastFramePicture;
+    private string? _foodIconsPicture;
+    private bool _quitAsked;
     private readonly MouseButtonQueue _buttons = new();
     private XInputButtons? _buttonEvents;
     private readonly RawPressWatch _rawPresses = new();
@@ -46,12 +54,18 @@ internal sealed class WindowLoop
         _hooks = hooks;
         _saveFolder = saveFolder;
         _contentRoot = contentRoot;
+        _stray = new StrayScreenshot(saveFolder);
     }
 
     /// <summary>Runs until the window closes or the frame budget ends; <paramref name="onQuit"/> runs before the window goes.</summary>
     public int Run(Action onQuit)
     {
         var log = _scene.Log;
+        // raylib writes its own F12 picture and Ctrl+F12 recording into the working folder of the window's
+        // creation: that is made the save folder, once every path given on the command line is resolved.
+        _lastFramePicture = _options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null;
+        _foodIconsPicture = _options.FoodIconsPath is { } sheet ? Path.GetFullPath(sheet) : null;
+        Directory.SetCurrentDirectory(_saveFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint
             | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
@@ -86,21 +100,34 @@ internal sealed class WindowLoop
         var exitCode = 0;
         try
         {
+            _audio = GameAudio.Start(_scene);
             if (!shapes.Lighting.IsValid)
             {
                 log.Warning("The lighting shader did not compile; shapes are drawn flat");
             }
 
             using var icons = FoodIcons.Render(_scene, shapes, painter);
-            if (_options.FoodIconsPath is { } iconsPath && !icons.WriteSheet(iconsPath, 48, log))
+            if (_foodIconsPicture is { } iconsPath && !icons.WriteSheet(iconsPath, 48, log))
             {
                 exitCode = 1;
             }
 
             var presentation = new Presentation();
             presentation.UseFonts(fonts);
-            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes), new NoticeBanner(fonts));
-            frame.Prime(fonts.Regular);
+            var frame = new HostFrame(presentation, new SceneRenderer(shapes, presentation), new CanvasRenderer(painter, fonts, presentation), new FramePainter(shapes), new NoticeBanner(fonts), new RecipeBookPainter(fonts, icons));
+            _toasts = new Toasts(fonts, static () => Raylib.GetTime());
+            if (_scene.FindFirst<Game.GameManager>() is { } manager)
+            {
+                _toasts.Listen(manager.Events);
+            }
+
+            var menuPainter = new MenuPainter(painter, fonts);
+            menuPainter.UseLookOf(_scene);
+            var audio = _audio;
+            _overlay = new WindowOverlay(_menu, menuPainter, _toasts, () => audio.Settings, static () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+            frame.Overlay = _overlay;
+            frame.Prime(fonts.Regular, _scene);
+            frame.Hand.Player = _hooks.Autoplayer?.Invoke();
             _buttonEvents = XInputButtons.TryOpen(log);
             Loop(frame);
             var seconds = Raylib.GetTime() - _loopStart;
@@ -118,6 +145,7 @@ internal sealed class WindowLoop
         finally
         {
             onQuit();
+            _audio?.Dispose();
             _buttonEvents?.Dispose();
             // A destroyed window cannot be closed again (the GL driver crashes on it); the process ends next.
             if (!X11Watch.WindowLost)
@@ -131,6 +159,69 @@ internal sealed class WindowLoop
         }
 
         return exitCode;
+    }
+
+    /// <summary>Esc or P opens and closes the menu; while it is open, its keys and the mouse choose and take an entry.</summary>
+    private void HandleMenu(HostKeys keys, bool clicked)
+    {
+        var toggle = (keys & HostKeys.Menu) != 0;
+        if (!_menu.IsOpen)
+        {
+            if (toggle)
+            {
+                OpenMenu();
+            }
+
+            return;
+        }
+
+        if (toggle)
+        {
+            CloseMenu();
+            return;
+        }
+
+        var pointer = Raylib.IsCursorOnScreen() ? Raylib.GetMousePosition() : (Vector2?)null;
+        var taken = _menu.Handle(
+            (keys & HostKeys.Up) != 0, (keys & HostKeys.Down) != 0, (keys & HostKeys.Choose) != 0,
+            pointer, clicked, _scene.ScreenSize);
+        switch (taken)
+        {
+            case MenuItem.Resume:
+                CloseMenu();
+                break;
+            case MenuItem.Sound when _audio is not null:
+                _audio.Change(_audio.Settings with { EffectsOn = !_audio.Settings.EffectsOn });
+                break;
+            case MenuItem.Music when _audio is not null:
+                _audio.Change(_audio.Settings with { MusicOn = !_audio.Settings.MusicOn });
+                break;
+            case MenuItem.Fullscreen:
+                Raylib.ToggleBorderlessWindowed();
+                break;
+            case MenuItem.Quit:
+                _scene.Log.Info("Menu: quit");
+                _quitAsked = true;
+                break;
+        }
+    }
+
+    private void OpenMenu()
+    {
+        // A food in hand is let go: the finger's release reaches the game when it goes on.
+        if (_buttons.IsDown || Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            _scene.Input.Release(InputMapper.MouseFinger, Raylib.GetMousePosition());
+        }
+
+        _menu.Open(Raylib.IsCursorOnScreen() ? Raylib.GetMousePosition() : null);
+        _scene.Log.Info($"Menu: opened at step {_scene.Time.FrameCount}");
+    }
+
+    private void CloseMenu()
+    {
+        _menu.Close();
+        _scene.Log.Info($"Menu: closed at step {_scene.Time.FrameCount}");
     }
 
     /// <summary>On a screen smaller than the default window, the window shrinks to fit, keeping its shape, and is centred.</summary>
@@ -197,14 +288,33 @@ internal sealed class WindowLoop
                 _scene.Log.Info($"Quitting on {reason}");
             }
 
-            var last = closing || (_options.Frames is { } budget && frame + 1 >= budget);
-
             _scene.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            FeedMouse();
-            var keys = InputMapper.PollKeys(_scene.Input);
+            // While the menu is open the game hears neither keys nor the mouse: a click on the menu is not a
+            // finger on the board.
+            var playing = !_menu.IsOpen;
+            var menuClick = false;
+            if (playing)
+            {
+                FeedMouse();
+            }
+            else if (_buttonEvents is not null)
+            {
+                _buttonEvents.Poll(_buttons, Raylib.IsWindowFocused());
+                menuClick = _buttons.Discard();
+            }
+
+            var keys = InputMapper.PollKeys(playing ? _scene.Input : null);
+            _stray.Notice();
+            HandleMenu(keys, menuClick || Raylib.IsMouseButtonPressed(MouseButton.Left));
+            var last = closing || _quitAsked || (_options.Frames is { } budget && frame + 1 >= budget);
             if ((keys & HostKeys.Fullscreen) != 0)
             {
                 Raylib.ToggleBorderlessWindowed();
+            }
+
+            if ((keys & HostKeys.Mute) != 0)
+            {
+                _audio?.ToggleMute();
             }
 
             if (X11Watch.WindowLost)
@@ -212,13 +322,18 @@ internal sealed class WindowLoop
                 return;
             }
 
-            _pause.Update(_scene, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            _pause.Update(_scene, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), held: _menu.IsOpen);
+            _overlay!.FocusLost = _pause.IsPaused && !_menu.IsOpen;
             if (!_pause.IsPaused)
             {
+                _toasts!.SaveAsked = (keys & HostKeys.Save) != 0;
                 _hooks.BeforeStep?.Invoke(_scene);
                 _scene.Step(Raylib.GetFrameTime());
                 _hooks.AfterStep?.Invoke(_scene);
+                _toasts.SaveAsked = false;
             }
+
+            _audio?.Update();
 
             Raylib.BeginDrawing();
             var background = _scene.MainCamera?.background ?? new Engine.Color(0.55f, 0.75f, 0.9f);
@@ -237,17 +352,22 @@ internal sealed class WindowLoop
                 }
             }
 
-            if ((keys & HostKeys.Screenshot) != 0)
+            if ((keys & HostKeys.Screenshot) != 0 && !StrayScreenshot.IsRecordingKey())
             {
-                Screenshot.Capture(Screenshot.NextPath(_saveFolder), _scene.Log);
+                var picture = Screenshot.NextPath(_saveFolder);
+                if (Screenshot.Capture(picture, _scene.Log))
+                {
+                    _toasts!.Screenshot(Path.GetFileName(picture));
+                }
             }
 
-            if (last && _options.ScreenshotPath is { } path)
+            if (last && _lastFramePicture is { } path)
             {
                 Screenshot.Capture(path, _scene.Log);
             }
 
             Raylib.EndDrawing();
+            _stray.Remove(_scene.Log);
             frame++;
             if (last)
             {

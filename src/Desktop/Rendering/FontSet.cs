@@ -77,7 +77,7 @@ internal sealed class FontSet : IDisposable
         return (Raylib.GetFontDefault(), false, null);
     }
 
-    /// <summary>Printable ASCII, Latin-1 and the few signs game texts use (×, …, €, •, dashes, arrows, check mark).</summary>
+    /// <summary>Printable ASCII, Latin-1 and the few signs game texts use (×, …, €, •, dashes, arrows, check mark, pointing hand).</summary>
     private static int[] Codepoints()
     {
         var list = new List<int>();
@@ -91,7 +91,7 @@ internal sealed class FontSet : IDisposable
             list.Add(c);
         }
 
-        list.AddRange([0x2013, 0x2014, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2605, 0x2665]);
+        list.AddRange([0x2013, 0x2014, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2605, 0x2665, 0x261D]);
         return list.ToArray();
     }
 

@@ -4,7 +4,8 @@ namespace Desktop;
 
 /// <summary>
 /// Everything the host does to draw one frame, in order: the presentation looks at the scene, the two
-/// renderers record the frame into a draw list, and the painter issues it.
+/// renderers (and the recipe book, if open) record the frame into a draw list, then the autoplayer's hand
+/// and the window's overlay (messages, the menu), and the painter issues it.
 /// </summary>
 internal sealed class HostFrame
 {
@@ -12,19 +13,27 @@ internal sealed class HostFrame
     private readonly SceneRenderer _scene;
     private readonly CanvasRenderer _canvas;
     private readonly FramePainter _painter;
+    private readonly IScreenOverlay? _overlay;
     private readonly NoticeBanner? _notices;
 
-    public HostFrame(Presentation presentation, SceneRenderer scene, CanvasRenderer canvas, FramePainter painter, NoticeBanner? notices = null)
+    public HostFrame(Presentation presentation, SceneRenderer scene, CanvasRenderer canvas, FramePainter painter, NoticeBanner? notices = null, IScreenOverlay? overlay = null)
     {
         _presentation = presentation;
         _scene = scene;
         _canvas = canvas;
         _painter = painter;
+        _overlay = overlay;
         _notices = notices;
     }
 
+    /// <summary>Drawn over everything else (messages, the menu), when set.</summary>
+    public IScreenOverlay? Overlay { get; set; }
+
     /// <summary>The last frame's draws, as recorded.</summary>
     public DrawList List { get; } = new();
+
+    /// <summary>The autoplayer's hand, drawn over everything while it plays.</summary>
+    public AutoplayHand Hand { get; } = new();
 
     public void Draw(Scene scene)
     {
@@ -33,9 +42,15 @@ internal sealed class HostFrame
     }
 
     /// <summary>Runs every drawing path and call once before the first frame (see <see cref="CanvasRenderer.Prime"/>).</summary>
-    public void Prime(Raylib_cs.Font font)
+    public void Prime(Raylib_cs.Font font, Scene? scene = null)
     {
         _canvas.Prime(new DrawList());
+        if (scene is not null)
+        {
+            _overlay?.Prime(new DrawList(), scene);
+            Overlay?.Prime(new DrawList(), scene);
+        }
+
         _painter.Prime(font);
     }
 
@@ -46,6 +61,9 @@ internal sealed class HostFrame
         List.Clear();
         _scene.Record(scene, List);
         _canvas.Record(scene, List);
+        _overlay?.Record(scene, List);
         _notices?.Record(scene.Log.Notices, scene.ScreenSize, List);
+        Hand.Record(List, scene.ScreenSize);
+        Overlay?.Record(scene, List);
     }
 }

@@ -9,4 +9,5 @@ public enum Key
     Escape,
     Space,
     P,
+    R,
 }

@@ -3,12 +3,14 @@ using Engine;
 namespace Game.Autoplay;
 
 /// <summary>
-/// Plays the restaurant through the same finger a person uses: it drags ordered foods onto the counter,
-/// drags foods onto each other to merge them, throws food into the bin when the board is jammed and taps
-/// the upgrade buttons. It reads the scene to choose what to do and never changes the game's state itself.
+/// Plays the restaurant as a competent person does, through the same finger: it works toward the orders it
+/// sees at the heads of the lines, keeps the counter stocked with what the customers here order, merges up
+/// rather than throwing away, and taps the upgrade buttons. It reads only what a player sees and never
+/// changes the game's state itself.
 /// Three parts do the work: <see cref="RestaurantView"/> looks, <see cref="PlayDecisions"/> chooses and
-/// <see cref="Fingers"/> carries the move out. Call <see cref="Tick"/> once per frame, before the scene
-/// steps, so the frame dispatches what it fed.
+/// <see cref="Fingers"/> carries the move out at the chosen <see cref="AutoplayPace"/>. A seed and a pace
+/// always play the same game. Call <see cref="Tick"/> once per frame, before the scene steps, so the frame
+/// dispatches what it fed.
 /// </summary>
 public sealed class Autoplayer
 {
@@ -18,11 +20,27 @@ public sealed class Autoplayer
     private readonly PlayDecisions _decisions;
     private readonly Fingers _fingers;
 
-    public Autoplayer(Scene scene, int finger = DefaultFinger)
+    /// <param name="scene">The restaurant to play.</param>
+    /// <param name="finger">The touch finger to play with.</param>
+    /// <param name="pace">How fast the hand moves.</param>
+    /// <param name="seed">Seed of the hand's own random timings (the game's random numbers are never used).</param>
+    public Autoplayer(Scene scene, int finger = DefaultFinger, AutoplayPace pace = AutoplayPace.Fast, int seed = 0)
     {
+        Pace = pace;
         _decisions = new PlayDecisions(new RestaurantView(scene));
-        _fingers = new Fingers(scene, finger);
+        _fingers = new Fingers(scene, finger, pace, seed);
     }
+
+    public AutoplayPace Pace { get; }
+
+    /// <summary>Where the playing hand is on the screen (in <see cref="Scene.ScreenSize"/> units), touching or not.</summary>
+    public System.Numerics.Vector2 HandAt => _fingers.At;
+
+    /// <summary>Whether the hand's finger touches the screen.</summary>
+    public bool HandDown => _fingers.IsDown;
+
+    /// <summary>Whether the hand has a place to be drawn: false until its first gesture.</summary>
+    public bool HandShown => _fingers.HasMoved;
 
     /// <summary>Drags begun toward the counter for a waiting order.</summary>
     public int Deliveries { get; private set; }
@@ -32,6 +50,9 @@ public sealed class Autoplayer
 
     /// <summary>Drags begun toward the bin.</summary>
     public int Binned { get; private set; }
+
+    /// <summary>Drags begun from the counter back onto the board, to make room for an order.</summary>
+    public int PutBacks { get; private set; }
 
     /// <summary>Taps on upgrade buttons.</summary>
     public int Purchases { get; private set; }
@@ -72,6 +93,9 @@ public sealed class Autoplayer
                 break;
             case MoveKind.Bin:
                 Binned++;
+                break;
+            case MoveKind.PutBack:
+                PutBacks++;
                 break;
             case MoveKind.Buy:
                 Purchases++;

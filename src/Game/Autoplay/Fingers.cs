@@ -6,18 +6,37 @@ namespace Game.Autoplay;
 /// <summary>
 /// Carries out the autoplayer's moves with one finger on the scene's touch input, a frame at a time: a
 /// press, a glide, a short rest and a lift for a drag, a press and a lift for a tap, and a pause to look
-/// before the next move. A drag whose press did not catch the food it aimed at is let go at once.
+/// before the next move. A drag whose press did not catch the food it aimed at is let go at once. At the
+/// human pace the hand also travels to each press and its timings are drawn from the fingers' own random
+/// numbers, never the game's, so a seed and a pace always play the same game.
 /// </summary>
 internal sealed class Fingers
 {
-    // A person's drag takes a fraction of a second and a short look before the next one.
-    private const int MoveFrames = 12;
-    private const int HoldFrames = 3;
-    private const int MinThinkFrames = 6;
-    private const int MaxThinkFrames = 18;
+    // Fast: a drag of 12 frames, a rest of 3 and a look of 6 to 18 frames.
+    private const int FastMoveFrames = 12;
+    private const int FastHoldFrames = 3;
+    private const int FastMinThinkFrames = 6;
+    private const int FastMaxThinkFrames = 18;
+
+    // Human: from press to lift 0.3 to 0.5 s, of which the rest on the target; a pause of 0.2 to 0.45 s
+    // between gestures; the hand crosses the screen at about 1600 pixels a second.
+    private const float MinDragSeconds = 0.3f;
+    private const float MaxDragSeconds = 0.5f;
+    private const float HoldSeconds = 0.08f;
+    private const float TapSeconds = 0.1f;
+    private const float MinPauseSeconds = 0.2f;
+    private const float MaxPauseSeconds = 0.45f;
+    private const float HandSpeed = 1600;
+    private const float MinTravelSeconds = 0.12f;
+    private const float MaxTravelSeconds = 0.4f;
+
+    // The physics must see the finger resting on the target before the lift.
+    private const int MinHoldFrames = 3;
 
     private readonly Scene _scene;
     private readonly int _finger;
+    private readonly AutoplayPace _pace;
+    private readonly GameRandom _random;
 
     // Two gestures filled again for each move, so that playing allocates nothing.
     private readonly Gesture _action = new();
@@ -26,14 +45,22 @@ internal sealed class Fingers
     private bool _pickChecked;
     private bool _thinkNext;
 
-    public Fingers(Scene scene, int finger)
+    public Fingers(Scene scene, int finger, AutoplayPace pace, int seed)
     {
         _scene = scene;
         _finger = finger;
+        _pace = pace;
+        _random = new GameRandom(seed);
     }
 
-    /// <summary>Where the finger last touched the screen.</summary>
+    /// <summary>Where the hand is: the finger's last point on the screen, or above it while it travels.</summary>
     public Vector2 At { get; private set; }
+
+    /// <summary>Whether the finger touches the screen.</summary>
+    public bool IsDown { get; private set; }
+
+    /// <summary>Whether the hand has made its first gesture (before that it has no place on the screen).</summary>
+    public bool HasMoved { get; private set; }
 
     /// <summary>Drags let go at once because the finger did not catch the food it aimed at.</summary>
     public int MissedPicks { get; private set; }
@@ -61,7 +88,10 @@ internal sealed class Fingers
     /// <summary>Starts the pause that follows a move.</summary>
     public void Think()
     {
-        Begin(_pause.Pause(_scene.Random.Range(MinThinkFrames, MaxThinkFrames + 1)));
+        var frames = _pace == AutoplayPace.Fast
+            ? _random.Range(FastMinThinkFrames, FastMaxThinkFrames + 1)
+            : Frames(_random.Range(MinPauseSeconds, MaxPauseSeconds));
+        Begin(_pause.Pause(frames));
         _thinkNext = false;
     }
 
@@ -75,8 +105,34 @@ internal sealed class Fingers
             return;
         }
 
-        Begin(m.Food is null ? _action.Tap(m.To) : _action.Drag(m.Food, m.From, m.To, MoveFrames, HoldFrames));
+        Begin(_pace == AutoplayPace.Fast ? Fast(m) : Human(m));
         _thinkNext = true;
+    }
+
+    private Gesture Fast(Move m) =>
+        m.Food is null ? _action.Tap(m.To) : _action.Drag(m.Food, m.From, m.To, FastMoveFrames, FastHoldFrames);
+
+    private Gesture Human(Move m)
+    {
+        var travel = HasMoved ? Math.Clamp(Vector2.Distance(At, m.From) / HandSpeed, MinTravelSeconds, MaxTravelSeconds) : 0;
+        _action.Begin(m.Food).Hover(At, m.From, Frames(travel)).Press(m.From);
+        if (m.Food is null)
+        {
+            return _action.Hold(m.From, Frames(TapSeconds)).Release(m.From);
+        }
+
+        var hold = Math.Max(MinHoldFrames, Frames(HoldSeconds));
+        // Press, glide and rest fill the drag's frames; the lift comes on the frame after.
+        var glide = Math.Max(1, Frames(_random.Range(MinDragSeconds, MaxDragSeconds)) - hold - 1);
+        return _action.Glide(m.From, m.To, glide, eased: true).Hold(m.To, hold).Release(m.To);
+    }
+
+    // Whole frames of the scene's last frame time (a 60 Hz frame before the first), so that the hand keeps
+    // its timings in seconds when the window runs slower.
+    private int Frames(float seconds)
+    {
+        var frame = _scene.Time.DeltaTime > 0 ? Math.Clamp(_scene.Time.DeltaTime, 1f / 240, 1f / 15) : 1f / 60;
+        return (int)MathF.Round(seconds / frame);
     }
 
     /// <summary>Feeds this frame's step of the current gesture to the touch input.</summary>
@@ -93,18 +149,23 @@ internal sealed class Fingers
             case GestureStepKind.Press:
                 _scene.Input.Press(_finger, step.Screen);
                 _gesture.PressDone = true;
+                IsDown = true;
                 break;
             case GestureStepKind.Move:
                 _scene.Input.Move(_finger, step.Screen);
                 break;
             case GestureStepKind.Release:
                 _scene.Input.Release(_finger, step.Screen);
+                IsDown = false;
+                break;
+            case GestureStepKind.Hover:
                 break;
             case GestureStepKind.Wait:
                 return;
         }
 
         At = step.Screen;
+        HasMoved = true;
     }
 
     private void Begin(Gesture gesture)

@@ -6,5 +6,10 @@ internal enum GestureStepKind
     Press,
     Move,
     Release,
+
+    /// <summary>Nothing: the hand rests where it is.</summary>
     Wait,
+
+    /// <summary>The hand moves above the screen without touching it.</summary>
+    Hover,
 }

@@ -12,6 +12,9 @@ internal enum MoveKind
     /// <summary>A food dragged into the bin.</summary>
     Bin,
 
+    /// <summary>A food taken back from the counter onto the board, to make room there.</summary>
+    PutBack,
+
     /// <summary>A tap on an upgrade button.</summary>
     Buy,
 }

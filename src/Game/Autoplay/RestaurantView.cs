@@ -10,9 +10,10 @@ using Game.Upgrades;
 namespace Game.Autoplay;
 
 /// <summary>
-/// What the autoplayer looks at, asked without changing anything: the foods a finger can reach, the counter,
-/// the orders in the lines, the prices on the buttons, where the bin is. <see cref="Look"/> takes in the
-/// scene once per decision; the other queries answer from that look or from the scene as it stands.
+/// What the autoplayer looks at, asked without changing anything, and only what a player sees: the foods a
+/// finger can reach, the counter, the order bubbles and faces at the heads of the lines, the buttons and
+/// their prices, where the bin is. Never a patience timer or the game's random numbers. <see cref="Look"/>
+/// takes in the scene once per decision; the other queries answer from that look or from the scene as it stands.
 /// </summary>
 internal sealed class RestaurantView
 {
@@ -37,9 +38,11 @@ internal sealed class RestaurantView
     private readonly HashSet<Food> _seenFoods = new();
     private readonly List<CountertopTrigger> _places = new();
     private readonly List<UpgradeButton> _buttons = new();
-    private readonly List<ClientAI> _clients = new();
     private readonly List<Image> _images = new();
-    private readonly HashSet<string> _lineOrders = new(StringComparer.Ordinal);
+    private readonly List<HeadOrder> _heads = new();
+    private readonly List<Food> _counter = new();
+    private readonly List<Slot> _emptySlots = new();
+    private readonly List<UpgradeOffer> _offers = new();
     private DeleteTrigger? _bin;
 
     public RestaurantView(Scene scene) => _scene = scene;
@@ -68,79 +71,29 @@ internal sealed class RestaurantView
         Board = board!;
         GatherWidgetRects();
         GatherFoods();
-        GatherLineOrders();
+        GatherHeads();
+        GatherCounter();
+        GatherOffers();
         return true;
     }
 
-    /// <summary>
-    /// The orders of the customers at <paramref name="position"/> of the open lines (at the head: only lines
-    /// without a waiter on the way) into <paramref name="orders"/>, less one for each food of <paramref name="onCounter"/>.
-    /// </summary>
-    public List<string> OrdersAt(int position, List<string>? onCounter, List<string> orders)
-    {
-        orders.Clear();
-        foreach (var line in Manager.queues)
-        {
-            if (!line.IsPresent() || !line.IsActiveAndEnabled || (position == 0 && line.HasWaiter) || line.clients.Count <= position)
-            {
-                continue;
-            }
+    /// <summary>The heads of the open lines whose order bubble shows, in line order.</summary>
+    public List<HeadOrder> Heads => _heads;
 
-            var client = line.clients[position];
-            if (!client.IsPresent() || client.HasBeenServed || client.HasBeenCompleted)
-            {
-                continue;
-            }
+    /// <summary>Foods lying on the counter, in counter order.</summary>
+    public List<Food> Counter => _counter;
 
-            var order = client.GetRequestedFood();
-            if (order.Length > 0 && order != ClientAI.NOT_ALLOWED)
-            {
-                orders.Add(order);
-            }
-        }
+    /// <summary>Slots of the board with nothing on them, in slot order.</summary>
+    public List<Slot> EmptySlots => _emptySlots;
 
-        if (onCounter is not null)
-        {
-            foreach (var id in onCounter)
-            {
-                orders.Remove(id);
-            }
-        }
+    /// <summary>The upgrade buttons on the screen that take a press and have a next level.</summary>
+    public List<UpgradeOffer> Offers => _offers;
 
-        return orders;
-    }
+    /// <summary>Seconds between two spawns, as the kitchen button shows it.</summary>
+    public float SpawnSeconds => Manager.productionUpgrade.Value;
 
-    /// <summary>Whether any customer still waiting, anywhere in a line, ordered <paramref name="id"/>.</summary>
-    public bool AnyoneOrdered(string id) => _lineOrders.Contains(id);
-
-    /// <summary>The identifiers of the foods on the counter into <paramref name="into"/>, in counter order.</summary>
-    public List<string> CounterIds(List<string> into)
-    {
-        into.Clear();
-        foreach (var food in Manager.counterTopFood)
-        {
-            if (food.IsPresent())
-            {
-                into.Add(food.identifier);
-            }
-        }
-
-        return into;
-    }
-
-    /// <summary>A counter food that no waiting customer ordered and no waiter is coming for.</summary>
-    public Food? StaleCounterFood()
-    {
-        foreach (var food in Manager.counterTopFood)
-        {
-            if (food.IsPresent() && !food.HasWaiter && !food.isMoving && !AnyoneOrdered(food.identifier))
-            {
-                return food;
-            }
-        }
-
-        return null;
-    }
+    /// <summary>The food the board spawns: the one every recipe comes down to.</summary>
+    public Food? SpawnedFood => Manager.foodDatabase.Count > 0 ? Manager.foodDatabase[0] : null;
 
     public int FreeCounterPlaces()
     {
@@ -166,34 +119,6 @@ internal sealed class RestaurantView
         }
 
         return null;
-    }
-
-    /// <summary>The cheapest upgrade button that takes a press and whose price the cash covers, with that price.</summary>
-    public Button? CheapestAffordableButton()
-    {
-        var economy = Economy.Instance;
-        if (!economy.IsPresent())
-        {
-            return null;
-        }
-
-        Button? cheapest = null;
-        var cheapestPrice = float.PositiveInfinity;
-        _scene.FindAll(_buttons);
-        foreach (var upgradeButton in _buttons)
-        {
-            var button = upgradeButton.GetComponent<Button>();
-            var price = UpgradeOf(upgradeButton).Price;
-            if (button is null || !button.interactable || !economy!.HasCash(price) || price >= cheapestPrice)
-            {
-                continue;
-            }
-
-            cheapest = button;
-            cheapestPrice = price;
-        }
-
-        return cheapest;
     }
 
     /// <summary>The middle of the bin's opening in the world, or null when the scene has no bin.</summary>
@@ -227,23 +152,6 @@ internal sealed class RestaurantView
 
         return null;
     }
-
-    /// <summary>The price of the dearest food this board's customers can order.</summary>
-    public float TopOrderablePrice()
-    {
-        var top = 0f;
-        foreach (var food in Board.canBeSpawnedOnThisBoard)
-        {
-            if (food is not null)
-            {
-                top = MathF.Max(top, food.price);
-            }
-        }
-
-        return top;
-    }
-
-    public bool BoardIsFull() => Board.slots.TrueForAll(static s => !s.IsPresent() || s.HasFood);
 
     /// <summary>
     /// Where a finger can touch the food: a point of it that no screen widget covers and where the drag ray
@@ -302,12 +210,12 @@ internal sealed class RestaurantView
         return true;
     }
 
-    private GenericUpgrade UpgradeOf(UpgradeButton button) => button switch
+    private (UpgradeKind Kind, GenericUpgrade Upgrade) UpgradeOf(UpgradeButton button) => button switch
     {
-        CashUpgradeButton => Manager.cashUpgrade,
-        IncomeUpgradeButton => Manager.incomeUpgrade,
-        ProductionUpgradeButton => Manager.productionUpgrade,
-        _ => Manager.waiterUpgrade,
+        CashUpgradeButton => (UpgradeKind.Registers, Manager.cashUpgrade),
+        IncomeUpgradeButton => (UpgradeKind.Income, Manager.incomeUpgrade),
+        ProductionUpgradeButton => (UpgradeKind.Production, Manager.productionUpgrade),
+        _ => (UpgradeKind.Waiters, Manager.waiterUpgrade),
     };
 
     // A finger cannot touch outside the screen.
@@ -343,16 +251,64 @@ internal sealed class RestaurantView
         return false;
     }
 
-    private void GatherLineOrders()
+    private void GatherHeads()
     {
-        _lineOrders.Clear();
-        _scene.FindAll(_clients);
-        foreach (var client in _clients)
+        _heads.Clear();
+        foreach (var line in Manager.queues)
         {
-            if (!client.HasBeenServed && !client.HasBeenCompleted)
+            if (!line.IsPresent() || !line.IsActiveAndEnabled || line.clients.Count == 0)
             {
-                _lineOrders.Add(client.GetRequestedFood());
+                continue;
             }
+
+            // Only a bubble that shows tells the order; a customer walking out shows none.
+            var client = line.clients[0];
+            if (!client.IsPresent() || client.HasBeenServed || client.foodIconObject is not { ActiveInHierarchy: true })
+            {
+                continue;
+            }
+
+            var order = client.GetRequestedFood();
+            if (order.Length > 0 && order != ClientAI.NOT_ALLOWED)
+            {
+                var face = client.clientMeshRenderer?.MainMaterial?.face ?? FaceKind.None;
+                _heads.Add(new HeadOrder(line, order, face, line.HasWaiter));
+            }
+        }
+    }
+
+    private void GatherCounter()
+    {
+        _counter.Clear();
+        foreach (var food in Manager.counterTopFood)
+        {
+            if (food.IsInPlay && !food.isMoving)
+            {
+                _counter.Add(food);
+            }
+        }
+    }
+
+    private void GatherOffers()
+    {
+        _offers.Clear();
+        var economy = Economy.Instance;
+        if (!economy.IsPresent())
+        {
+            return;
+        }
+
+        _scene.FindAll(_buttons);
+        foreach (var upgradeButton in _buttons)
+        {
+            var button = upgradeButton.GetComponent<Button>();
+            var (kind, upgrade) = UpgradeOf(upgradeButton);
+            if (button is null || !button.interactable || float.IsNaN(upgrade.Price))
+            {
+                continue;
+            }
+
+            _offers.Add(new UpgradeOffer(button, kind, upgrade.Price, economy!.HasCash(upgrade.Price)));
         }
     }
 
@@ -361,11 +317,17 @@ internal sealed class RestaurantView
     {
         _foods.Clear();
         _seenFoods.Clear();
+        _emptySlots.Clear();
         foreach (var slot in Board.slots)
         {
             if (!slot.IsPresent())
             {
                 continue;
+            }
+
+            if (!slot.HasFood)
+            {
+                _emptySlots.Add(slot);
             }
 
             var slotFoods = slot.Foods;

@@ -26,6 +26,9 @@ public sealed class SaveManager : Component
     /// <summary>The save file's name inside the store's folder.</summary>
     public static string SaveFileName => _saveFileName;
 
+    /// <summary>The first read of the save file found none: the game is on its first run (a damaged file is not a first run).</summary>
+    public static bool StartedWithoutSaveFile { get; private set; }
+
     /// <summary>The file names every file of the save folder is written in when several wait at once: what was
     /// used up (a food off the board, a goal's reward claimed) before the save that holds what was gained, so a
     /// kill between two writes can lose a gain but never give one twice.</summary>
@@ -55,6 +58,7 @@ public sealed class SaveManager : Component
     {
         var store = ActiveStore();
         var outcome = store.Load(_saveFileName);
+        StartedWithoutSaveFile = outcome == LoadOutcome.Missing;
         if (outcome == LoadOutcome.Corrupt)
         {
             var aside = store.LastQuarantinePath is null ? "" : $"; it was moved to {store.LastQuarantinePath}";

@@ -48,6 +48,8 @@ public sealed class AutoplayRun : IDisposable
         Served = summary.Served;
         SummaryLine = summary.Line();
         Purchases = player.Purchases;
+        Merges = player.Merges;
+        Binned = player.Binned;
         SceneManager.UnloadAll();
     }
 
@@ -71,6 +73,12 @@ public sealed class AutoplayRun : IDisposable
     public string SummaryLine { get; }
 
     public int Purchases { get; }
+
+    /// <summary>Merges the autoplayer began.</summary>
+    public int Merges { get; }
+
+    /// <summary>Foods the autoplayer dragged into the bin.</summary>
+    public int Binned { get; }
 
     /// <summary>Grants of cash during the run: one per paying customer (the first-run grant came before).</summary>
     public int Payments { get; private set; }

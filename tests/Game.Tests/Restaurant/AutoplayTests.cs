@@ -36,6 +36,14 @@ public sealed class AutoplayTests : IClassFixture<AutoplayRun>, IDisposable
     }
 
     [Fact]
+    public void Ten_minutes_of_autoplay_merge_up_and_throw_nothing_away()
+    {
+        // Most orders take a merge or more; merging up keeps the board from jamming, so the bin is never needed.
+        Assert.True(_run.Merges > _run.Served, $"{_run.Merges} merges, {_run.Served} served");
+        Assert.Equal(0, _run.Binned);
+    }
+
+    [Fact]
     public void The_save_file_holds_exactly_the_six_keys_with_their_types()
     {
         var store = new KeyValueStore(_run.SaveFolder);

@@ -1,0 +1,87 @@
+using BenchmarkDotNet.Attributes;
+using Desktop;
+using Game;
+using Game.Common;
+using Game.Selling;
+using Game.UI;
+using Game.Upgrades;
+
+namespace Brindlecove.Benchmarks;
+
+/// <summary>
+/// What the game's events and the sound cost once warm, on the real restaurant: every event raised once
+/// to the window's listeners (the feedback and the sound board, as the window subscribes them) and one
+/// drawn frame of feedback after them; and one chunk of the music handed to the stream. Neither may
+/// allocate.
+/// </summary>
+[Config(typeof(BenchConfig))]
+public class GameEventBenchmarks
+{
+    private readonly short[] _chunk = new short[8192];
+    private RestaurantFixture _fixture = null!;
+    private GameEvents _events = null!;
+    private Presentation _presentation = null!;
+    private SoundBoard _board = null!;
+    private MusicFeeder _music = null!;
+    private Food _food = null!;
+    private Food _other = null!;
+    private ClientAI _client = null!;
+    private UpgradeButton _button = null!;
+    private GenericUpgrade _upgrade = null!;
+    private double _now;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _fixture = RestaurantFixture.Create();
+        var manager = GameManager.Instance;
+        _events = manager.Events;
+        _presentation = new Presentation();
+        _presentation.Observe(_fixture.Scene);
+        var seconds = new float[EffectSounds.All.Count];
+        Array.Fill(seconds, 0.3f);
+        // The clock moves a second a call, so every voice is free again and each event is heard.
+        _board = new SoundBoard(new SilentOutput(), seconds, () => _now, AudioSettings.Defaults);
+        _board.Listen(_events);
+        _music = new MusicFeeder(MusicLoop.MakeOnePass());
+        _food = _fixture.Scene.FindAll<Food>()[0];
+        _other = manager.foodDatabase[1];
+        _client = _fixture.Scene.FindFirst<ClientAI>() ?? manager.clients[0];
+        _button = _fixture.Scene.FindFirst<UpgradeButton>()!;
+        _upgrade = manager.incomeUpgrade;
+    }
+
+    [Benchmark]
+    public void EveryEventAndAFrameOfFeedback()
+    {
+        _now += 1;
+        _events.RaiseFoodSpawned(_food);
+        _events.RaiseFoodPickedUp(_food);
+        _events.RaiseMergeRefused(_food, _other);
+        _events.RaiseFoodDropped(_food, DropPlace.Back);
+        _events.RaiseFoodCrafted(_food);
+        _events.RaiseFoodDropped(_food, DropPlace.Slot);
+        _events.RaiseFoodDropped(_food, DropPlace.Counter);
+        _events.RaiseCustomerArrived(_client);
+        _events.RaiseCustomerPaid(_client, 12.5f);
+        _events.RaiseCustomerLeftAngry(_client);
+        _events.RaiseUpgradeBought(_upgrade, 1);
+        _events.RaisePurchaseDenied(_button);
+        _events.RaiseButtonAffordable(_button);
+        _events.RaiseGameSaved();
+        _events.RaiseSaveFailed();
+        _events.RaisePausedChanged(true);
+        _events.RaisePausedChanged(false);
+        _presentation.Observe(_fixture.Scene);
+    }
+
+    [Benchmark]
+    public void MusicChunk() => _music.Fill(_chunk);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Console.WriteLine($"// sound board: {_board.Played} effects played, {_board.HeldBack} held back");
+        _fixture.Dispose();
+    }
+}

@@ -1,0 +1,81 @@
+using Engine;
+using Game;
+
+namespace Desktop;
+
+/// <summary>
+/// The game's sound in the window: the device (or silence), the sound board listening to the game's
+/// events, and the player's settings, read from and written to the settings file.
+/// </summary>
+internal sealed class GameAudio : IDisposable
+{
+    private readonly RaylibAudio? _device;
+    private readonly SoundBoard _board;
+    private readonly Log _log;
+
+    private GameAudio(RaylibAudio? device, SoundBoard board, Log log)
+    {
+        _device = device;
+        _board = board;
+        _log = log;
+    }
+
+    public AudioSettings Settings => _board.Settings;
+
+    public bool HasDevice => _device is not null;
+
+    /// <summary>Opens the device, reads the settings and listens to the scene's game, if it has one.</summary>
+    public static GameAudio Start(Scene scene)
+    {
+        var device = RaylibAudio.Open(scene.Log);
+        var seconds = device?.Seconds ?? Lengths();
+        var settings = AudioSettings.Load(scene.Log);
+        var clock = static () => Raylib_cs.Raylib.GetTime();
+        var board = new SoundBoard(device is null ? new SilentOutput() : device, seconds, clock, settings);
+        var audio = new GameAudio(device, board, scene.Log);
+        if (scene.FindFirst<GameManager>() is { } manager)
+        {
+            board.Listen(manager.Events);
+        }
+
+        return audio;
+    }
+
+    /// <summary>Changes and keeps the settings.</summary>
+    public void Change(AudioSettings settings)
+    {
+        if (settings == _board.Settings)
+        {
+            return;
+        }
+
+        _board.Settings = settings;
+        settings.Save();
+    }
+
+    public void ToggleMute()
+    {
+        var muted = !_board.Settings.Muted;
+        Change(_board.Settings with { Muted = muted });
+        _log.Info(muted ? "Audio: muted" : "Audio: sound on");
+    }
+
+    public void Update() => _device?.Update();
+
+    public void Dispose()
+    {
+        _log.Info($"Audio: {_board.Played} effects played, {_board.HeldBack} held back with all their voices busy");
+        _device?.Dispose();
+    }
+
+    private static float[] Lengths()
+    {
+        var seconds = new float[EffectSounds.All.Count];
+        foreach (var kind in EffectSounds.All)
+        {
+            seconds[(int)kind] = (float)EffectSounds.Make(kind).Length / Synth.SampleRate;
+        }
+
+        return seconds;
+    }
+}

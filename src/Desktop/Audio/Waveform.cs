@@ -1,0 +1,11 @@
+namespace Desktop;
+
+/// <summary>The shape of one oscillator's cycle.</summary>
+internal enum Waveform
+{
+    Sine,
+    Triangle,
+    Square,
+    Saw,
+    Noise,
+}

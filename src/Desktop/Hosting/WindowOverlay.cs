@@ -1,0 +1,51 @@
+using Engine;
+
+namespace Desktop;
+
+/// <summary>What the window draws over the game, top last: the paused sign (focus lost) or the menu, then the message of the moment.</summary>
+internal sealed class WindowOverlay : IScreenOverlay
+{
+    private readonly PauseMenu _menu;
+    private readonly MenuPainter _painter;
+    private readonly Toasts _toasts;
+    private readonly Func<AudioSettings> _sound;
+    private readonly Func<bool> _fullscreen;
+
+    public WindowOverlay(PauseMenu menu, MenuPainter painter, Toasts toasts, Func<AudioSettings> sound, Func<bool> fullscreen)
+    {
+        _menu = menu;
+        _painter = painter;
+        _toasts = toasts;
+        _sound = sound;
+        _fullscreen = fullscreen;
+    }
+
+    /// <summary>The window has lost its focus (or is minimised): the scene is not stepping.</summary>
+    public bool FocusLost { get; set; }
+
+    public void Record(Scene scene, DrawList list)
+    {
+        var screen = scene.ScreenSize;
+        if (_menu.IsOpen)
+        {
+            _painter.Record(list, _menu, screen, _sound(), _fullscreen());
+        }
+        else if (FocusLost)
+        {
+            _painter.RecordPaused(list, screen);
+        }
+
+        _toasts.Record(list, screen, PauseMenu.Scale(screen));
+    }
+
+    public void Prime(DrawList scratch, Scene scene)
+    {
+        var screen = scene.ScreenSize;
+        var menu = new PauseMenu();
+        menu.Open();
+        _painter.Record(scratch, menu, screen, _sound(), _fullscreen());
+        _painter.RecordPaused(scratch, screen);
+        _toasts.Prime(scratch, screen);
+        scratch.Clear();
+    }
+}

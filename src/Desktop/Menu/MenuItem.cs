@@ -1,0 +1,11 @@
+namespace Desktop;
+
+/// <summary>The pause menu's entries, top to bottom.</summary>
+internal enum MenuItem
+{
+    Resume,
+    Sound,
+    Music,
+    Fullscreen,
+    Quit,
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine;
+using Game.UI;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws the pause menu over the dimmed game with the look of the upgrade buttons: the chosen entry on
+/// their affordable picture, the others on their inactive one, white bold text. Every label is made
+/// once, so drawing it allocates nothing.
+/// </summary>
+internal sealed class MenuPainter
+{
+    private static readonly byte[] Title = ScreenText.Bytes("Paused");
+    private static readonly byte[] Hint = ScreenText.Bytes("Esc to go on playing");
+    private static readonly byte[] Resume = ScreenText.Bytes("Resume");
+    private static readonly byte[] SoundOn = ScreenText.Bytes("Sound: on");
+    private static readonly byte[] SoundOff = ScreenText.Bytes("Sound: off");
+    private static readonly byte[] MusicOn = ScreenText.Bytes("Music: on");
+    private static readonly byte[] MusicOff = ScreenText.Bytes("Music: off");
+    private static readonly byte[] FullscreenOn = ScreenText.Bytes("Fullscreen: on");
+    private static readonly byte[] FullscreenOff = ScreenText.Bytes("Fullscreen: off");
+    private static readonly byte[] Quit = ScreenText.Bytes("Quit");
+
+    private static readonly Sprite FallbackChosen = new() { shape = SpriteShape.RoundedRect, color = new Engine.Color(0.36f, 0.72f, 0.36f), outline = new Engine.Color(0.2f, 0.45f, 0.2f) };
+    private static readonly Sprite FallbackOther = new() { shape = SpriteShape.RoundedRect, color = new Engine.Color(0.6f, 0.6f, 0.62f), outline = new Engine.Color(0.4f, 0.4f, 0.42f) };
+
+    private readonly SpritePainter _painter;
+    private readonly FontSet _fonts;
+    private Sprite? _chosen;
+    private Sprite? _other;
+
+    public MenuPainter(SpritePainter painter, FontSet fonts)
+    {
+        _painter = painter;
+        _fonts = fonts;
+    }
+
+    /// <summary>Takes the pictures of the scene's upgrade buttons, when it has any.</summary>
+    public void UseLookOf(Scene scene)
+    {
+        foreach (var button in scene.FindAll<UpgradeButton>(includeInactive: true))
+        {
+            if (button.active is not null && button.inactive is not null)
+            {
+                _chosen = button.active;
+                _other = button.inactive;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Dims the whole window; a menu or the paused sign goes over it.</summary>
+    public static void Dim(DrawList list, Vector2 screen, float alpha) =>
+        list.Rectangle(new Rectangle(0, 0, screen.X, screen.Y), Colors.ToRaylib(new Engine.Color(0.05f, 0.04f, 0.08f, alpha)));
+
+    /// <summary>The sign shown while the window has lost its focus.</summary>
+    public void RecordPaused(DrawList list, Vector2 screen)
+    {
+        var scale = PauseMenu.Scale(screen);
+        Dim(list, screen, 0.5f);
+        ScreenText.Centred(list, _fonts.Bold, Title, screen / 2, 64 * scale, Raylib_cs.Color.White, new Raylib_cs.Color(0, 0, 0, 140));
+    }
+
+    public void Record(DrawList list, PauseMenu menu, Vector2 screen, AudioSettings sound, bool fullscreen)
+    {
+        var scale = PauseMenu.Scale(screen);
+        Dim(list, screen, 0.55f);
+        var first = PauseMenu.Rect(MenuItem.Resume, screen);
+        var shadow = new Raylib_cs.Color(0, 0, 0, 140);
+        ScreenText.Centred(list, _fonts.Bold, Title, new Vector2(screen.X / 2, first.Y - (86 * scale)), 56 * scale, Raylib_cs.Color.White, shadow);
+        ScreenText.Centred(list, _fonts.Regular, Hint, new Vector2(screen.X / 2, first.Y - (40 * scale)), 20 * scale, new Raylib_cs.Color(235, 235, 240, 230), default);
+        for (var i = 0; i < PauseMenu.Count; i++)
+        {
+            var item = (MenuItem)i;
+            var rect = PauseMenu.Rect(item, screen);
+            var chosen = item == menu.Selected;
+            if (chosen)
+            {
+                // The chosen entry stands out as a hovered button does.
+                rect = WidgetFeedback.For(interactable: true, pressed: false, hovered: true, rect).Apply(rect);
+            }
+
+            _painter.Paint(list, chosen ? _chosen ?? FallbackChosen : _other ?? FallbackOther, rect, Engine.Color.White, FillMethod.None, 1);
+            var label = item switch
+            {
+                MenuItem.Resume => Resume,
+                MenuItem.Sound => sound.EffectsOn ? SoundOn : SoundOff,
+                MenuItem.Music => sound.MusicOn ? MusicOn : MusicOff,
+                MenuItem.Fullscreen => fullscreen ? FullscreenOn : FullscreenOff,
+                _ => Quit,
+            };
+            ScreenText.Centred(list, _fonts.Bold, label, rect.Center, 26 * scale, Raylib_cs.Color.White, shadow);
+        }
+    }
+}

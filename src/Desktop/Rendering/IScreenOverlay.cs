@@ -1,0 +1,12 @@
+using Engine;
+
+namespace Desktop;
+
+/// <summary>What the window draws over the scene and its canvases (messages, the menu), recorded last.</summary>
+internal interface IScreenOverlay
+{
+    void Record(Scene scene, DrawList list);
+
+    /// <summary>Runs every drawing path once into <paramref name="scratch"/> before the first frame.</summary>
+    void Prime(DrawList scratch, Scene scene);
+}

@@ -1,0 +1,10 @@
+namespace Game.Autoplay;
+
+/// <summary>The four upgrade buttons, as the autoplayer tells them apart.</summary>
+internal enum UpgradeKind
+{
+    Production,
+    Income,
+    Waiters,
+    Registers,
+}

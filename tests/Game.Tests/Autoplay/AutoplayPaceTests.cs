@@ -1,0 +1,99 @@
+using Engine;
+using Game.Autoplay;
+using Game.Tests.Restaurant;
+
+namespace Game.Tests.Autoplay;
+
+/// <summary>The two paces of the autoplayer on the real restaurant, watched through the finger events the game receives.</summary>
+public sealed class AutoplayPaceTests : IDisposable
+{
+    private const int Frames = 2 * 60 * 60;
+    private const float Frame = 1f / 60;
+
+    private readonly string _saves = Directory.CreateTempSubdirectory("bc-pace-").FullName;
+
+    public AutoplayPaceTests() => SceneManager.UnloadAll();
+
+    public void Dispose()
+    {
+        SceneManager.UnloadAll();
+        Directory.Delete(_saves, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(AutoplayPace.Human, 4)]
+    [InlineData(AutoplayPace.Fast, 4)]
+    [InlineData(AutoplayPace.Human, 9)]
+    public void A_seed_and_a_pace_play_the_same_game_every_time(AutoplayPace pace, int seed)
+    {
+        var first = Play(pace, seed, "a");
+        var second = Play(pace, seed, "b");
+
+        Assert.NotEmpty(first.Touches);
+        Assert.Equal(first.Touches, second.Touches);
+        Assert.Equal(first.Summary, second.Summary);
+    }
+
+    [Fact]
+    public void The_fast_pace_drags_quicker_than_a_person_and_both_play()
+    {
+        var human = Play(AutoplayPace.Human, 4, "h");
+        var fast = Play(AutoplayPace.Fast, 4, "f");
+
+        Assert.True(human.Served > 0, human.Summary);
+        Assert.True(fast.Served > 0, fast.Summary);
+        var humanDrags = human.Touches.Where(t => t.Up - t.Down > 2).Select(t => t.Up - t.Down).ToList();
+        var fastDrags = fast.Touches.Where(t => t.Up - t.Down > 2).Select(t => t.Up - t.Down).ToList();
+        Assert.NotEmpty(fastDrags);
+        Assert.True(fastDrags.Max() < humanDrags.Min(), $"fast drags up to {fastDrags.Max()} frames, human from {humanDrags.Min()}");
+    }
+
+    [Fact]
+    public void At_the_human_pace_a_drag_takes_a_third_to_half_a_second_and_a_pause_parts_two_gestures()
+    {
+        var run = Play(AutoplayPace.Human, 6, "t");
+
+        // A drag whose press caught nothing it aimed at lets go on the next frame; every other one is a real drag.
+        var drags = run.Touches.Where(t => t.Up - t.Down > 2).ToList();
+        Assert.True(drags.Count > 40, $"{drags.Count} drags");
+        Assert.True(drags.Count > 0.9 * run.Touches.Count, $"{drags.Count} drags of {run.Touches.Count} touches");
+        Assert.All(drags, t => Assert.InRange((t.Up - t.Down) * Frame, 0.3f - 1e-4f, 0.5f + 1e-4f));
+        for (var i = 1; i < run.Touches.Count; i++)
+        {
+            Assert.True((run.Touches[i].Down - run.Touches[i - 1].Up) * Frame >= 0.2f - 1e-4f, $"touch {i} began {run.Touches[i].Down - run.Touches[i - 1].Up} frames after the last ended");
+        }
+    }
+
+    private Run Play(AutoplayPace pace, int seed, string folder)
+    {
+        SceneManager.UnloadAll();
+        var (scene, _) = RestaurantScene.Load(Path.Combine(_saves, folder), seed);
+        var player = new Autoplayer(scene, pace: pace, seed: seed);
+        var summary = new HeadlessSummary(scene);
+        var touches = new List<(long Down, long Up)>();
+        long frame = 0;
+        long down = -1;
+        var others = 0;
+        scene.Input.OnFingerDown.Subscribe(f =>
+        {
+            others += f.Index == Autoplayer.DefaultFinger ? 0 : 1;
+            down = frame;
+        });
+        scene.Input.OnFingerUp.Subscribe(f => touches.Add((down, frame)));
+        for (; frame < Frames; frame++)
+        {
+            player.Tick();
+            scene.Step(Frame);
+            summary.Observe();
+        }
+
+        // One finger, one gesture at a time.
+        Assert.Equal(0, others);
+        Assert.Empty(scene.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
+        var line = summary.Line();
+        SceneManager.UnloadAll();
+        return new Run(touches, summary.Served, line);
+    }
+
+    private sealed record Run(List<(long Down, long Up)> Touches, int Served, string Summary);
+}

@@ -1,0 +1,49 @@
+using Engine;
+using Game.Autoplay;
+using Game.Common;
+using Game.Tests.Restaurant;
+
+namespace Game.Tests.Autoplay;
+
+/// <summary>The autoplayer keeps the counter stocked with what the line orders when the kitchen has food to spare.</summary>
+public sealed class AutoplayStockTests : IDisposable
+{
+    private readonly string _saves = Directory.CreateTempSubdirectory("bc-stock-").FullName;
+
+    public AutoplayStockTests() => SceneManager.UnloadAll();
+
+    public void Dispose()
+    {
+        SceneManager.UnloadAll();
+        Directory.Delete(_saves, recursive: true);
+    }
+
+    // Customers who order only dough are served faster than the one waiter can carry, so food is to
+    // spare: beside the food for the customer at the head, one more lies ready for the next.
+    [Theory]
+    [InlineData(AutoplayPace.Fast)]
+    [InlineData(AutoplayPace.Human)]
+    public void With_food_to_spare_the_counter_holds_the_next_order_before_it_is_seen(AutoplayPace pace)
+    {
+        var (scene, _) = RestaurantScene.Load(_saves, seed: 3);
+        var manager = GameManager.Instance;
+        var dough = manager.foodDatabase[0];
+        var menu = manager.boardAssignments[0].board!.canBeSpawnedOnThisBoard;
+        menu.Clear();
+        menu.Add(dough);
+        var player = new Autoplayer(scene, pace: pace, seed: 3);
+
+        var most = 0;
+        for (var frame = 0; frame < 3 * 60 * 60; frame++)
+        {
+            player.Tick();
+            scene.Step(1f / 60);
+            most = Math.Max(most, manager.counterTopFood.Count);
+            Assert.All(manager.counterTopFood, f => Assert.Equal(dough.identifier, f.identifier));
+        }
+
+        Assert.True(player.Deliveries > 10, $"{player.Deliveries} deliveries");
+        Assert.True(most >= 2, $"at most {most} foods on the counter");
+        Assert.Equal(0, player.Binned);
+    }
+}

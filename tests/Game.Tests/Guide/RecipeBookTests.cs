@@ -1,0 +1,134 @@
+using Engine;
+using Game.Common;
+using Game.Guide;
+using Game.Tests.Restaurant;
+
+namespace Game.Tests.Guide;
+
+/// <summary>The recipe book of the real restaurant: what it shows follows exactly what the player has had and made, across restarts.</summary>
+public sealed class RecipeBookTests : IDisposable
+{
+    private const float Frame = 1 / 60f;
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("bc-book-").FullName;
+    private Scene _scene = null!;
+
+    public RecipeBookTests() => SceneManager.UnloadAll();
+
+    public void Dispose()
+    {
+        SceneManager.UnloadAll();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private RecipeBook Book => _scene.FindFirst<RecipeBook>()!;
+
+    private GameEvents Events => GameManager.Instance.Events;
+
+    [Fact]
+    public void The_book_lists_every_recipe_of_the_database_and_unlocks_results_and_ingredients_as_they_are_had_and_made()
+    {
+        Start();
+        Assert.Equal(
+            GameManager.Instance.foodDatabase.Where(f => f.recipe.Count > 0).Select(f => f.identifier),
+            Book.Entries.Select(e => e.Result.identifier));
+        Assert.Equal("", Made());
+        Assert.Equal("", Shown());
+
+        Events.RaiseFoodSpawned(Food("dough"));
+        Assert.Equal("", Made());
+        Assert.Equal("bread", Shown());
+
+        Events.RaiseFoodCrafted(Food("bread"));
+        Events.RaiseFoodCrafted(Food("toast"));
+        Assert.Equal("bread toast", Made());
+        Assert.Equal("bread toast sandwich", Shown());
+
+        // A spawned burger is had, not made: what it goes into shows its ingredients, the burger stays a silhouette.
+        Events.RaiseFoodSpawned(Food("burger"));
+        Assert.Equal("bread toast", Made());
+        Assert.Equal("bread toast sandwich hotdog pizza", Shown());
+
+        Restart();
+        Assert.Equal("bread toast", Made());
+        Assert.Equal("bread toast sandwich hotdog pizza", Shown());
+    }
+
+    [Fact]
+    public void A_real_merge_on_the_board_unlocks_its_recipe_and_its_button_and_key_R_open_and_close_the_book()
+    {
+        Start();
+        Step(600);
+        var doughs = _scene.FindAll<Food>().Where(f => f.identifier == "dough" && f.IsInPlay && !f.isMoving).ToList();
+        Assert.True(doughs.Count >= 2, $"{doughs.Count} doughs on the board");
+        Drag(doughs[0].Transform.Position, doughs[1].Transform.Position);
+        Assert.Equal("bread", Made());
+
+        var button = _scene.FindObject("Recipe Book Button")!.GetComponent<RectTransform>()!.GetScreenRect(_scene.ScreenSize).Center;
+        Click(button);
+        Assert.True(Book.IsOpen);
+        Assert.True(Book.Page!.ActiveSelf);
+
+        // A click on the open page closes it and reaches nothing under it.
+        var picked = 0;
+        Events.FoodPickedUp += _ => picked++;
+        Click(Book.Page.GetComponent<RectTransform>()!.GetScreenRect(_scene.ScreenSize).Center);
+        Assert.False(Book.IsOpen);
+        Assert.Equal(0, picked);
+
+        _scene.Input.PressKey(Key.R);
+        Step(1);
+        Assert.True(Book.IsOpen);
+        _scene.Input.PressKey(Key.R);
+        Step(1);
+        Assert.False(Book.IsOpen);
+        Assert.False(Book.Page.ActiveSelf);
+    }
+
+    private string Made() => string.Join(" ", Book.Entries.Where(e => Book.IsMade(e.Result)).Select(e => e.Result.identifier));
+
+    private string Shown() => string.Join(" ", Book.Entries.Where(Book.ShowsIngredients).Select(e => e.Result.identifier));
+
+    private static Food Food(string id) => GameManager.GetFood(id)!;
+
+    private void Start()
+    {
+        _scene = RestaurantScene.Load(_folder).Scene;
+        Step(1);
+    }
+
+    private void Restart()
+    {
+        SceneManager.UnloadAll();
+        Start();
+    }
+
+    private void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _scene.Step(Frame);
+        }
+    }
+
+    private void Click(System.Numerics.Vector2 at)
+    {
+        _scene.Input.Press(0, at);
+        Step(1);
+        _scene.Input.Release(0, at);
+        Step(1);
+    }
+
+    private void Drag(System.Numerics.Vector3 from, System.Numerics.Vector3 to)
+    {
+        var camera = _scene.MainCamera!;
+        Assert.True(camera.WorldToScreenPoint(from, _scene.ScreenSize, out var a));
+        Assert.True(camera.WorldToScreenPoint(to, _scene.ScreenSize, out var b));
+        _scene.Input.Press(0, a);
+        Step(1);
+        _scene.Input.Move(0, b);
+        Step(3);
+        _scene.Input.Release(0);
+        Step(1);
+    }
+}
