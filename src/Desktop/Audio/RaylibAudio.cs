@@ -24,10 +24,20 @@ internal sealed unsafe class RaylibAudio : ISoundOutput, IDisposable
     private float _musicVolume;
     private bool _disposed;
 
-    private RaylibAudio(float[] seconds)
+    private readonly Log _log;
+    private double _musicSeconds;
+
+    private RaylibAudio(float[] seconds, Log log)
     {
         Seconds = seconds;
-        _musicPass = Task.Run(MusicLoop.MakeOnePass);
+        _log = log;
+        _musicPass = Task.Run(() =>
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var pass = MusicLoop.MakeOnePass();
+            _musicSeconds = watch.Elapsed.TotalSeconds;
+            return pass;
+        });
         _chunk = (short*)System.Runtime.InteropServices.NativeMemory.AllocZeroed(ChunkFrames, sizeof(short));
     }
 
@@ -53,7 +63,7 @@ internal sealed unsafe class RaylibAudio : ISoundOutput, IDisposable
             return null;
         }
 
-        var audio = new RaylibAudio(new float[EffectSounds.All.Count]);
+        var audio = new RaylibAudio(new float[EffectSounds.All.Count], log);
         audio.LoadEffects();
         log.Info($"Audio: {audio.Loaded} sounds ready");
         return audio;
@@ -117,6 +127,7 @@ internal sealed unsafe class RaylibAudio : ISoundOutput, IDisposable
             Feed();
             Feed();
             Raylib.PlayAudioStream(_stream);
+            _log.Info($"Audio: music playing ({MusicLoop.Seconds:0.#} s loop, made in {_musicSeconds:0.00} s)");
         }
 
         while (Raylib.IsAudioStreamProcessed(_stream))

@@ -17,12 +17,12 @@ internal static class Synth
         var first = (int)(tone.Start * SampleRate);
         var count = (int)(tone.Length * SampleRate);
         var phase = 0.0;
+        var glides = tone.From != tone.To;
         for (var i = 0; i < count && first + i < mix.Length; i++)
         {
             var t = (float)i / SampleRate;
-            var k = count > 1 ? (float)i / (count - 1) : 0f;
             // Exponential glide: equal steps in pitch, not in hertz.
-            var freq = tone.From * MathF.Pow(tone.To / tone.From, k);
+            var freq = glides ? tone.From * MathF.Pow(tone.To / tone.From, count > 1 ? (float)i / (count - 1) : 0f) : tone.From;
             if (tone.Vibrato > 0)
             {
                 freq *= 1f + (tone.Vibrato * MathF.Sin(2 * MathF.PI * 6f * t));

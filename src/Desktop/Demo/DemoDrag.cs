@@ -19,7 +19,7 @@ public sealed class DemoDrag : Component
 
     public bool IsDragged => _finger >= 0;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _body = GetComponent<Rigidbody>();
         Input.OnFingerDown.Subscribe(OnDown);

@@ -9,7 +9,7 @@ public sealed class DemoTimer : Component
     public Image? radial;
     public Image? bar;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var progress = (float)(Time.TimeSinceStart % period / period);
         if (radial is not null)

@@ -25,8 +25,6 @@ public static class Layers
         return -1;
     }
 
-    public static string LayerToName(int layer) => layer >= 0 && layer < Names.Length ? Names[layer] : "";
-
     /// <summary>A mask of every layer but <paramref name="layer"/>.</summary>
     public static int AllBut(int layer) => ~(1 << layer);
 

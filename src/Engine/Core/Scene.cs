@@ -23,7 +23,6 @@ public sealed class Scene
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<SceneObject> _destroyScratch = new();
     private float _physicsAccumulator;
-    private bool _anyDestroyedThisFrame;
 
     public Scene(string name = "scene", int seed = 0, Log? log = null, KeyValueStore? store = null)
     {
@@ -490,7 +489,6 @@ public sealed class Scene
         }
 
         _destroyScratch.Clear();
-        _anyDestroyedThisFrame = true;
         Compact();
     }
 
@@ -517,12 +515,6 @@ public sealed class Scene
 
     private void Compact()
     {
-        if (!_anyDestroyedThisFrame)
-        {
-            return;
-        }
-
-        _anyDestroyedThisFrame = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _index.Compact();
         _update.RemoveAll(static c => c.SceneObject.IsDestroyed);

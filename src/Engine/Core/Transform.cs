@@ -29,8 +29,6 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
-    public int ChildCount => _children.Count;
-
     /// <summary>Bumped on every change of this transform, so observers (physics) can tell cheaply.</summary>
     public int Version { get; private set; }
 

@@ -24,9 +24,6 @@ public abstract class Collider : Component
     [NonCopied]
     internal List<Contact>? touchingNow;
 
-    /// <summary>The attached rigid body on the same object, if any.</summary>
-    public Rigidbody? AttachedRigidbody => GetComponent<Rigidbody>();
-
     /// <summary>World-space axis-aligned bounds of the shape.</summary>
     public abstract Bounds WorldBounds { get; }
 

@@ -40,8 +40,6 @@ public sealed class PhysicsWorld
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
-    public int ColliderCount => _colliders.Count;
-
     /// <summary>Counts changes of this scene's transforms: kept bounds are good while it stays where it was.</summary>
     internal long transformChanges;
 

@@ -9,19 +9,13 @@ public sealed class Animator : Component
     [NonCopied]
     private double _lastTriggerTime;
 
-    [NonCopied]
-    private long _triggerCount;
-
     public string LastTrigger => _lastTrigger;
 
     /// <summary>Scene time at which <see cref="LastTrigger"/> changed to its current value.</summary>
     public double LastTriggerChangedAt => _lastTriggerTime;
 
-    public long TriggerCount => _triggerCount;
-
     public void SetTrigger(string name)
     {
-        _triggerCount++;
         if (_lastTrigger == name)
         {
             return;

@@ -312,9 +312,6 @@ public sealed class KeyValueStore
     internal string TempPathOf(string fileName) =>
         $"{(Path.IsPathRooted(fileName) ? fileName : PathOf(fileName))}.{_writerTag}.tmp";
 
-    /// <summary>Forgets every in-memory copy (as a new process would start).</summary>
-    public void ClearMemory() => _files.Clear();
-
     private bool TryGet(string fileName, string key, StoredKind wanted, out StoredValue value)
     {
         var file = FileOf(fileName);

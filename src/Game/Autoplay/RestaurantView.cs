@@ -101,7 +101,7 @@ internal sealed class RestaurantView
         _scene.FindAll(_places);
         foreach (var place in _places)
         {
-            count += IsFree(place) ? 1 : 0;
+            count += place.IsFree ? 1 : 0;
         }
 
         return count;
@@ -112,7 +112,7 @@ internal sealed class RestaurantView
         _scene.FindAll(_places);
         foreach (var place in _places)
         {
-            if (IsFree(place))
+            if (place.IsFree)
             {
                 return place;
             }
@@ -191,24 +191,6 @@ internal sealed class RestaurantView
         recipe.Count == 2
         && ((string.Equals(recipe[0], a, StringComparison.Ordinal) && string.Equals(recipe[1], b, StringComparison.Ordinal))
             || (string.Equals(recipe[0], b, StringComparison.Ordinal) && string.Equals(recipe[1], a, StringComparison.Ordinal)));
-
-    private bool IsFree(CountertopTrigger place)
-    {
-        if (place.currentFood.IsPresent())
-        {
-            return false;
-        }
-
-        foreach (var food in Manager.counterTopFood)
-        {
-            if (food.IsPresent() && ReferenceEquals(food.onCounterTop, place))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
 
     private (UpgradeKind Kind, GenericUpgrade Upgrade) UpgradeOf(UpgradeButton button) => button switch
     {

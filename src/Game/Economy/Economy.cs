@@ -21,6 +21,7 @@ public sealed class Economy : Component
 
     public DynamicValue<float> cash = null!;
     public DynamicValue<bool> wasFirstStart = null!;
+    /// <summary>Authored per scene; nothing reads it while the game runs, and scenes that set it still load.</summary>
     public float currentlyEarnedCash;
     public float startingCash;
 
@@ -64,7 +65,7 @@ public sealed class Economy : Component
     }
 
     /// <summary>Takes <paramref name="value"/> when there is enough; <paramref name="onSuccess"/> runs first and
-    /// still sees the old amount.</summary>
+    /// still sees the old amount. Kept for callers that must not overdraw; the buttons test with HasCash first.</summary>
     public bool TryTakeCash(float value, Action? onSuccess)
     {
         if (!HasCash(value))
@@ -77,6 +78,7 @@ public sealed class Economy : Component
         return true;
     }
 
+    /// <summary>A cash cheat for an interface control to bind; nothing in the game calls it.</summary>
     public void AddRandomCash() => AddCash(Random.Range(100000, 500000));
 
     /// <summary>

@@ -31,6 +31,7 @@ public abstract class GenericUpgrade
 
     public float Value => data.entries[Math.Min(CurrentLevel, data.entries.Count - 1)].value;
 
+    /// <summary>The value one level up, for a display that wants to show it; nothing in the game reads it yet.</summary>
     public float NextValue
     {
         get

@@ -45,10 +45,10 @@ public sealed class GameEvents
     /// <summary>An upgrade button turned from too dear to affordable.</summary>
     public event Action<UpgradeButton>? ButtonAffordable;
 
-    /// <summary>The save file was written (on S, pause or quit, or after a change).</summary>
+    /// <summary>The save file was written, or handed to the store's writer thread (on S, pause or quit, or after a change).</summary>
     public event Action? GameSaved;
 
-    /// <summary>Writing the save file failed (the log has why); the next flush tries again.</summary>
+    /// <summary>Writing the save file failed (the log has why), here or as the writer thread reported it; the next flush tries again.</summary>
     public event Action? SaveFailed;
 
     /// <summary>The scene stopped (true) or went on (false) stepping.</summary>

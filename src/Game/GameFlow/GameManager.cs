@@ -17,6 +17,7 @@ public class GameManager : Component, IAuthoredCheck
 {
     private static GameManager? instance;
 
+    // Authored with the scene; nothing reads them, and scenes that set them still load.
     public WaiterAI? waiter;
     public ClientAI? client;
     public ProductionUpgrade productionUpgrade;
@@ -39,7 +40,7 @@ public class GameManager : Component, IAuthoredCheck
     private Food? movedFood;
 
     private readonly PublishingSdk publishingSdk = new();
-    private readonly WorkSearch workSearch = new();
+    private WorkSearch workSearch = new();
     private readonly GameEvents events = new();
 
     public GameManager()
@@ -83,7 +84,12 @@ public class GameManager : Component, IAuthoredCheck
 
     internal PublishingSdk Publishing => publishingSdk;
 
-    internal WorkSearch WorkSearch => workSearch;
+    /// <summary>The idle waiters' shared search for work; a test may put one that checks every answer in its place.</summary>
+    internal WorkSearch WorkSearch
+    {
+        get => workSearch;
+        set => workSearch = value;
+    }
 
     /// <summary>Something an idle waiter's search for work reads has changed, so a search that found nothing
     /// earlier in the frame no longer stands. Safe without a manager: then no waiter searches.</summary>
@@ -354,7 +360,7 @@ public class GameManager : Component, IAuthoredCheck
         {
             place = DropPlace.Counter;
             food.DeliverySuccess();
-            food.onCounterTop!.currentFood = food;
+            food.LayOnCounter();
         }
         else
         {

@@ -19,6 +19,7 @@ public class Food : Component
     private Slot? currentVirtualSlot;
     private Slot? currentRealSlot;
     private Rigidbody? rb;
+    // Fetched with the body at creation; nothing reads it yet.
     private Collider? col;
     public bool inDeleteTrigger;
 
@@ -31,6 +32,7 @@ public class Food : Component
         price = 1;
     }
 
+    /// <summary>The food's place in the food database, -1 when it is not there; nothing in the game reads it.</summary>
     public int FoodNumber => GameManager.GetFoodId(identifier);
 
     public bool HasWaiter => waiter.IsPresent();
@@ -50,8 +52,6 @@ public class Food : Component
 
     internal Slot? RealSlot => currentRealSlot;
 
-    internal Collider? OwnCollider => col;
-
     protected override void Awake()
     {
         rb = GetComponent<Rigidbody>();
@@ -66,16 +66,13 @@ public class Food : Component
             return;
         }
 
-        if (ReferenceEquals(onCounterTop!.currentFood, this))
-        {
-            onCounterTop.currentFood = null;
-        }
-
+        LeavePlace();
         GameManager.UnregisterCounterFood(this);
     }
 
     public Slot? GetVirtualSlot() => currentVirtualSlot;
 
+    /// <summary>An authoring action on prototypes: the identifier from the name, spaces made underscores. Nothing calls it in play.</summary>
     public void CreateIdentifierFromName()
     {
         if (string.IsNullOrEmpty(identifier))
@@ -91,8 +88,7 @@ public class Food : Component
 
     public void AssignWaiter(WaiterAI waiterAI)
     {
-        waiter = waiterAI;
-        GameManager.ServiceChanged();
+        SetWaiter(waiterAI);
         GameManager.UnregisterCounterFood(this);
     }
 
@@ -107,19 +103,28 @@ public class Food : Component
             return;
         }
 
-        waiter = null;
-        GameManager.ServiceChanged();
+        SetWaiter(null);
         if (onCounterTop.IsPresent() && !IsCarried)
         {
             GameManager.RegisterCounterFood(this);
         }
     }
 
+    // The counter link. Which counter place holds the food is written only here: Register links the food
+    // to a place it is dragged over, LayOnCounter makes it that place's current food once it is let go
+    // there, and Unregister (or the food's destruction) undoes both.
+
     public void Register(CountertopTrigger ctt)
     {
         GameManager.RegisterCounterFood(this);
         GameManager.UnregisterMergeableFood(this);
         onCounterTop = ctt;
+    }
+
+    /// <summary>Puts the food down at the counter place it is linked to: it becomes that place's current food.</summary>
+    public void LayOnCounter()
+    {
+        onCounterTop!.currentFood = this;
     }
 
     /// <summary>
@@ -130,18 +135,22 @@ public class Food : Component
     {
         GameManager.UnregisterCounterFood(this);
         GameManager.RegisterMergeableFood(this);
+        LeavePlace();
+        onCounterTop = null;
+    }
+
+    // The place forgets the food only when it is the one lying there.
+    private void LeavePlace()
+    {
         if (onCounterTop is not null && ReferenceEquals(onCounterTop.currentFood, this))
         {
             onCounterTop.currentFood = null;
         }
-
-        onCounterTop = null;
     }
 
     public void StartMoving()
     {
-        isMoving = true;
-        GameManager.ServiceChanged();
+        SetMoving(true);
         if (rb is not null)
         {
             rb.useGravity = false;
@@ -167,8 +176,7 @@ public class Food : Component
 
     public void StopMoving()
     {
-        isMoving = false;
-        GameManager.ServiceChanged();
+        SetMoving(false);
         if (rb is not null)
         {
             rb.useGravity = true;
@@ -185,6 +193,19 @@ public class Food : Component
         {
             Destroy(SceneObject);
         }
+    }
+
+    // The waiters' search for work reads whether a counter food is reserved or dragged.
+    private void SetWaiter(WaiterAI? w)
+    {
+        waiter = w;
+        GameManager.ServiceChanged();
+    }
+
+    private void SetMoving(bool moving)
+    {
+        isMoving = moving;
+        GameManager.ServiceChanged();
     }
 
     public void EnterSlot(Slot s) => currentVirtualSlot = s;

@@ -45,7 +45,7 @@ public class MergeBoard : Component
             }
 
             chosenSlot = EmptySlotAt(index);
-            chosenSlot.FillObject?.SetActive(true);
+            chosenSlot.ToggleFillUi(true);
             cachedSpawnDelay = SpawnDelay;
         }
 
@@ -69,7 +69,7 @@ public class MergeBoard : Component
         var slot = chosenSlot!;
         var copy = Instantiate(food, slot.Transform.Position, Quaternion.Identity);
         Place(copy, slot);
-        slot.FillObject?.SetActive(false);
+        slot.ToggleFillUi(false);
         chosenSlot = null;
         spawnTimer = SpawnDelay;
     }
@@ -144,10 +144,6 @@ public class MergeBoard : Component
 
     private void RefreshSlotTimerUi()
     {
-        var filler = chosenSlot!.Filler;
-        if (filler is not null)
-        {
-            filler.fillAmount = Math.Clamp(1 - (spawnTimer / cachedSpawnDelay), 0, 1);
-        }
+        chosenSlot!.UpdateFillUi(Math.Clamp(1 - (spawnTimer / cachedSpawnDelay), 0, 1));
     }
 }

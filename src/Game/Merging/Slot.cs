@@ -82,6 +82,7 @@ public class Slot : Component
         return null;
     }
 
+    /// <summary>What the slot's leave handler does, as an operation others could call; nothing does.</summary>
     public void OnFoodLeft(Food food) => food.ExitSlot(this);
 
     public void ToggleFillUi(bool show) => fillObject?.SetActive(show);

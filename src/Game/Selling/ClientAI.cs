@@ -54,8 +54,10 @@ public sealed class ClientAI : Component, IArtificialIntelligence
     // Where the running walk to the customer's place ends; a new walk starts only when this changes.
     private Vector3 _placeTarget;
 
+    /// <summary>The database food the customer ordered; nothing in the game reads it.</summary>
     public Food? FoodReference => GameManager.GetFood(food);
 
+    /// <summary>Whether the customer heads its line; nothing in the game reads it.</summary>
     public bool FirstInQueue => queuePosition == 0;
 
     public float AngryTime => angryTime;
@@ -256,6 +258,7 @@ public sealed class ClientAI : Component, IArtificialIntelligence
         queuePosition = index;
     }
 
+    /// <summary>Marks the customer as being served, as its line's Assign does by itself; nothing calls it.</summary>
     public void InformBeingServed()
     {
         beingServedNow = true;
@@ -303,6 +306,7 @@ public sealed class ClientAI : Component, IArtificialIntelligence
         }
     }
 
+    /// <summary>Shows the face of <paramref name="emote"/> now; the customer picks its own face every frame, so nothing calls it.</summary>
     public void Emote(ClientEmote emote)
     {
         switch (emote)

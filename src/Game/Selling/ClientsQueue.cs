@@ -51,6 +51,7 @@ public sealed class ClientsQueue : Component
         }
     }
 
+    /// <summary>Summons one customer now, as the line's own top-up does; nothing in the game calls it directly.</summary>
     public void SpawnClient() => TrySpawnClient();
 
     private bool TrySpawnClient()
@@ -101,8 +102,7 @@ public sealed class ClientsQueue : Component
             clients[0].beingServedNow = true;
         }
 
-        currentWaiter = waiter;
-        GameManager.ServiceChanged();
+        SetWaiter(waiter);
     }
 
     public void Serve(WaiterAI from, Transform food)
@@ -112,16 +112,15 @@ public sealed class ClientsQueue : Component
             return;
         }
 
-        currentWaiter = null;
-        GameManager.ServiceChanged();
+        SetWaiter(null);
         clients[0].InfoHasBeenServed(food);
-        currentWaiter = null;
+        SetWaiter(null);
     }
 
+    /// <summary>Serves <paramref name="to"/> rather than the head; nothing in the game calls this overload.</summary>
     public void Serve(WaiterAI from, ClientAI to, Transform food)
     {
-        currentWaiter = null;
-        GameManager.ServiceChanged();
+        SetWaiter(null);
         to.InfoHasBeenServed(food);
     }
 
@@ -133,14 +132,14 @@ public sealed class ClientsQueue : Component
             return;
         }
 
-        // Behind the head, a customer leaving changes nothing the waiters look at, unless it unbinds a waiter.
-        if (index == 0 || currentWaiter is not null)
+        // Behind the head, a customer leaving changes nothing the waiters look at.
+        if (index == 0)
         {
             GameManager.ServiceChanged();
         }
 
         clients.RemoveAt(index);
-        currentWaiter = null;
+        SetWaiter(null);
     }
 
     /// <summary>
@@ -155,13 +154,22 @@ public sealed class ClientsQueue : Component
             return;
         }
 
-        currentWaiter = null;
-        GameManager.ServiceChanged();
+        SetWaiter(null);
         var head = GetCurrentClient();
         if (head.IsPresent())
         {
             head!.beingServedNow = false;
             head.foodIsGoing = false;
+        }
+    }
+
+    // The waiters' search for work skips a line that has a waiter.
+    private void SetWaiter(WaiterAI? waiter)
+    {
+        if (!ReferenceEquals(currentWaiter, waiter))
+        {
+            currentWaiter = waiter;
+            GameManager.ServiceChanged();
         }
     }
 

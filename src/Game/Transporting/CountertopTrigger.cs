@@ -8,6 +8,31 @@ public class CountertopTrigger : Component
 {
     public Food? currentFood;
 
+    /// <summary>
+    /// Nothing lies here and no food is linked here: a dragged food links to a place it passes before it is
+    /// let go, and a reserved food stays the place's current food until its waiter takes it.
+    /// </summary>
+    public bool IsFree
+    {
+        get
+        {
+            if (!IsActiveAndEnabled || currentFood.IsPresent())
+            {
+                return false;
+            }
+
+            foreach (var food in GameManager.Instance.counterTopFood)
+            {
+                if (food.IsPresent() && ReferenceEquals(food.onCounterTop, this))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (currentFood.IsPresent())

@@ -18,12 +18,6 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
     public const float TURN_TIME = 0.3f;
     public const float FOOD_TO_HAND_TIME = 0.2f;
 
-    // Tests switch this on to have every search also done by walking the counter for every line, and
-    // every search skipped because one earlier in the frame found nothing, checked the same way.
-    internal static bool CheckSearches;
-    internal static int SkippedSearches;
-    internal static int SearchMismatches;
-
     public Animator? cAnimator;
     public float offsetFromCash = 1;
     public float offsetFromFood = 1;
@@ -160,22 +154,9 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
         var search = manager.WorkSearch;
         var frame = Time.FrameCount;
         bool hadOpenLine;
-        if (inFrame && search.FoundNothingThisFrame(Scene, frame, out hadOpenLine))
-        {
-            if (CheckSearches)
-            {
-                SkippedSearches++;
-                Compare(manager, null, null, hadOpenLine);
-            }
-        }
-        else
+        if (!inFrame || !search.FoundNothingThisFrame(Scene, frame, out hadOpenLine))
         {
             var line = search.Find(manager.queues, manager.counterTopFood, out var food, out hadOpenLine);
-            if (CheckSearches)
-            {
-                Compare(manager, line, food, hadOpenLine);
-            }
-
             if (line is not null)
             {
                 foundFood = food!;
@@ -198,15 +179,6 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
         }
 
         return false;
-    }
-
-    private static void Compare(GameManager manager, ClientsQueue? line, Food? food, bool hadOpenLine)
-    {
-        var walked = WorkSearch.FindByWalking(manager.queues, manager.counterTopFood, out var walkedFood, out var walkedOpen);
-        if (!ReferenceEquals(walked, line) || !ReferenceEquals(walkedFood, food) || walkedOpen != hadOpenLine)
-        {
-            SearchMismatches++;
-        }
     }
 
     // Only a food lying on the counter is taken: never one out of the player's finger, nor one the player
@@ -254,6 +226,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
         Trigger("Idle");
     }
 
+    /// <summary>What the line being served asks for; nothing in the game asks the waiter.</summary>
     public string? GetRequestedFood() => targetQueue.IsPresent() ? targetQueue!.GetCurrentlyRequestedFood() : null;
 
     // Nobody is left to take the food: a fresh copy goes onto a free counter place, where any waiter may
@@ -267,7 +240,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
         {
             var copy = Scene.Instantiate(prototype, place.Transform.Position, Quaternion.Identity);
             copy.Register(place);
-            place.currentFood = copy;
+            copy.LayOnCounter();
         }
 
         Destroy(carried.SceneObject);
@@ -275,12 +248,11 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
 
     private CountertopTrigger? FindFreeCounterPlace()
     {
-        var counterFoods = GameManager.Instance!.counterTopFood;
         Scene.FindAll(counterPlaces);
         CountertopTrigger? free = null;
         foreach (var place in counterPlaces)
         {
-            if (place.IsActiveAndEnabled && !place.currentFood.IsPresent() && !IsLinked(counterFoods, place))
+            if (place.IsFree)
             {
                 free = place;
                 break;
@@ -289,20 +261,6 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
 
         counterPlaces.Clear();
         return free;
-    }
-
-    // A food being dragged may already be linked to the place before it is let go.
-    private static bool IsLinked(List<Food> counterFoods, CountertopTrigger place)
-    {
-        foreach (var f in counterFoods)
-        {
-            if (f.IsPresent() && ReferenceEquals(f.onCounterTop, place))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     // Lets go of a job that can no longer be done: the line may be served by someone else, its head's

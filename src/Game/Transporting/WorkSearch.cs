@@ -10,7 +10,7 @@ namespace Game.Transporting;
 /// food in counter order. A search that found nothing is remembered for the rest of the frame, until
 /// something it reads changes (<see cref="Changed"/>), so the other idle waiters of that frame skip it.
 /// </summary>
-internal sealed class WorkSearch
+internal class WorkSearch
 {
     // First free counter food per identifier, in counter order; filled for one search only.
     private readonly Dictionary<string, Food> _freeFoods = new(StringComparer.Ordinal);
@@ -21,13 +21,23 @@ internal sealed class WorkSearch
     private long _emptyVersion = -1;
     private bool _emptyHadOpenLine;
 
-    /// <summary>Something a search reads has changed: a line, its head or the head's order, a waiter
-    /// bound or let go, a counter food added, removed, reserved or dragged.</summary>
+    /// <summary>
+    /// Something a search reads has changed. Each of these reports it, through
+    /// <see cref="GameManager.ServiceChanged"/>, when it changes what it owns:
+    /// <list type="bullet">
+    /// <item>the counter food registry: <see cref="GameManager.RegisterCounterFood"/> and <see cref="GameManager.UnregisterCounterFood"/>;</item>
+    /// <item>a food's waiter and dragging: <see cref="Food"/>'s <c>SetWaiter</c> and <c>SetMoving</c>; its identifier: <see cref="Food.CreateIdentifierFromName"/>;</item>
+    /// <item>a line's waiter: <see cref="ClientsQueue"/>'s <c>SetWaiter</c>; its head: a first customer joining, or the head leaving (<see cref="ClientsQueue.InfoClientWalkingAway"/>);</item>
+    /// <item>the head's order: a customer whose patience ran out (<see cref="ClientAI"/>).</item>
+    /// </list>
+    /// A field set from outside these (scene data, a test) is not reported, which is why only the frame's own
+    /// steps skip a search.
+    /// </summary>
     public void Changed() => _version++;
 
     /// <summary>Whether a search of this frame found nothing and nothing has changed since;
     /// <paramref name="hadOpenLine"/> tells whether that search met a line without a waiter.</summary>
-    public bool FoundNothingThisFrame(Scene scene, long frame, out bool hadOpenLine)
+    public virtual bool FoundNothingThisFrame(Scene scene, long frame, out bool hadOpenLine)
     {
         hadOpenLine = _emptyHadOpenLine;
         return ReferenceEquals(scene, _emptyScene) && frame == _emptyFrame && _version == _emptyVersion;
@@ -42,7 +52,7 @@ internal sealed class WorkSearch
     }
 
     /// <summary>One pass over the counter and one over the lines.</summary>
-    public ClientsQueue? Find(List<ClientsQueue> lines, List<Food> counter, out Food? food, out bool hadOpenLine)
+    public virtual ClientsQueue? Find(List<ClientsQueue> lines, List<Food> counter, out Food? food, out bool hadOpenLine)
     {
         food = null;
         hadOpenLine = false;
@@ -78,38 +88,6 @@ internal sealed class WorkSearch
 
         _freeFoods.Clear();
         return found;
-    }
-
-    /// <summary>The same search as <see cref="Find"/>, walking the counter for every line.</summary>
-    public static ClientsQueue? FindByWalking(List<ClientsQueue> lines, List<Food> counter, out Food? food, out bool hadOpenLine)
-    {
-        food = null;
-        hadOpenLine = false;
-        foreach (var line in lines)
-        {
-            if (!line.IsPresent() || line.HasWaiter)
-            {
-                continue;
-            }
-
-            hadOpenLine = true;
-            var request = line.GetCurrentlyRequestedFood();
-            if (request is null)
-            {
-                continue;
-            }
-
-            foreach (var f in counter)
-            {
-                if (IsFree(f) && string.Equals(f.identifier, request, StringComparison.Ordinal))
-                {
-                    food = f;
-                    return line;
-                }
-            }
-        }
-
-        return null;
     }
 
     private void IndexFreeFoods(List<Food> counter)

@@ -1,6 +1,6 @@
 using Engine;
 using Game.Autoplay;
-using Game.Transporting;
+using Game.Tests.Transporting;
 using Xunit.Abstractions;
 
 namespace Game.Tests.Restaurant;
@@ -14,14 +14,10 @@ public sealed class WaiterSearchTests : IDisposable
     {
         _output = output;
         SceneManager.UnloadAll();
-        WaiterAI.CheckSearches = true;
-        WaiterAI.SkippedSearches = 0;
-        WaiterAI.SearchMismatches = 0;
     }
 
     public void Dispose()
     {
-        WaiterAI.CheckSearches = false;
         SceneManager.UnloadAll();
         Directory.Delete(_saves, recursive: true);
     }
@@ -36,6 +32,7 @@ public sealed class WaiterSearchTests : IDisposable
         const int CopyEvery = 60 * 15;
         var restaurant = new BusyRestaurant(_saves, seed);
         var scene = restaurant.Scene;
+        var search = CheckedWorkSearch.Into(scene.FindFirst<GameManager>()!);
         var player = new Autoplayer(scene);
         var summary = new HeadlessSummary(scene);
         for (var i = 0; i < minutes * 60 * 60; i++)
@@ -50,10 +47,10 @@ public sealed class WaiterSearchTests : IDisposable
             summary.Observe();
         }
 
-        _output.WriteLine($"{summary.Line()}; {WaiterAI.SkippedSearches} searches skipped, {WaiterAI.SearchMismatches} mismatches");
+        _output.WriteLine($"{summary.Line()}; {search.Skipped} searches skipped, {search.Mismatches} mismatches");
         Assert.Empty(scene.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
         Assert.True(summary.Served > 20, summary.Line());
-        Assert.True(WaiterAI.SkippedSearches > 1000, $"{WaiterAI.SkippedSearches} searches skipped");
-        Assert.Equal(0, WaiterAI.SearchMismatches);
+        Assert.True(search.Skipped > 1000, $"{search.Skipped} searches skipped");
+        Assert.Equal(0, search.Mismatches);
     }
 }

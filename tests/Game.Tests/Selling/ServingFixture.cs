@@ -149,7 +149,7 @@ public sealed class ServingFixture : IDisposable
         Scene.Begin();
         var food = Scene.Instantiate(prototype, place.Transform.Position, Quaternion.Identity);
         food.Register(place);
-        place.currentFood = food;
+        food.LayOnCounter();
         return food;
     }
 

@@ -184,4 +184,54 @@ public sealed class CounterTopTests : IDisposable
         Assert.Equal([food], Manager.counterTopFood);
         Assert.DoesNotContain(food, Manager.mergeableFood);
     }
+
+    // The waiters' put-back and the autoplayer both ask a place this before laying a food there.
+    [Theory]
+    [InlineData("empty", true)]
+    [InlineData("food lying there", false)]
+    [InlineData("dragged food passed over it", false)]
+    [InlineData("reserved food lying there", false)]
+    [InlineData("food lifted off again", true)]
+    [InlineData("food destroyed there", true)]
+    [InlineData("place switched off", false)]
+    public void A_counter_place_is_free_only_with_nothing_lying_or_linked_there(string state, bool free)
+    {
+        var food = _f.Place(_a, _slots[0]);
+        switch (state)
+        {
+            case "food lying there":
+                _f.Drag(food, MergeFixture.CounterPosition);
+                break;
+            case "dragged food passed over it":
+                _f.Press(0, food.Transform.Position);
+                _f.Step();
+                _f.Move(0, MergeFixture.CounterPosition);
+                _f.Step(2);
+                _f.Move(0, MergeFixture.Nowhere);
+                _f.Step(2);
+                Assert.Same(_f.Counter, food.onCounterTop);
+                break;
+            case "reserved food lying there":
+                _f.Drag(food, MergeFixture.CounterPosition);
+                var waiterObject = _f.Scene.CreateObject("Waiter");
+                waiterObject.SetActive(false);
+                food.AssignWaiter(waiterObject.AddComponent<WaiterAI>());
+                Assert.Empty(Manager.counterTopFood);
+                break;
+            case "food lifted off again":
+                _f.Drag(food, MergeFixture.CounterPosition);
+                _f.Drag(food, _slots[1].Transform.Position);
+                break;
+            case "food destroyed there":
+                _f.Drag(food, MergeFixture.CounterPosition);
+                _f.Scene.Destroy(food.SceneObject);
+                _f.Step();
+                break;
+            case "place switched off":
+                _f.Counter.Enabled = false;
+                break;
+        }
+
+        Assert.Equal(free, _f.Counter.IsFree);
+    }
 }

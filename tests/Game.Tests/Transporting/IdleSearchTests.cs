@@ -20,12 +20,11 @@ public sealed class IdleSearchTests : IDisposable
     private readonly WaiterAI _first;
     private readonly FrameChange _between;
     private readonly WaiterAI _second;
+    private readonly CheckedWorkSearch _search;
 
     public IdleSearchTests()
     {
-        WaiterAI.CheckSearches = true;
-        WaiterAI.SkippedSearches = 0;
-        WaiterAI.SearchMismatches = 0;
+        _search = CheckedWorkSearch.Into(_f.Manager);
         _f.ClientPrototype.angryTimeMin = _f.ClientPrototype.angryTimeMax = 1000;
         _place = _f.AddCounterPlace(CounterSpot);
         _first = _f.AddWaiter(new Vector3(4, 0, 0));
@@ -33,11 +32,7 @@ public sealed class IdleSearchTests : IDisposable
         _second = _f.AddWaiter(new Vector3(6, 0, 0));
     }
 
-    public void Dispose()
-    {
-        WaiterAI.CheckSearches = false;
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     [Theory]
     [InlineData("food put on the counter")]
@@ -78,7 +73,7 @@ public sealed class IdleSearchTests : IDisposable
                 burger.Unregister();
                 var other = _f.AddCounterPlace(new Vector3(12, 0, 2));
                 burger.Register(other);
-                other.currentFood = burger;
+                burger.LayOnCounter();
                 burger.StopMoving();
                 burger.GetComponent<Rigidbody>()!.useGravity = false;
                 _f.StepSeconds(1.1f);
@@ -101,14 +96,14 @@ public sealed class IdleSearchTests : IDisposable
             "waiter gives up a food moved on the counter" => absent.ProcessAI,
             _ => throw new ArgumentOutOfRangeException(nameof(change)),
         };
-        var skipped = WaiterAI.SkippedSearches;
+        var skipped = _search.Skipped;
         _f.Step();
 
         Assert.Null(_first.TargetQueue);
         Assert.Same(line, _second.TargetQueue);
         Assert.Same(burger, _second.FoundFood);
-        Assert.Equal(skipped, WaiterAI.SkippedSearches);
-        Assert.Equal(0, WaiterAI.SearchMismatches);
+        Assert.Equal(skipped, _search.Skipped);
+        Assert.Equal(0, _search.Mismatches);
     }
 
     [Fact]
@@ -118,16 +113,16 @@ public sealed class IdleSearchTests : IDisposable
         _f.AddLine(Vector3.Zero, targetClients: 1);
         var burger = _f.PutOnCounter(_f.Burger, _place);
         _f.Step(3);
-        var skipped = WaiterAI.SkippedSearches;
+        var skipped = _search.Skipped;
 
         _f.Step();
 
-        Assert.Equal(skipped + 1, WaiterAI.SkippedSearches);
+        Assert.Equal(skipped + 1, _search.Skipped);
         Assert.Null(_first.TargetQueue);
         Assert.Null(_second.TargetQueue);
         Assert.False(burger.HasWaiter);
         Assert.Equal("Idle", _second.cAnimator!.LastTrigger);
-        Assert.Equal(0, WaiterAI.SearchMismatches);
+        Assert.Equal(0, _search.Mismatches);
     }
 
     // A direct call may follow a field set from outside the game code, which nothing reports.
@@ -146,6 +141,6 @@ public sealed class IdleSearchTests : IDisposable
 
         Assert.NotNull(_second.TargetQueue);
         Assert.Same(burger, _second.FoundFood);
-        Assert.Equal(0, WaiterAI.SearchMismatches);
+        Assert.Equal(0, _search.Mismatches);
     }
 }

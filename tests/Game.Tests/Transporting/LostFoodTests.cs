@@ -35,7 +35,7 @@ public sealed class LostFoodTests : IDisposable
         food.Transform.Position = place.Transform.Position;
         food.Register(place);
         food.DeliverySuccess();
-        place.currentFood = food;
+        food.LayOnCounter();
         food.StopMoving();
         Hold(food);
     }

@@ -17,6 +17,7 @@ public class UICashDisplay : UIElement
         text!.text = float.IsNaN(amount) ? "MAX" : Economy.GetCashValue(amount);
     }
 
+    /// <summary>A hook for displays built on this one; the display itself never calls it.</summary>
     public virtual void OnStart()
     {
     }
