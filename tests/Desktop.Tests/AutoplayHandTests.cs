@@ -4,7 +4,6 @@ using Game.Autoplay;
 namespace Desktop.Tests;
 
 /// <summary>The hand the window draws for the autoplayer: where its finger is, and a ring while it touches.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class AutoplayHandTests : IDisposable
 {
     private readonly TempFolder _save = new();

@@ -8,7 +8,6 @@ namespace Desktop.Tests;
 /// The mouse button as events (the X Input reader's path): however many presses and releases come between
 /// two frames, each reaches the fingers and the buttons, in order.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class ButtonEventTests : IDisposable
 {
     private const float Frame = 1f / 60f;

@@ -8,7 +8,6 @@ namespace Desktop.Tests;
 /// The camera the window draws through must see the world the way the engine's rays do: a point the
 /// engine puts at a screen position must be drawn at that position.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class CameraProjectionTests : IDisposable
 {
     public CameraProjectionTests() => SceneManager.UnloadAll();

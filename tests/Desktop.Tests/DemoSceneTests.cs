@@ -6,7 +6,6 @@ using Engine.SceneFiles;
 namespace Desktop.Tests;
 
 /// <summary>The host's demo scene file (played with --scene): the box falls, drags and drops again.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class DemoSceneTests : IDisposable
 {
     private const float Frame = 1f / 60f;

@@ -6,7 +6,6 @@ using Game.UI;
 
 namespace Desktop.Tests;
 
-[Collection(SceneCollection.Name)]
 public sealed class FeedbackPiecesTests : IDisposable
 {
     private readonly TempFolder _save = new();

@@ -3,7 +3,6 @@ using Engine;
 namespace Desktop.Tests;
 
 /// <summary>The order in which a run calls the game's hooks, through the real launcher, headless.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class HostHooksTests : IDisposable
 {
     public HostHooksTests() => SceneManager.UnloadAll();

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Desktop.Tests;
 
-[Collection(SceneCollection.Name)]
 public sealed class InputMapperTests : IDisposable
 {
     public InputMapperTests() => SceneManager.UnloadAll();

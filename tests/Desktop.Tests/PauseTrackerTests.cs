@@ -2,7 +2,6 @@ using Engine;
 
 namespace Desktop.Tests;
 
-[Collection(SceneCollection.Name)]
 public sealed class PauseTrackerTests : IDisposable
 {
     public PauseTrackerTests() => SceneManager.UnloadAll();

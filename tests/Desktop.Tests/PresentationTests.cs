@@ -1,7 +1,6 @@
 namespace Desktop.Tests;
 
 /// <summary>The feedback drawn over three minutes of the real restaurant played by the autoplayer.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class PresentationTests : IClassFixture<PresentedRestaurantRun>
 {
     private readonly PresentedRestaurantRun _run;

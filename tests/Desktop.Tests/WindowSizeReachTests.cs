@@ -12,7 +12,6 @@ namespace Desktop.Tests;
 /// counter place, the bin) is on the screen, clear of every screen widget, and found by the drag ray
 /// through its screen point within the ray's 10 units: the ray lands inside its volume.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class WindowSizeReachTests : IDisposable
 {
     private const float DragReach = 10f;

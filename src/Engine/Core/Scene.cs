@@ -22,6 +22,7 @@ public sealed class Scene
     private readonly List<Component> _pause = new();
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<SceneObject> _destroyScratch = new();
+    private List<Scene>? _loadedIn;
     private float _physicsAccumulator;
 
     public Scene(string name = "scene", int seed = 0, Log? log = null, KeyValueStore? store = null)
@@ -131,7 +132,7 @@ public sealed class Scene
         }
 
         IsRunning = true;
-        SceneManager.Register(this);
+        _loadedIn = SceneManager.Register(this);
         for (var i = 0; i < _objects.Count; i++)
         {
             var obj = _objects[i];
@@ -160,7 +161,8 @@ public sealed class Scene
         Tweens.KillAll();
         Physics.Clear();
         IsRunning = false;
-        SceneManager.Unregister(this);
+        _loadedIn?.Remove(this);
+        _loadedIn = null;
     }
 
     /// <summary>

@@ -13,7 +13,9 @@ public static class GameSettings
     /// <summary>The settings file's name inside the store's folder.</summary>
     public const string FileName = "settings." + KeyValueStore.Extension;
 
-    private static KeyValueStore? _loadedStore;
+    // The store the settings file was read into, per flow like the loaded scenes: scenes run side by side
+    // (tests) never make each other read the file again over what they have set.
+    private static readonly AsyncLocal<KeyValueStore?> _loadedStore = new();
 
     public static bool GetBool(string key, bool defaultValue) => Store().GetBool(FileName, key, defaultValue);
 
@@ -46,9 +48,9 @@ public static class GameSettings
     {
         var store = SceneManager.Active?.Store
             ?? throw new InvalidOperationException("No scene is loaded, so there is no settings file");
-        if (!ReferenceEquals(store, _loadedStore))
+        if (!ReferenceEquals(store, _loadedStore.Value))
         {
-            _loadedStore = store;
+            _loadedStore.Value = store;
             var outcome = store.Load(FileName);
             if (outcome == LoadOutcome.Corrupt)
             {

@@ -11,11 +11,16 @@ public sealed class SaveManager : Component
 {
     private static readonly string _saveFileName = "brindlecove" + "." + KeyValueStore.Extension;
 
-    private static SaveSettings? _settings;
+    // Per flow, like the loaded scenes, so scenes run side by side (tests) never read, load, hold or flush
+    // each other's save; the game is one flow.
+    private static readonly AsyncLocal<SaveSettings?> _settings = new();
+    private static readonly AsyncLocal<int> _holds = new();
+    private static readonly AsyncLocal<bool> _flushAsked = new();
+    private static readonly AsyncLocal<bool> _startedWithoutSaveFile = new();
 
-    private static int _holds;
-    private static bool _flushAsked;
-    private static readonly List<WriteOutcome> _outcomes = new();
+    // Scratch for each frame's write outcomes, one per thread like the engine's copy scratch.
+    [ThreadStatic]
+    private static List<WriteOutcome>? _outcomes;
 
     private static readonly string[] KnownKeys =
     [
@@ -27,7 +32,7 @@ public sealed class SaveManager : Component
     public static string SaveFileName => _saveFileName;
 
     /// <summary>The first read of the save file found none: the game is on its first run (a damaged file is not a first run).</summary>
-    public static bool StartedWithoutSaveFile { get; private set; }
+    public static bool StartedWithoutSaveFile => _startedWithoutSaveFile.Value;
 
     /// <summary>The file names every file of the save folder is written in when several wait at once: what was
     /// used up (a food off the board, a goal's reward claimed) before the save that holds what was gained, so a
@@ -58,7 +63,7 @@ public sealed class SaveManager : Component
     {
         var store = ActiveStore();
         var outcome = store.Load(_saveFileName);
-        StartedWithoutSaveFile = outcome == LoadOutcome.Missing;
+        _startedWithoutSaveFile.Value = outcome == LoadOutcome.Missing;
         if (outcome == LoadOutcome.Corrupt)
         {
             var aside = store.LastQuarantinePath is null ? "" : $"; it was moved to {store.LastQuarantinePath}";
@@ -77,7 +82,7 @@ public sealed class SaveManager : Component
             WarnOfUnknownKeys(store);
         }
 
-        _settings = new SaveSettings(store, _saveFileName);
+        _settings.Value = new SaveSettings(store, _saveFileName);
     }
 
     /// <summary>The stored value of <paramref name="id"/>, or <paramref name="obj"/> when the key is absent.
@@ -131,13 +136,13 @@ public sealed class SaveManager : Component
     }
 
     /// <summary>True while a <see cref="HoldFlushes"/> scope is open: flushes wait for its end.</summary>
-    public static bool IsHeld => _holds > 0;
+    public static bool IsHeld => _holds.Value > 0;
 
     /// <summary>Until the returned hold is disposed, flushes asked for are put off and done once at its end,
     /// so the file never holds half of what happens inside it. Holds nest; the outermost one flushes.</summary>
     public static SaveHold HoldFlushes()
     {
-        _holds++;
+        _holds.Value++;
         return new SaveHold();
     }
 
@@ -145,9 +150,9 @@ public sealed class SaveManager : Component
     /// fails is logged and the game goes on; the next flush tries again.</summary>
     public static void SaveData()
     {
-        if (_holds > 0)
+        if (_holds.Value > 0)
         {
-            _flushAsked = true;
+            _flushAsked.Value = true;
             return;
         }
 
@@ -179,12 +184,12 @@ public sealed class SaveManager : Component
 
     internal static void ReleaseHold()
     {
-        if (--_holds > 0 || !_flushAsked)
+        if (--_holds.Value > 0 || !_flushAsked.Value)
         {
             return;
         }
 
-        _flushAsked = false;
+        _flushAsked.Value = false;
         SaveData();
     }
 
@@ -222,7 +227,7 @@ public sealed class SaveManager : Component
 
     private static SaveSettings? CurrentSettings()
     {
-        var settings = _settings;
+        var settings = _settings.Value;
         return settings is not null && ReferenceEquals(settings.Store, SceneManager.Active?.Store) ? settings : null;
     }
 
@@ -264,9 +269,10 @@ public sealed class SaveManager : Component
 
     private static void ReportWrites(KeyValueStore store)
     {
-        _outcomes.Clear();
-        store.TakeWriteOutcomes(_outcomes);
-        foreach (var outcome in _outcomes)
+        var outcomes = _outcomes ??= new List<WriteOutcome>();
+        outcomes.Clear();
+        store.TakeWriteOutcomes(outcomes);
+        foreach (var outcome in outcomes)
         {
             if (outcome.Error is null)
             {

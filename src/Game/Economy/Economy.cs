@@ -34,17 +34,21 @@ public sealed class Economy : Component
     /// <summary>Raised after every grant or take, and once when the economy is first enabled.</summary>
     public readonly ListenerList onCashChanged = new();
 
-    /// <summary>The economy of the loaded scenes, found on first use and kept while it is present.</summary>
+    /// <summary>The economy of the loaded scenes, found on first use and kept while it is present in a scene
+    /// this flow has loaded (scenes that run side by side each find their own).</summary>
     public static Economy? Instance
     {
         get
         {
-            if (!_instance.IsPresent())
+            var cached = _instance;
+            if (cached.IsPresent() && SceneManager.IsLoaded(cached.Scene))
             {
-                _instance = SceneManager.FindFirst<Economy>();
+                return cached;
             }
 
-            return _instance;
+            cached = SceneManager.FindFirst<Economy>();
+            _instance = cached;
+            return cached;
         }
     }
 

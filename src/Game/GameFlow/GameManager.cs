@@ -59,19 +59,22 @@ public class GameManager : Component, IAuthoredCheck
 
     /// <summary>
     /// The scene's manager. Every caller relies on the scene having one; without it this is null and the
-    /// caller fails.
+    /// caller fails. The cached one counts only while it is present in a scene this flow has loaded: scenes
+    /// that run side by side (tests) each find their own.
     /// </summary>
     public static GameManager Instance
     {
         get
         {
-            if (instance.IsPresent())
+            var cached = instance;
+            if (cached.IsPresent() && SceneManager.IsLoaded(cached.Scene))
             {
-                return instance!;
+                return cached;
             }
 
-            instance = SceneManager.FindFirst<GameManager>();
-            return instance!;
+            cached = SceneManager.FindFirst<GameManager>();
+            instance = cached;
+            return cached!;
         }
     }
 

@@ -4,7 +4,6 @@ using Game.Common.Data.Saving;
 namespace Desktop.Tests;
 
 /// <summary>The sound settings live in settings.json beside the save, through the save's store.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class AudioSettingsTests : IDisposable
 {
     private readonly TempFolder _folder = new();

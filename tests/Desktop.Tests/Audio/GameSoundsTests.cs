@@ -6,7 +6,6 @@ using Game.Common;
 namespace Desktop.Tests;
 
 /// <summary>The game's events on the real restaurant as the sound board hears them.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class GameSoundsTests : IDisposable
 {
     private readonly TempFolder _save = new();

@@ -4,6 +4,7 @@ using Engine.SceneFiles;
 using Game.Autoplay;
 using Game.Common;
 using Game.Tests.Restaurant;
+using Game.Tests.Support;
 
 namespace Game.Tests.Reliability;
 
@@ -12,6 +13,7 @@ namespace Game.Tests.Reliability;
 /// every frame is checked against the game's rules. Two simulated hours always; set
 /// BRINDLECOVE_SOAK_HOURS for a longer run.
 /// </summary>
+[Collection(RunAloneCollection.Name)]
 public sealed class SoakTests : IDisposable
 {
     public const double DefaultHours = 2;
