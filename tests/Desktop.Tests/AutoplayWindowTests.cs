@@ -3,6 +3,7 @@ using Engine;
 namespace Desktop.Tests;
 
 /// <summary>The game playing itself in a real window: what a player would see after a while, and what it saved.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class AutoplayWindowTests : IClassFixture<VirtualDisplay>
 {
     private readonly VirtualDisplay _display;

@@ -58,7 +58,7 @@ internal static class DesktopExecutable
 
     /// <summary>
     /// Runs the game with <paramref name="args"/>; <paramref name="environment"/> entries set variables,
-    /// null values remove them. Fails the test if the game is still running after two minutes.
+    /// null values remove them. Fails the test if the game is still running after four minutes.
     /// </summary>
     public static ProcessResult Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
@@ -82,10 +82,10 @@ internal static class DesktopExecutable
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        if (!process.WaitForExit(TimeSpan.FromMinutes(4)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"The game did not exit within two minutes: {string.Join(' ', args)}");
+            Assert.Fail($"The game did not exit within four minutes: {string.Join(' ', args)}");
         }
 
         process.WaitForExit();

@@ -8,6 +8,7 @@ namespace Desktop.Tests;
 /// content, their filled silhouettes and their greyscale pictures (over the white bubble) each differ in
 /// at least a fifth of the pixels the two foods cover.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class FoodIconTests : IClassFixture<VirtualDisplay>, IDisposable
 {
     private const int IconSize = 48;

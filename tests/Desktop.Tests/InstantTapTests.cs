@@ -9,6 +9,7 @@ namespace Desktop.Tests;
 /// Taps too short for a frame, sent by xdotool to the real game under X: a click on an affordable upgrade
 /// button buys it, and a tap of F12 writes one picture. A click held for several frames still buys once.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class InstantTapTests : IClassFixture<VirtualDisplay>
 {
     private const string SaveFile = "brindlecove.json";

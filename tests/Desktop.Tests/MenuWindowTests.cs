@@ -7,6 +7,7 @@ namespace Desktop.Tests;
 /// ALSA device of a home folder the test makes: the sound line, the menu holding the scene still, one
 /// picture per F12 in the save folder only, and Quit from the menu.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class MenuWindowTests : IClassFixture<VirtualDisplay>
 {
     private readonly VirtualDisplay _display;

@@ -8,6 +8,7 @@ namespace Desktop.Tests;
 /// stand at least <see cref="LeastGlyphHeight"/> pixels tall (a digit of about 13-pixel text), however
 /// small or wide the window.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class ScreenTextTests : IClassFixture<VirtualDisplay>, IDisposable
 {
     private const int LeastGlyphHeight = 9;

@@ -3,6 +3,7 @@ using System.Globalization;
 namespace Desktop.Tests;
 
 /// <summary>The real executable in a real window (on the given display or on an Xvfb started for the tests).</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests : IClassFixture<VirtualDisplay>
 {
     private readonly VirtualDisplay _display;

@@ -43,6 +43,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
         Process(inFrame: true);
     }
 
+    /// <summary>One step of behaviour for a caller outside the frame; it always searches afresh.</summary>
     public void ProcessAI()
     {
         Process(inFrame: false);
