@@ -28,7 +28,7 @@ internal static class BadSceneCases
     /// <param name="Problem">What the message must say is wrong.</param>
     public sealed record BadScene(string File, string Find, string Replace, string Place, string Problem);
 
-    private static readonly string[] Foods = ["dough", "bread", "toast", "sandwich", "burger", "hotdog", "pizza", "cake"];
+    private static readonly string[] Foods = ["dough", "bread", "toast", "croissant", "sandwich", "donut", "hotdog", "fries", "burger", "icecream", "pizza", "cake"];
 
     public static readonly Dictionary<string, BadScene> Cases = new()
     {
