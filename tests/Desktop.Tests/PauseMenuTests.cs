@@ -55,4 +55,26 @@ public sealed class PauseMenuTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 800)]
+    [InlineData(2560, 1440)]
+    public void ThePanelHoldsTheTitleAndEveryEntryInsideTheWindow(int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        var panel = PauseMenu.Panel(screen);
+        Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.X + panel.Width <= width && panel.Y + panel.Height <= height, $"panel at {panel}");
+
+        // The title is drawn centred 86 reference pixels above the first entry.
+        var first = PauseMenu.Rect(MenuItem.Resume, screen);
+        var titleTop = first.Y - (86 * PauseMenu.Scale(screen)) - (PauseMenu.TextSize(56, screen) / 2);
+        Assert.True(panel.Y < titleTop, $"the title's top {titleTop} is above the panel's {panel.Y}");
+        for (var i = 0; i < PauseMenu.Count; i++)
+        {
+            var rect = PauseMenu.Rect((MenuItem)i, screen);
+            Assert.True(rect.X > panel.X && rect.Y > panel.Y && rect.X + rect.Width < panel.X + panel.Width && rect.Y + rect.Height < panel.Y + panel.Height, $"{(MenuItem)i} at {rect} outside {panel}");
+        }
+    }
 }

@@ -58,19 +58,20 @@ internal sealed class MenuPainter
     /// <summary>The sign shown while the window has lost its focus.</summary>
     public void RecordPaused(DrawList list, Vector2 screen)
     {
-        var scale = PauseMenu.Scale(screen);
         Dim(list, screen, 0.5f);
-        ScreenText.Centred(list, _fonts.Bold, Title, screen / 2, 64 * scale, Raylib_cs.Color.White, new Raylib_cs.Color(0, 0, 0, 140));
+        ScreenText.Centred(list, _fonts.Bold, Title, screen / 2, PauseMenu.TextSize(64, screen), Raylib_cs.Color.White, new Raylib_cs.Color(0, 0, 0, 140));
     }
 
     public void Record(DrawList list, PauseMenu menu, Vector2 screen, AudioSettings sound, bool fullscreen)
     {
         var scale = PauseMenu.Scale(screen);
         Dim(list, screen, 0.55f);
+        var panel = PauseMenu.Panel(screen);
+        list.RoundedRectangle(new Rectangle(panel.X, panel.Y, panel.Width, panel.Height), 0.12f, 10, new Raylib_cs.Color(24, 22, 32, 215));
         var first = PauseMenu.Rect(MenuItem.Resume, screen);
         var shadow = new Raylib_cs.Color(0, 0, 0, 140);
-        ScreenText.Centred(list, _fonts.Bold, Title, new Vector2(screen.X / 2, first.Y - (86 * scale)), 56 * scale, Raylib_cs.Color.White, shadow);
-        ScreenText.Centred(list, _fonts.Regular, Hint, new Vector2(screen.X / 2, first.Y - (40 * scale)), 20 * scale, new Raylib_cs.Color(235, 235, 240, 230), default);
+        ScreenText.Centred(list, _fonts.Bold, Title, new Vector2(screen.X / 2, first.Y - (86 * scale)), PauseMenu.TextSize(56, screen), Raylib_cs.Color.White, shadow);
+        ScreenText.Centred(list, _fonts.Regular, Hint, new Vector2(screen.X / 2, first.Y - (40 * scale)), PauseMenu.TextSize(20, screen), new Raylib_cs.Color(235, 235, 240, 230), default);
         for (var i = 0; i < PauseMenu.Count; i++)
         {
             var item = (MenuItem)i;
@@ -91,7 +92,7 @@ internal sealed class MenuPainter
                 MenuItem.Fullscreen => fullscreen ? FullscreenOn : FullscreenOff,
                 _ => Quit,
             };
-            ScreenText.Centred(list, _fonts.Bold, label, rect.Center, 26 * scale, Raylib_cs.Color.White, shadow);
+            ScreenText.Centred(list, _fonts.Bold, label, rect.Center, PauseMenu.TextSize(26, screen), Raylib_cs.Color.White, shadow);
         }
     }
 }

@@ -17,6 +17,9 @@ internal sealed class PauseMenu
 
     public const float Gap = 14;
 
+    /// <summary>No text of the menu is drawn smaller than this, in pixels.</summary>
+    public const float LeastTextSize = 14;
+
     private Vector2? _lastPointer;
 
     public bool IsOpen { get; private set; }
@@ -70,6 +73,23 @@ internal sealed class PauseMenu
 
     /// <summary>How much the menu is scaled on a window of this size (1 at 1280×800).</summary>
     public static float Scale(Vector2 screen) => Math.Max(0.4f, Math.Min(screen.X / 1280f, screen.Y / 800f));
+
+    /// <summary>A text's size on this screen, drawn <paramref name="reference"/> pixels tall on a 1280×800 window.</summary>
+    public static float TextSize(float reference, Vector2 screen) => Math.Max(LeastTextSize, reference * Scale(screen));
+
+    /// <summary>
+    /// The panel behind the title, its hint and the entries, so that whatever lies under the menu (the
+    /// recipe book, the guide's hint) does not show through between them.
+    /// </summary>
+    public static ScreenRect Panel(Vector2 screen)
+    {
+        var scale = Scale(screen);
+        var first = Rect(MenuItem.Resume, screen);
+        var last = Rect(MenuItem.Quit, screen);
+        var margin = 24 * scale;
+        var top = first.Y - (130 * scale);
+        return new ScreenRect(first.X - margin, top, first.Width + (2 * margin), last.Y + last.Height + margin - top);
+    }
 
     /// <summary>Where <paramref name="item"/> lies on the screen: entries in a column, centred, a little below the middle.</summary>
     public static ScreenRect Rect(MenuItem item, Vector2 screen)

@@ -253,13 +253,13 @@ public sealed class Guide : Component
         }
 
         var scale = _canvas!.ScaleFactor(screen);
-        PlaceHand(from, to, scale);
+        PlaceHand(from, to, scale, screen);
         PlaceHint(hint, from / scale, to / scale, scale, screen);
         _skip!.SetActive(Step != GuideStep.Watching);
     }
 
     /// <summary>Points at <paramref name="from"/>, or shows a drag from it to <paramref name="to"/>, pressed while carrying.</summary>
-    private void PlaceHand(Vector2? from, Vector2? to, float scale)
+    private void PlaceHand(Vector2? from, Vector2? to, float scale, Vector2 screen)
     {
         var handObject = hand!.SceneObject;
         if (from is not { } start)
@@ -289,7 +289,11 @@ public sealed class Guide : Component
         // The fingertip is the top of the picture: it sits just below and right of the point, which stays in view.
         _handRect!.anchor = Vector2.Zero;
         _handRect.pivot = new Vector2(0.5f, 0.5f);
-        _handRect.anchoredPosition = (point / scale) + new Vector2(_handRect.size.X * 0.15f, _handRect.size.Y * 0.62f);
+        // Near an edge (an upgrade button at the bottom) the whole picture stays on the screen, its tip a little off the point.
+        var size = _handRect.size;
+        var centre = (point / scale) + new Vector2(size.X * 0.15f, size.Y * 0.62f);
+        var room = (screen / scale) - (size / 2);
+        _handRect.anchoredPosition = Vector2.Clamp(centre, size / 2, Vector2.Max(room, size / 2));
         if (_handImage is not null)
         {
             _handImage.sprite = pressed ? hand.handDown : hand.handUp;

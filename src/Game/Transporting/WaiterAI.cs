@@ -204,6 +204,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
         }
 
         f.Transform.SetParent(Transform, worldPositionStays: true);
+        GameManager.Instance.Events.RaiseFoodLeftCounter(f);
     }
 
     public void Serve()
@@ -242,6 +243,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
             var copy = Scene.Instantiate(prototype, place.Transform.Position, Quaternion.Identity);
             copy.Register(place);
             copy.LayOnCounter();
+            GameManager.Instance.Events.RaiseFoodPutBack(copy);
         }
 
         Destroy(carried.SceneObject);

@@ -164,6 +164,31 @@ public sealed class GuideTests : IDisposable
         Assert.Equal(GuideStep.Watching, Guide.Step);
     }
 
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 800)]
+    public void Pointing_at_an_upgrade_button_low_on_the_screen_the_whole_hand_stays_on_the_screen_over_the_button(int width, int height)
+    {
+        Start();
+        _scene.ScreenSize = new Vector2(width, height);
+        var food = AnyFood();
+        Events.RaiseFoodPickedUp(food);
+        Events.RaiseFoodCrafted(food);
+        Events.RaiseFoodDropped(food, DropPlace.Counter);
+        Game.Common.Economy.Instance!.AddCash(1000);
+        Step(2);
+        Assert.Equal(GuideStep.Upgrade, Guide.Step);
+        Assert.True(Hand().ActiveSelf, "a button is affordable: the hand points at it");
+
+        var screen = _scene.ScreenSize;
+        var hand = Hand().GetComponent<RectTransform>()!.GetScreenRect(screen);
+        Assert.True(hand.X >= 0 && hand.Y >= 0 && hand.X + hand.Width <= width + 0.5f && hand.Y + hand.Height <= height + 0.5f, $"{width}x{height}: the hand at {hand}");
+        var button = _scene.FindAll<UpgradeButton>().First(b => b.IsAffordable).GetComponent<RectTransform>()!.GetScreenRect(screen);
+        var tip = new Vector2(hand.X + (hand.Width * 0.35f), hand.Y - (hand.Height * 0.12f));
+        Assert.True(button.Contains(tip), $"{width}x{height}: the fingertip at {tip} is off the button at {button}");
+    }
+
     private void Start()
     {
         _scene = RestaurantScene.Load(_folder).Scene;
