@@ -20,7 +20,9 @@ if (args.Length > 0 && args[0] == "--draw")
 
 if (args.Length > 0 && args[0] == "--tail")
 {
-    return TailBenchmark.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 30, args.Length > 2 ? args[2] : null);
+    var sync = args.Contains("--sync-saves");
+    var rest = args.Skip(1).Where(a => a != "--sync-saves").ToArray();
+    return TailBenchmark.Run(rest.Length > 0 ? double.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 30, rest.Length > 1 ? rest[1] : null, sync);
 }
 
 if (args.Length > 0 && args[0] == "--served")

@@ -82,7 +82,10 @@ public sealed class RestaurantFixture : IDisposable
             throw new InvalidOperationException(store.LastError);
         }
 
-        var scene = new Scene("restaurant", seed, new Log(), new KeyValueStore(folder));
+        // As the host plays it: files go to the store's background writer.
+        var gameStore = new KeyValueStore(folder);
+        gameStore.StartWriter(SaveManager.WriteOrder);
+        var scene = new Scene("restaurant", seed, new Log(), gameStore);
         new SceneLoader(typeof(GameManager).Assembly).LoadFile(scene, Path.Combine(ContentFolder, "restaurant.scene.json"));
         scene.Begin();
         // One frame first: the saved levels bring back their lines and waiters and the board is chosen.
@@ -162,6 +165,7 @@ public sealed class RestaurantFixture : IDisposable
 
     public void Dispose()
     {
+        Scene.Store.StopWriter(TimeSpan.FromSeconds(5));
         Scene.Unload();
         SceneManager.UnloadAll();
         Directory.Delete(Folder, recursive: true);

@@ -4,13 +4,14 @@ using Engine;
 using Engine.SceneFiles;
 using Game;
 using Game.Autoplay;
+using Game.Common.Data.Saving;
 
 namespace Brindlecove.Benchmarks;
 
 /// <summary>
 /// The slowest frames, which per-operation means hide: the real restaurant from a fresh save, played by the
-/// autoplayer as the headless host plays it (the save and the log on a real disk), every frame timed by
-/// the wall clock. Each game frame is followed by a control frame that spins for the game's median frame
+/// autoplayer as the headless host plays it (the save and the log on a real disk, files written by the
+/// store's background writer, or on the game thread with <c>syncSaves</c>), every frame timed by the wall clock. Each game frame is followed by a control frame that spins for the game's median frame
 /// doing no game work (sized again every simulated 100 s from the game's recent median), so the control meets the same machine (other processes, interrupts, the clock)
 /// for as long: what the game has over the control is the game's own.
 /// </summary>
@@ -23,7 +24,7 @@ public static class TailBenchmark
     private static readonly long SlowTicks = Stopwatch.Frequency / 500;
     private static readonly long OneMsTicks = Stopwatch.Frequency / 1000;
 
-    public static int Run(double minutes, string? folderArg)
+    public static int Run(double minutes, string? folderArg, bool syncSaves)
     {
         var root = folderArg ?? Path.Combine(Path.GetDirectoryName(RestaurantFixture.ContentFolder)!, "bench");
         var folder = Path.Combine(Path.GetFullPath(root), $".tail-save-{Environment.ProcessId}");
@@ -38,7 +39,7 @@ public static class TailBenchmark
 
         try
         {
-            return Measure((int)(minutes * 60 * FramesPerSecond), folder, fileSystem);
+            return Measure((int)(minutes * 60 * FramesPerSecond), folder, fileSystem, syncSaves);
         }
         finally
         {
@@ -47,7 +48,7 @@ public static class TailBenchmark
         }
     }
 
-    private static int Measure(int frames, string folder, (string Type, string Device, string MountPoint) fileSystem)
+    private static int Measure(int frames, string folder, (string Type, string Device, string MountPoint) fileSystem, bool syncSaves)
     {
         using var logFile = new StreamWriter(Path.Combine(folder, "brindlecove.log")) { AutoFlush = true };
         var log = new Log();
@@ -55,7 +56,13 @@ public static class TailBenchmark
         var saved = false;
         log.Written += entry => saved |= entry.Message.StartsWith("[Save]", StringComparison.Ordinal);
         SceneManager.UnloadAll();
-        var scene = new Scene("restaurant", 1, log, new KeyValueStore(folder));
+        var store = new KeyValueStore(folder);
+        if (!syncSaves)
+        {
+            store.StartWriter(SaveManager.WriteOrder);
+        }
+
+        var scene = new Scene("restaurant", 1, log, store);
         new SceneLoader(typeof(GameManager).Assembly).LoadFile(scene, Path.Combine(RestaurantFixture.ContentFolder, "restaurant.scene.json"));
         scene.Begin();
         var player = new Autoplayer(scene);
@@ -136,7 +143,7 @@ public static class TailBenchmark
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"Machine: {Machine()}"));
-        Console.WriteLine($"Save folder: {folder} on {fileSystem.Type} ({fileSystem.Device}, mounted at {fileSystem.MountPoint})");
+        Console.WriteLine($"Save folder: {folder} on {fileSystem.Type} ({fileSystem.Device}, mounted at {fileSystem.MountPoint}); files written {(syncSaves ? "on the game thread" : "by the store's background writer")}");
         Console.WriteLine(string.Create(inv, $"{frames} frames measured ({frames / (double)FramesPerSecond / 60:0.#} simulated minutes) after {WarmUpFrames} warm-up frames, {wall.Elapsed.TotalSeconds:0.0} s of wall time; control frames spin {Ms(spinTicks / frames)} ms on average"));
         Console.WriteLine(summary.Line());
         Console.WriteLine();
@@ -153,6 +160,11 @@ public static class TailBenchmark
         var gameSlow = game.Count(t => t > SlowTicks);
         var controlSlow = control.Count(t => t > SlowTicks);
         Console.WriteLine(string.Create(inv, $"Goal p99.9 under 0.3 ms: {(p999 < Stopwatch.Frequency * 3 / 10_000 ? "met" : "not met")} ({Ms(p999)} ms). Goal no more frames over 2 ms than the control: {(gameSlow <= controlSlow ? "met" : "not met")} ({gameSlow} against {controlSlow})."));
+        if (!store.StopWriter(TimeSpan.FromSeconds(5)))
+        {
+            Console.Error.WriteLine("the last save did not reach the disk within 5 s");
+        }
+
         var errors = log.ErrorCount;
         scene.Unload();
         return errors == 0 ? 0 : 1;

@@ -52,6 +52,22 @@ public sealed class ReportTests
         Assert.Contains("| lost share | 25.0 % | 50.0 % |", report);
     }
 
+    [Fact]
+    public void Income_per_board_is_the_mean_earned_over_the_minutes_that_ended_on_it()
+    {
+        using var run = new TempFolder();
+        WriteGame(run.Path, 1, Earning(1, 10, "Small Board"), Earning(2, 30, "Small Board"), Earning(3, 200, "Medium Board"));
+        WriteGame(run.Path, 2, Earning(1, 20, "Small Board"), Earning(2, 100, "Medium Board"), Earning(3, 150, "Medium Board"));
+
+        var code = BalanceTool.Run(["--report-only", "--out", run.Path], new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, code);
+        var report = File.ReadAllLines(run.File("report.md"));
+        // Small: (10 + 30 + 20) / 3; medium: (200 + 100 + 150) / 3.
+        Assert.Contains("| Small Board | 20 |", report);
+        Assert.Contains("| Medium Board | 150 |", report);
+    }
+
     [Theory]
     [InlineData(new string[0], "--out DIR is needed")]
     [InlineData(new[] { "--out" }, "--out needs a value")]
@@ -75,6 +91,9 @@ public sealed class ReportTests
         Directory.CreateDirectory(folder);
         File.WriteAllLines(Path.Combine(folder, TraceReader.TraceFile), minutes);
     }
+
+    private static string Earning(int minute, double earned, string board) =>
+        Minute(minute, 0, board, "[]", (board, 1, 0)).Replace("\"earned\":0,", $"\"earned\":{earned},", StringComparison.Ordinal);
 
     private static string Minute(int minute, double cash, string board, string purchases, params (string Board, int Served, int Lost)[] boards)
     {

@@ -53,6 +53,10 @@ public sealed class InstantTapTests : IClassFixture<VirtualDisplay>
 
             Xdo($"mousemove --window {window} {production.X:0} {production.Y:0}");
             Thread.Sleep(300);
+            // A start with a save opens the welcome back panel, which takes the first click and nothing else.
+            Xdo("click 1");
+            Thread.Sleep(300);
+            Assert.True(SavedLevel(save.Path, Production) <= 0, "the click that closed the welcome back panel bought an upgrade");
             Xdo("click 1");
             // A purchase changes the cash, which writes the save.
             Assert.True(WaitFor(() => SavedLevel(save.Path, Production) == 1, 10), $"the production upgrade was not bought: level {SavedLevel(save.Path, Production)}");

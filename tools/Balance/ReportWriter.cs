@@ -70,6 +70,24 @@ internal static class ReportWriter
             }
         }
 
+        text.Append("\n## Income\n\nCash earned in a minute that ended with each board in use: the mean over those minutes of all seeds.\n\n");
+        if (other is null)
+        {
+            text.Append("| board | earned per minute |\n|---|---:|\n");
+            foreach (var row in run.Boards)
+            {
+                text.Append(CultureInfo.InvariantCulture, $"| {row.Board} | {Number(row.EarnedPerMinute, "0")} |\n");
+            }
+        }
+        else
+        {
+            text.Append(CultureInfo.InvariantCulture, $"| board | {run.Run.Label} earned per minute | {other.Run.Label} earned per minute |\n|---|---:|---:|\n");
+            foreach (var board in run.Boards.Concat(other.Boards).Select(static b => b.Board).Distinct(StringComparer.Ordinal))
+            {
+                text.Append(CultureInfo.InvariantCulture, $"| {board} | {EarnedCell(run, board)} | {EarnedCell(other, board)} |\n");
+            }
+        }
+
         text.Append("\n## Plots\n\n");
         var captions = new Dictionary<string, string>
         {
@@ -100,6 +118,9 @@ internal static class ReportWriter
         run.Boards.FirstOrDefault(r => r.Board == board) is { } row
             ? $"{Number(row.MinutesPerSeed, "0.0")} | {row.Served} | {row.Lost} | {Share(row.Lost, row.Served + row.Lost)}"
             : "- | - | - | -";
+
+    private static string EarnedCell(RunSummary run, string board) =>
+        run.Boards.FirstOrDefault(r => r.Board == board) is { } row ? Number(row.EarnedPerMinute, "0") : "-";
 
     private static string Spread(IReadOnlyList<double> values)
     {

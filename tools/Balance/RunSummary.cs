@@ -102,7 +102,8 @@ internal sealed class RunSummary
                 run.Games.Sum(g => g.Minutes.Sum(m => m.Boards.Where(b => b.Board == name).Sum(static b => b.Served))),
                 run.Games.Sum(g => g.Minutes.Sum(m => m.Boards.Where(b => b.Board == name).Sum(static b => b.Lost))),
                 run.Games.Sum(g => g.Minutes.Count(m => m.Board == name)) / (double)seeds,
-                run.Games.Count(g => g.Minutes.Any(m => m.Board == name))))
+                run.Games.Count(g => g.Minutes.Any(m => m.Board == name)),
+                run.Games.SelectMany(static g => g.Minutes).Where(m => m.Board == name).Select(static m => m.Earned).DefaultIfEmpty(double.NaN).Average()))
             .ToList();
     }
 }

@@ -17,6 +17,18 @@ internal static class EffectSounds
         _ => kind.ToString().ToLowerInvariant(),
     };
 
+    /// <summary>Every effect's samples, indexed by kind: made on a worker while the window opens.</summary>
+    public static short[][] MakeAll()
+    {
+        var all = new short[All.Count][];
+        foreach (var kind in All)
+        {
+            all[(int)kind] = Make(kind);
+        }
+
+        return all;
+    }
+
     public static short[] Make(SoundKind kind)
     {
         var tones = Tones(kind);

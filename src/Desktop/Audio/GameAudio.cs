@@ -24,11 +24,12 @@ internal sealed class GameAudio : IDisposable
 
     public bool HasDevice => _device is not null;
 
-    /// <summary>Opens the device, reads the settings and listens to the scene's game, if it has one.</summary>
-    public static GameAudio Start(Scene scene)
+    /// <summary>Opens the device with the effects' samples (<see cref="EffectSounds.MakeAll"/>), reads the
+    /// settings and listens to the scene's game, if it has one.</summary>
+    public static GameAudio Start(Scene scene, short[][] effects)
     {
-        var device = RaylibAudio.Open(scene.Log);
-        var seconds = device?.Seconds ?? Lengths();
+        var device = RaylibAudio.Open(scene.Log, effects);
+        var seconds = device?.Seconds ?? Lengths(effects);
         var settings = AudioSettings.Load(scene.Log);
         var clock = static () => Raylib_cs.Raylib.GetTime();
         var board = new SoundBoard(device is null ? new SilentOutput() : device, seconds, clock, settings);
@@ -68,12 +69,12 @@ internal sealed class GameAudio : IDisposable
         _device?.Dispose();
     }
 
-    private static float[] Lengths()
+    private static float[] Lengths(short[][] effects)
     {
         var seconds = new float[EffectSounds.All.Count];
         foreach (var kind in EffectSounds.All)
         {
-            seconds[(int)kind] = (float)EffectSounds.Make(kind).Length / Synth.SampleRate;
+            seconds[(int)kind] = (float)effects[(int)kind].Length / Synth.SampleRate;
         }
 
         return seconds;

@@ -50,7 +50,7 @@ internal sealed unsafe class RaylibAudio : ISoundOutput, IDisposable
     public long Played { get; private set; }
 
     /// <summary>Opens the device and loads every effect, or logs that the game plays silently and gives none.</summary>
-    public static RaylibAudio? Open(Log log)
+    public static RaylibAudio? Open(Log log, short[][] effects)
     {
         QuietAlsa.Install();
         // raylib's own warning about a missing device would be a second line saying the same.
@@ -64,7 +64,7 @@ internal sealed unsafe class RaylibAudio : ISoundOutput, IDisposable
         }
 
         var audio = new RaylibAudio(new float[EffectSounds.All.Count], log);
-        audio.LoadEffects();
+        audio.LoadEffects(effects);
         log.Info($"Audio: {audio.Loaded} sounds ready");
         return audio;
     }
@@ -170,11 +170,11 @@ internal sealed unsafe class RaylibAudio : ISoundOutput, IDisposable
         Raylib.UpdateAudioStream(_stream, _chunk, ChunkFrames);
     }
 
-    private void LoadEffects()
+    private void LoadEffects(short[][] effects)
     {
         foreach (var kind in EffectSounds.All)
         {
-            var samples = EffectSounds.Make(kind);
+            var samples = effects[(int)kind];
             Seconds[(int)kind] = (float)samples.Length / Synth.SampleRate;
             Sound sound;
             fixed (short* data = samples)

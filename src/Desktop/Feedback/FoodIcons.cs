@@ -33,7 +33,7 @@ internal sealed class FoodIcons : IDisposable
         {
             if (ReferenceEquals(entry.Sprite, sprite))
             {
-                texture = entry.Texture.Texture;
+                texture = entry.Texture;
                 return true;
             }
         }
@@ -99,13 +99,16 @@ internal sealed class FoodIcons : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
             painterOfFrames.Play(list);
             Raylib.EndTextureMode();
-            // Mipmaps: drawn at a third of its size, the icon stays smooth instead of speckled.
-            var colour = texture.Texture;
-            Raylib.GenTextureMipmaps(ref colour);
+            // Mipmaps: drawn at a third of its size, the icon stays smooth instead of speckled. They are made
+            // from a read-back copy: a software GL spends tens of milliseconds on its first mipmap generation.
+            var image = Raylib.LoadImageFromTexture(texture.Texture);
+            Raylib.UnloadRenderTexture(texture);
+            Raylib.ImageMipmaps(ref image);
+            var colour = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
             Raylib.SetTextureFilter(colour, TextureFilter.Trilinear);
-            texture.Texture = colour;
-            icons._entries.Add(new Entry(food.identifier, sprite, texture));
-            painter.SetPicture(sprite, texture.Texture, flipped: true);
+            icons._entries.Add(new Entry(food.identifier, sprite, colour));
+            painter.SetPicture(sprite, colour, flipped: true);
         }
 
         return icons;
@@ -128,7 +131,7 @@ internal sealed class FoodIcons : IDisposable
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         for (var i = 0; i < _entries.Count; i++)
         {
-            var texture = _entries[i].Texture.Texture;
+            var texture = _entries[i].Texture;
             Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(i * size, 0, size, size), Vector2.Zero, 0, Raylib_cs.Color.White);
         }
 
@@ -160,7 +163,7 @@ internal sealed class FoodIcons : IDisposable
     {
         foreach (var entry in _entries)
         {
-            Raylib.UnloadRenderTexture(entry.Texture);
+            Raylib.UnloadTexture(entry.Texture);
         }
 
         _entries.Clear();
@@ -250,5 +253,5 @@ internal sealed class FoodIcons : IDisposable
         return Math.Clamp(0.05f / size, 0.02f, 0.15f);
     }
 
-    private sealed record Entry(string Identifier, Sprite Sprite, RenderTexture2D Texture);
+    private sealed record Entry(string Identifier, Sprite Sprite, Texture2D Texture);
 }

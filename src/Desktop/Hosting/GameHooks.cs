@@ -39,6 +39,13 @@ internal sealed class GameHooks
         OnQuit = scene =>
         {
             _trace?.Dispose();
+            // What was used up first (the kept board, goals done), then what was gained (the save); the writer keeps that order.
+            scene.FindFirst<Game.Merging.BoardKeeper>()?.Keep();
+            if (scene.FindFirst<Game.Goals.GoalTracker>() is not null)
+            {
+                GameSettings.Flush();
+            }
+
             SaveManager.SaveData();
             if (!scene.Store.StopWriter(QuitWait))
             {

@@ -30,7 +30,9 @@ public sealed class GameHost
     public int Run()
     {
         using var quit = QuitRequest.ListeningToSignals();
-        if (!_options.Headless && (DisplayCheck.MissingDisplay(Environment.GetEnvironmentVariable) ?? WindowProbe.WhyNoWindow()) is { } missing)
+        // The window guard's own X connection tells whether the server answers: a bare connect and close of its
+        // socket first would stall the server for tens of milliseconds before it serves the next client, the window.
+        if (!_options.Headless && (DisplayCheck.MissingDisplay(Environment.GetEnvironmentVariable, static _ => true) ?? WindowProbe.WhyNoWindow()) is { } missing)
         {
             _errors.WriteLine(missing);
             return 1;
@@ -96,37 +98,42 @@ public sealed class GameHost
             var store = new KeyValueStore(saveFolder);
             // Saves leave the game thread: a flush costs a frame a copy of the bytes, not a sync of the disk.
             store.StartWriter(SaveManager.WriteOrder);
-            var scene = SceneSource.Load(_options, log, store, out var error);
+            if (!_options.Headless)
+            {
+                // The scene loads on a worker while the window opens; it begins (its hooks run) on this thread.
+                var workingFolder = Environment.CurrentDirectory;
+                var loading = Task.Run(() => (Scene: SceneSource.Load(_options, log, store, workingFolder, out var failure), Error: failure));
+                return new WindowLoop(_options, _hooks, saveFolder, SceneSource.ContentRoot, quit).Run(
+                    () =>
+                    {
+                        var (loaded, failure) = loading.GetAwaiter().GetResult();
+                        return Begin(loaded, failure, log);
+                    },
+                    Quit);
+            }
+
+            var scene = Begin(SceneSource.Load(_options, log, store, Environment.CurrentDirectory, out var error), error, log);
             if (scene is null)
             {
-                log.Error(error);
-                _errors.WriteLine(error);
                 return 1;
             }
 
-            scene.Begin();
-            _hooks.OnSceneReady?.Invoke(scene, _options);
-            if (_options.Headless)
+            try
             {
-                try
-                {
-                    HeadlessLoop.Run(scene, _options.Frames ?? 0, _hooks, quit);
-                    _hooks.OnHeadlessFinished?.Invoke(scene);
-                }
-                catch (Exception ex)
-                {
-                    log.Error($"The game stopped on an unexpected fault: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}");
-                    return 1;
-                }
-                finally
-                {
-                    Quit(scene);
-                }
-
-                return 0;
+                HeadlessLoop.Run(scene, _options.Frames ?? 0, _hooks, quit);
+                _hooks.OnHeadlessFinished?.Invoke(scene);
+            }
+            catch (Exception ex)
+            {
+                log.Error($"The game stopped on an unexpected fault: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}");
+                return 1;
+            }
+            finally
+            {
+                Quit(scene);
             }
 
-            return new WindowLoop(scene, _options, _hooks, saveFolder, SceneSource.ContentRoot, quit).Run(() => Quit(scene));
+            return 0;
         }
         finally
         {
@@ -145,6 +152,21 @@ public sealed class GameHost
         {
             // Nothing more can be said in the log; the console already has every line.
         }
+    }
+
+    /// <summary>A loaded scene begun, with the game told it is ready; null, with the error shown, when it did not load.</summary>
+    private Scene? Begin(Scene? scene, string error, Log log)
+    {
+        if (scene is null)
+        {
+            log.Error(error);
+            _errors.WriteLine(error);
+            return null;
+        }
+
+        scene.Begin();
+        _hooks.OnSceneReady?.Invoke(scene, _options);
+        return scene;
     }
 
     /// <summary>

@@ -12,14 +12,18 @@ internal static class SceneSource
     /// <summary>The folder shipped beside the executable that holds content/.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>A loaded scene (not begun yet), or null with a one-line <paramref name="error"/>.</summary>
-    public static Scene? Load(HostOptions options, Log log, KeyValueStore store, out string error)
+    /// <summary>
+    /// A loaded scene (not begun yet), or null with a one-line <paramref name="error"/>. Relative paths are
+    /// found from <paramref name="workingFolder"/> (the process's working folder when it started: the window
+    /// changes it while the scene loads on a worker), else beside the executable.
+    /// </summary>
+    public static Scene? Load(HostOptions options, Log log, KeyValueStore store, string workingFolder, out string error)
     {
         error = "";
         string? path;
         if (options.ScenePath is { } asked)
         {
-            path = Resolve(asked);
+            path = Resolve(asked, workingFolder);
             if (path is null)
             {
                 error = $"Scene file not found: {asked}";
@@ -28,7 +32,7 @@ internal static class SceneSource
         }
         else
         {
-            path = Resolve(HostOptions.DefaultScene);
+            path = Resolve(HostOptions.DefaultScene, workingFolder);
             if (path is null)
             {
                 error = $"No scene file found: {HostOptions.DefaultScene} is not beside the game";
@@ -39,7 +43,7 @@ internal static class SceneSource
         string? upgrades = null;
         if (options.UpgradesPath is { } askedUpgrades)
         {
-            upgrades = Resolve(askedUpgrades);
+            upgrades = Resolve(askedUpgrades, workingFolder);
             if (upgrades is null)
             {
                 error = $"Upgrade tables not found: {askedUpgrades}";
@@ -87,11 +91,12 @@ internal static class SceneSource
     }
 
     /// <summary>A path as given (relative to the working folder), else relative to the executable's folder.</summary>
-    private static string? Resolve(string path)
+    private static string? Resolve(string path, string workingFolder)
     {
-        if (File.Exists(path))
+        var given = Path.GetFullPath(path, workingFolder);
+        if (File.Exists(given))
         {
-            return Path.GetFullPath(path);
+            return given;
         }
 
         if (!Path.IsPathRooted(path))

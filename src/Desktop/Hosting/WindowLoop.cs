@@ -22,7 +22,7 @@ internal sealed class WindowLoop
     /// <summary>Frames in which drawing may still fill its caches (fonts, label bytes, capsule meshes) before allocations are counted.</summary>
     public const int WarmUpFrames = 30;
 
-    private readonly Scene _scene;
+    private Scene _scene = null!;
     private readonly HostOptions _options;
     private readonly HostHooks _hooks;
     private readonly string _saveFolder;
@@ -46,10 +46,9 @@ internal sealed class WindowLoop
     private long _largestFrameBytes;
     private double _loopStart;
 
-    public WindowLoop(Scene scene, HostOptions options, HostHooks hooks, string saveFolder, string contentRoot, QuitRequest quit)
+    public WindowLoop(HostOptions options, HostHooks hooks, string saveFolder, string contentRoot, QuitRequest quit)
     {
         _quit = quit;
-        _scene = scene;
         _options = options;
         _hooks = hooks;
         _saveFolder = saveFolder;
@@ -57,10 +56,17 @@ internal sealed class WindowLoop
         _stray = new StrayScreenshot(saveFolder);
     }
 
-    /// <summary>Runs until the window closes or the frame budget ends; <paramref name="onQuit"/> runs before the window goes.</summary>
-    public int Run(Action onQuit)
+    /// <summary>
+    /// Opens the window, then takes the scene from <paramref name="start"/> (it loads on a worker meanwhile and
+    /// begins on this thread; null ends the run with 1) and runs until the window closes or the frame budget
+    /// ends; <paramref name="onQuit"/> runs before the window goes.
+    /// </summary>
+    public int Run(Func<Scene?> start, Action<Scene> onQuit)
     {
-        var log = _scene.Log;
+        // Glyphs need no window: they are rasterised while it opens.
+        var rasterising = Task.Run(FontSet.Rasterise);
+        // So are the sound effects' samples.
+        var synthesising = Task.Run(EffectSounds.MakeAll);
         // raylib writes its own F12 picture and Ctrl+F12 recording into the working folder of the window's
         // creation: that is made the save folder, once every path given on the command line is resolved.
         _lastFramePicture = _options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null;
@@ -71,16 +77,24 @@ internal sealed class WindowLoop
             | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         var asked = _options.WindowSize;
         Raylib.InitWindow(asked?.Width ?? DefaultWidth, asked?.Height ?? DefaultHeight, Title);
-        if (!Raylib.IsWindowReady())
+        var scene = start();
+        if (scene is null || !Raylib.IsWindowReady())
         {
-            log.Error("The window could not be opened");
+            scene?.Log.Error("The window could not be opened");
+            if (Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+            }
+
             return 1;
         }
 
+        _scene = scene;
+        var log = scene.Log;
         X11Watch.Install(_quit, () =>
         {
             log.Info($"Quitting on {_quit.Reason}");
-            onQuit();
+            onQuit(scene);
         });
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (asked is null)
@@ -95,12 +109,12 @@ internal sealed class WindowLoop
         log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (scale {Raylib.GetWindowScaleDPI().X:0.##}) on a {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} screen");
 
         var shapes = new ShapeLibrary();
-        var fonts = new FontSet(log);
+        var fonts = new FontSet(log, rasterising.GetAwaiter().GetResult());
         var painter = new SpritePainter(fonts, log, _contentRoot);
         var exitCode = 0;
         try
         {
-            _audio = GameAudio.Start(_scene);
+            _audio = GameAudio.Start(_scene, synthesising.GetAwaiter().GetResult());
             if (!shapes.Lighting.IsValid)
             {
                 log.Warning("The lighting shader did not compile; shapes are drawn flat");
@@ -144,7 +158,7 @@ internal sealed class WindowLoop
         }
         finally
         {
-            onQuit();
+            onQuit(scene);
             _audio?.Dispose();
             _buttonEvents?.Dispose();
             // A destroyed window cannot be closed again (the GL driver crashes on it); the process ends next.

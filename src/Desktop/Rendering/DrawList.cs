@@ -14,7 +14,8 @@ namespace Desktop;
 internal sealed class DrawList
 {
     private MeshDraw[] _meshes = new MeshDraw[1024];
-    private ScreenDraw[] _screen = new ScreenDraw[512];
+    // The busiest screens (goals, the guide, a full counter's bubbles, payouts) pass 512 calls.
+    private ScreenDraw[] _screen = new ScreenDraw[2048];
     private byte[] _text = new byte[4096];
     private int _textUsed;
 

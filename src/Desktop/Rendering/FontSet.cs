@@ -5,9 +5,10 @@ namespace Desktop;
 /// <summary>
 /// The screen fonts: a regular and a bold TTF found on the system (DejaVu or Noto on Linux, the usual faces on
 /// Windows and macOS), loaded large with mipmaps so they stay crisp when drawn small or big; raylib's
-/// built-in pixel font when none is found.
+/// built-in pixel font when none is found. Rasterising the glyphs needs no window, so it can run on a
+/// worker while the window opens (<see cref="Rasterise"/>); only the atlas upload needs the GL context.
 /// </summary>
-internal sealed class FontSet : IDisposable
+internal sealed unsafe class FontSet : IDisposable
 {
     /// <summary>Glyphs are rasterised at this size; drawing scales from it.</summary>
     public const int AtlasSize = 72;
@@ -35,11 +36,19 @@ internal sealed class FontSet : IDisposable
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;
 
+    // raylib's own padding around each glyph of a TTF atlas.
+    private const int GlyphPadding = 4;
+
     public FontSet(Engine.Log log)
+        : this(log, Rasterise())
     {
-        var codepoints = Codepoints();
-        (Regular, _ownsRegular, var regularPath) = Load(RegularCandidates, codepoints);
-        (Bold, _ownsBold, _) = Load(BoldCandidates, codepoints);
+    }
+
+    /// <summary>Uploads the atlases <see cref="Rasterise"/> made; needs the window.</summary>
+    public FontSet(Engine.Log log, RasterisedFonts rasterised)
+    {
+        (Regular, _ownsRegular, var regularPath) = Upload(rasterised.Regular);
+        (Bold, _ownsBold, _) = Upload(rasterised.Bold);
         if (!_ownsBold)
         {
             Bold = Regular;
@@ -52,7 +61,14 @@ internal sealed class FontSet : IDisposable
 
     public Font Bold { get; }
 
-    private static (Font Font, bool Owned, string? Path) Load(string[] candidates, int[] codepoints)
+    /// <summary>The glyphs of the first regular and bold faces found, in atlas images; no window needed.</summary>
+    public static RasterisedFonts Rasterise()
+    {
+        var codepoints = Codepoints();
+        return new RasterisedFonts(Rasterise(RegularCandidates, codepoints), Rasterise(BoldCandidates, codepoints));
+    }
+
+    private static RasterisedFont? Rasterise(string[] candidates, int[] codepoints)
     {
         foreach (var path in candidates)
         {
@@ -61,20 +77,64 @@ internal sealed class FontSet : IDisposable
                 continue;
             }
 
-            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0)
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 continue;
             }
 
-            var texture = font.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            font.Texture = texture;
-            return (font, true, path);
+            GlyphInfo* glyphs;
+            fixed (byte* bytes = data)
+            fixed (int* points = codepoints)
+            {
+                glyphs = Raylib.LoadFontData(bytes, data.Length, AtlasSize, points, codepoints.Length, FontType.Default);
+            }
+
+            if (glyphs is null)
+            {
+                continue;
+            }
+
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+            // Mipmaps made here too: on a software GL, making them after the upload is most of a font's load.
+            Raylib.ImageMipmaps(&atlas);
+            return new RasterisedFont(path, (IntPtr)glyphs, (IntPtr)recs, codepoints.Length, atlas);
         }
 
-        return (Raylib.GetFontDefault(), false, null);
+        return null;
+    }
+
+    private static (Font Font, bool Owned, string? Path) Upload(RasterisedFont? rasterised)
+    {
+        if (rasterised is not { } r)
+        {
+            return (Raylib.GetFontDefault(), false, null);
+        }
+
+        var font = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = r.GlyphCount,
+            GlyphPadding = GlyphPadding,
+            Glyphs = (GlyphInfo*)r.Glyphs,
+            Recs = (Rectangle*)r.Recs,
+            Texture = Raylib.LoadTextureFromImage(r.Atlas),
+        };
+        Raylib.UnloadImage(r.Atlas);
+        if (font.Texture.Id == 0)
+        {
+            // Frees the glyphs and rectangles with it.
+            Raylib.UnloadFont(font);
+            return (Raylib.GetFontDefault(), false, null);
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return (font, true, r.Path);
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few signs game texts use (×, …, €, •, dashes, arrows, check mark, pointing hand).</summary>

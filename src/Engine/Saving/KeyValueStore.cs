@@ -181,6 +181,37 @@ public sealed class KeyValueStore
 
     public void SetString(string fileName, string key, string value) => Set(fileName, key, StoredValue.Of(value ?? ""));
 
+    /// <summary>Takes <paramref name="key"/> out of the in-memory copy; false when it was not there.</summary>
+    public bool Remove(string fileName, string key)
+    {
+        var file = FileOf(fileName);
+        return file.Values.Remove(key) | file.OtherEntries.Remove(key);
+    }
+
+    /// <summary>
+    /// Moves aside a file that loaded but that the game cannot use (it names things the game does not
+    /// have), as <see cref="Load"/> does with a damaged one, and forgets its copy, so the game goes on as if
+    /// there had been no file. Returns <see cref="LoadOutcome.Corrupt"/>; <see cref="LastError"/> and
+    /// <see cref="LastQuarantinePath"/> say what happened.
+    /// </summary>
+    public LoadOutcome MoveAside(string fileName, string reason)
+    {
+        LastError = null;
+        LastQuarantinePath = null;
+        var file = FileOf(fileName);
+        file.Values.Clear();
+        file.OtherEntries.Clear();
+        file.OtherData.Clear();
+        var path = PathOf(fileName);
+        if (!File.Exists(path))
+        {
+            LastError = reason;
+            return LoadOutcome.Corrupt;
+        }
+
+        return Quarantine(file, path, reason, readable: true);
+    }
+
     /// <summary>Writes the whole in-memory copy of <paramref name="fileName"/> to its file (to a link's target,
     /// when the file is a link). On failure the old file is untouched, <see cref="LastError"/> says why, and a
     /// later call tries again. A copy that would pass <see cref="MaxFileBytes"/> leaves out the keys this run

@@ -33,14 +33,22 @@ public static class GameSettings
 
     public static void SetString(string key, string value) => Store().SetString(FileName, key, value);
 
-    /// <summary>Writes the settings file. A write that fails is logged as a warning; the next one tries again.</summary>
-    public static void Flush()
+    /// <summary>Writes the settings file. A write that fails is logged as a warning; the next one tries again.
+    /// True when the file was written, or handed to the store's writer to be written.</summary>
+    public static bool Flush()
     {
         var store = Store();
-        if (!store.TryWrite(FileName) && store.Refusal(FileName) is null)
+        if (store.TryWrite(FileName))
+        {
+            return true;
+        }
+
+        if (store.Refusal(FileName) is null)
         {
             SceneManager.Active?.Log?.Warning($"Settings file {FileName} could not be written: {store.LastError}");
         }
+
+        return false;
     }
 
     /// <summary>The active scene's store, with the settings file read into it once per store.</summary>

@@ -37,7 +37,7 @@ public sealed class SaveManager : Component
     /// <summary>The file names every file of the save folder is written in when several wait at once: what was
     /// used up (a food off the board, a goal's reward claimed) before the save that holds what was gained, so a
     /// kill between two writes can lose a gain but never give one twice.</summary>
-    public static IReadOnlyList<string> WriteOrder { get; } = ["board." + KeyValueStore.Extension, GameSettings.FileName, _saveFileName];
+    public static IReadOnlyList<string> WriteOrder { get; } = [Game.Merging.BoardKeeper.FileName, GameSettings.FileName, _saveFileName];
 
     /// <summary>Waits until everything flushed so far is on disk (the store's writer thread, when the host
     /// started one), then says what failed. False when <paramref name="timeout"/> ran out first.</summary>

@@ -27,6 +27,18 @@ public sealed class GameEvents
     /// <summary>A food was dropped onto foods it makes no recipe with (dropped food, one it was dropped on).</summary>
     public event Action<Food, Food>? MergeRefused;
 
+    /// <summary>A merge board became the board in use (at the start, and when the production level moves on).</summary>
+    public event Action<Game.Merging.MergeBoard>? BoardInUse;
+
+    /// <summary>A waiter took a food off the counter to carry it to a customer.</summary>
+    public event Action<Food>? FoodLeftCounter;
+
+    /// <summary>A waiter whose customer was gone put the food back on a free counter place (the new copy).</summary>
+    public event Action<Food>? FoodPutBack;
+
+    /// <summary>A goal was reached; its reward is paid right after (the goal, the reward).</summary>
+    public event Action<Game.Goals.GoalEntry, float>? GoalCompleted;
+
     /// <summary>A customer was spawned into a serving line.</summary>
     public event Action<ClientAI>? CustomerArrived;
 
@@ -63,6 +75,14 @@ public sealed class GameEvents
     internal void RaiseFoodCrafted(Food result) => FoodCrafted?.Invoke(result);
 
     internal void RaiseMergeRefused(Food dropped, Food onto) => MergeRefused?.Invoke(dropped, onto);
+
+    internal void RaiseBoardInUse(Game.Merging.MergeBoard board) => BoardInUse?.Invoke(board);
+
+    internal void RaiseFoodLeftCounter(Food food) => FoodLeftCounter?.Invoke(food);
+
+    internal void RaiseFoodPutBack(Food food) => FoodPutBack?.Invoke(food);
+
+    internal void RaiseGoalCompleted(Game.Goals.GoalEntry goal, float reward) => GoalCompleted?.Invoke(goal, reward);
 
     internal void RaiseCustomerArrived(ClientAI client) => CustomerArrived?.Invoke(client);
 

@@ -223,6 +223,7 @@ public class GameManager : Component, IAuthoredCheck
 
         assignedBoard = candidate;
         assignedBoard!.SceneObject.SetActive(true);
+        events.RaiseBoardInUse(assignedBoard);
     }
 
     /// <summary>What a scene must give the manager for the game to start: foods to spawn, a board in use

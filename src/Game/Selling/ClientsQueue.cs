@@ -114,7 +114,6 @@ public sealed class ClientsQueue : Component
 
         SetWaiter(null);
         clients[0].InfoHasBeenServed(food);
-        SetWaiter(null);
     }
 
     /// <summary>Serves <paramref name="to"/> rather than the head; nothing in the game calls this overload.</summary>
@@ -132,7 +131,7 @@ public sealed class ClientsQueue : Component
             return;
         }
 
-        // Behind the head, a customer leaving changes nothing the waiters look at.
+        // Behind the head, a customer leaving changes nothing the waiters look at; a waiter let go says so itself.
         if (index == 0)
         {
             GameManager.ServiceChanged();

@@ -43,6 +43,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
         Process(inFrame: true);
     }
 
+    /// <summary>One step of behaviour for a caller outside the frame; it always searches afresh.</summary>
     public void ProcessAI()
     {
         Process(inFrame: false);
@@ -203,6 +204,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
         }
 
         f.Transform.SetParent(Transform, worldPositionStays: true);
+        GameManager.Instance.Events.RaiseFoodLeftCounter(f);
     }
 
     public void Serve()
@@ -241,6 +243,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
             var copy = Scene.Instantiate(prototype, place.Transform.Position, Quaternion.Identity);
             copy.Register(place);
             copy.LayOnCounter();
+            GameManager.Instance.Events.RaiseFoodPutBack(copy);
         }
 
         Destroy(carried.SceneObject);

@@ -210,6 +210,7 @@ public sealed class BadPlaceTests
         Assert.True(without != text, $"/{pattern}/ is not in the restaurant any more");
         File.WriteAllText(scene, without);
         File.Copy(Path.Combine(BadSceneCases.ContentFolder, BadSceneCases.Upgrades), folder.File(BadSceneCases.Upgrades));
+        File.Copy(Path.Combine(BadSceneCases.ContentFolder, BadSceneCases.Goals), folder.File(BadSceneCases.Goals));
 
         OneLine(Game(["--headless", "--frames", "60", "--scene", scene, "--save-dir", folder.Path]), 1, says);
         Assert.Equal(bytes, File.ReadAllBytes(Save(folder)));

@@ -42,16 +42,16 @@ public sealed class RecipeBookTests : IDisposable
         Events.RaiseFoodCrafted(Food("bread"));
         Events.RaiseFoodCrafted(Food("toast"));
         Assert.Equal("bread toast", Made());
-        Assert.Equal("bread toast sandwich", Shown());
+        Assert.Equal("bread toast croissant sandwich", Shown());
 
-        // A spawned burger is had, not made: what it goes into shows its ingredients, the burger stays a silhouette.
-        Events.RaiseFoodSpawned(Food("burger"));
+        // A spawned donut is had, not made: what it goes into shows its ingredients, the donut stays a silhouette.
+        Events.RaiseFoodSpawned(Food("donut"));
         Assert.Equal("bread toast", Made());
-        Assert.Equal("bread toast sandwich hotdog pizza", Shown());
+        Assert.Equal("bread toast croissant sandwich fries burger", Shown());
 
         Restart();
         Assert.Equal("bread toast", Made());
-        Assert.Equal("bread toast sandwich hotdog pizza", Shown());
+        Assert.Equal("bread toast croissant sandwich fries burger", Shown());
     }
 
     [Fact]

@@ -128,7 +128,7 @@ public sealed class BadSaveFileTests : IDisposable
             ["waiter level the smallest int"] = Clamped(SaveID.UPGRADE_WAITER, int.MinValue, g => g.waiterUpgrade),
             ["registers level negative"] = Clamped(SaveID.UPGRADE_REGISTERS, -2, g => g.cashUpgrade),
             ["production level beyond its table"] = Beyond(SaveID.UPGRADE_PRODUCTION, 50, g => g.productionUpgrade),
-            ["income level beyond its table"] = Beyond(SaveID.UPGRADE_INCOME, 10, g => g.incomeUpgrade),
+            ["income level beyond its table"] = Beyond(SaveID.UPGRADE_INCOME, 15, g => g.incomeUpgrade),
             ["waiter level beyond its table"] = Beyond(SaveID.UPGRADE_WAITER, 7, g => g.waiterUpgrade),
             ["registers level the largest int"] = Beyond(SaveID.UPGRADE_REGISTERS, int.MaxValue, g => g.cashUpgrade),
 

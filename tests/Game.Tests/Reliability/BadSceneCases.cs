@@ -28,7 +28,7 @@ internal static class BadSceneCases
     /// <param name="Problem">What the message must say is wrong.</param>
     public sealed record BadScene(string File, string Find, string Replace, string Place, string Problem);
 
-    private static readonly string[] Foods = ["dough", "bread", "toast", "sandwich", "burger", "hotdog", "pizza", "cake"];
+    private static readonly string[] Foods = ["dough", "bread", "toast", "croissant", "sandwich", "donut", "hotdog", "fries", "burger", "icecream", "pizza", "cake"];
 
     public static readonly Dictionary<string, BadScene> Cases = new()
     {
@@ -57,13 +57,14 @@ internal static class BadSceneCases
 
     public const string Scene = "restaurant.scene.json";
     public const string Upgrades = "upgrades.json";
+    public const string Goals = "goals.json";
 
     /// <summary>Writes the broken copy of the content into <paramref name="folder"/>; returns the scene
     /// file to load and the line the message must name (0 when the fault is the whole component's).</summary>
     public static (string ScenePath, int Line) Write(BadScene bad, string folder)
     {
         var line = 0;
-        foreach (var name in new[] { Scene, Upgrades })
+        foreach (var name in new[] { Scene, Upgrades, Goals })
         {
             var text = File.ReadAllText(Path.Combine(ContentFolder, name));
             if (name == bad.File)

@@ -12,7 +12,8 @@ namespace Game.Tests.Reliability;
 /// <summary>
 /// The rules a running restaurant must keep, checked after every frame: no error line, registries without
 /// doubles, slots that let go of destroyed foods at the physics step, one waiter a line, reserved foods
-/// that know their waiter, and cash that is exactly the start plus every payment minus every purchase.
+/// that know their waiter, and cash that is exactly the start plus every payment and goal reward minus every
+/// purchase.
 /// </summary>
 internal sealed class SoakChecks
 {
@@ -35,6 +36,7 @@ internal sealed class SoakChecks
     private float _ledger;
     private float _before;
     private float? _pending;
+    private readonly Queue<float> _rewardsDue = new();
     private long _stepsBefore;
     private string? _error;
 
@@ -64,6 +66,14 @@ internal sealed class SoakChecks
 
             _pending = value;
         });
+        // A reached goal is announced with its reward, which the economy then grants.
+        _manager.Events.GoalCompleted += (_, reward) =>
+        {
+            if (reward > 0)
+            {
+                _rewardsDue.Enqueue(reward);
+            }
+        };
         _economy.onCashGranted.Add(OnGranted);
         _economy.onCashTaken.Add(OnTaken);
     }
@@ -71,6 +81,8 @@ internal sealed class SoakChecks
     public long Payments { get; private set; }
 
     public long Purchases { get; private set; }
+
+    public long Rewards { get; private set; }
 
     public float Ledger => _ledger;
 
@@ -115,6 +127,14 @@ internal sealed class SoakChecks
     private void OnGranted()
     {
         var after = Take("grant");
+        if (_rewardsDue.TryPeek(out var reward) && _ledger + reward == after)
+        {
+            _rewardsDue.Dequeue();
+            _ledger = after;
+            Rewards++;
+            return;
+        }
+
         // A customer pays the price of a food of the database times the income value.
         var income = _manager.incomeUpgrade.Value;
         foreach (var food in _manager.foodDatabase)
@@ -128,7 +148,7 @@ internal sealed class SoakChecks
             }
         }
 
-        Fail($"a grant of {after - _ledger} matches no food price times the income value {income}");
+        Fail($"a grant of {after - _ledger} matches no food price times the income value {income} and no goal's reward");
     }
 
     private void OnTaken()

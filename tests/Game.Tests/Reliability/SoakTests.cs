@@ -69,9 +69,10 @@ public sealed class SoakTests : IDisposable
         Assert.True(storm.Storms > 0 && storm.Presses > 1000, $"{storm.Storms} storms, {storm.Presses} presses");
         Assert.True(checks.Payments > 100, $"{checks.Payments} payments");
         Assert.True(checks.Purchases > 5, $"{checks.Purchases} purchases");
+        Assert.True(checks.Rewards > 10, $"{checks.Rewards} goal rewards");
         File.AppendAllText(
             Path.Combine(Path.GetTempPath(), "brindlecove-soak.txt"),
-            string.Create(CultureInfo.InvariantCulture, $"{Hours} h, {frames} frames of {FrameSeconds:0.####} s: {storm.Storms} storms, {storm.Presses} presses, {checks.Payments} payments, {checks.Purchases} purchases, {checks.ReservedOnCounterFrames} frames with a reserved food in the counter registry, cash {Economy.Instance!.cash.GetValue()}, managed memory every ten minutes: {string.Join(", ", memory)}{Environment.NewLine}"));
+            string.Create(CultureInfo.InvariantCulture, $"{Hours} h, {frames} frames of {FrameSeconds:0.####} s: {storm.Storms} storms, {storm.Presses} presses, {checks.Payments} payments, {checks.Purchases} purchases, {checks.Rewards} goal rewards, {checks.ReservedOnCounterFrames} frames with a reserved food in the counter registry, cash {Economy.Instance!.cash.GetValue()}, managed memory every ten minutes: {string.Join(", ", memory)}{Environment.NewLine}"));
     }
 
     private static long ManagedBytes()

@@ -23,7 +23,21 @@ public sealed class AutoplayRun : IDisposable
         var player = new Autoplayer(scene);
         var summary = new HeadlessSummary(scene);
         var economy = Economy.Instance!;
-        economy.onCashGranted.Add(() => Payments++);
+        // A reached goal is announced just before its reward is granted; every other grant is a payment.
+        var rewardsDue = 0;
+        GameManager.Instance.Events.GoalCompleted += (_, reward) => rewardsDue += reward > 0 ? 1 : 0;
+        economy.onCashGranted.Add(() =>
+        {
+            if (rewardsDue > 0)
+            {
+                rewardsDue--;
+                Rewards++;
+            }
+            else
+            {
+                Payments++;
+            }
+        });
         var previous = economy.cash.GetValue();
         for (var i = 0; i < Frames; i++)
         {
@@ -82,6 +96,9 @@ public sealed class AutoplayRun : IDisposable
 
     /// <summary>Grants of cash during the run: one per paying customer (the first-run grant came before).</summary>
     public int Payments { get; private set; }
+
+    /// <summary>Grants of goals' rewards.</summary>
+    public int Rewards { get; private set; }
 
     public static int[] LevelsOf(GameManager manager) =>
     [

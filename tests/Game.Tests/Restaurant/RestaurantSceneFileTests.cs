@@ -55,6 +55,7 @@ public sealed class RestaurantSceneFileTests : IDisposable
         Assert.True(text.Contains(find, StringComparison.Ordinal), $"{edit}: '{find}' is not in the file");
         var edited = Path.Combine(_folder, "restaurant.scene.json");
         File.Copy(Path.Combine(RestaurantScene.ContentFolder, "upgrades.json"), Path.Combine(_folder, "upgrades.json"));
+        File.Copy(Path.Combine(RestaurantScene.ContentFolder, "goals.json"), Path.Combine(_folder, "goals.json"));
         File.WriteAllText(edited, text.Replace(find, replace, StringComparison.Ordinal));
 
         Assert.False(Summary(file).SequenceEqual(Summary(edited)), edit);

@@ -6,6 +6,7 @@ namespace Game.Common.UI.Elements;
 /// shows it again yet.</summary>
 public class Hand : Component
 {
+    // Scene settings for a cursor nothing shows yet; nothing reads them, and scenes that set them still load.
     public bool handCursorEnabled;
     public Sprite? handDown;
     public Sprite? handUp;

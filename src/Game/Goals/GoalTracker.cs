@@ -1,0 +1,330 @@
+using Engine;
+using Game.Common;
+using Game.Common.Data.Saving;
+using Game.Merging;
+using Game.Selling;
+using Game.Upgrades;
+
+namespace Game.Goals;
+
+/// <summary>
+/// The goals on show: three at a time from the goal table, each counted from the game's events while it
+/// is shown, its progress kept in the settings file. A reached goal is written as done to the settings
+/// file before its reward is paid into the economy (and so reaches the save after it): a kill between
+/// the two can lose the reward, never pay it twice. A goal about a food the board in use never orders,
+/// or about an upgrade with no level left, is not offered. Goals only listen: they change no rule.
+/// </summary>
+public sealed class GoalTracker : Component
+{
+    public const int SHOWN = 3;
+
+    public GoalTable? table;
+
+    private readonly List<GoalEntry> _shown = new(SHOWN);
+    private readonly List<GoalEntry> _reached = new(SHOWN);
+    private readonly Action<ClientAI, float> _onPaid;
+    private readonly Action<Food> _onCrafted;
+    private readonly Action<GenericUpgrade, int> _onBought;
+    private readonly Action<MergeBoard> _onBoard;
+    private GameManager? _manager;
+
+    public GoalTracker()
+    {
+        // Made once: a method group handed to an event makes a new delegate each time.
+        _onPaid = OnPaid;
+        _onCrafted = OnCrafted;
+        _onBought = OnBought;
+        _onBoard = _ => Refill();
+    }
+
+    /// <summary>The goals on show, in the order they are drawn.</summary>
+    public IReadOnlyList<GoalEntry> Shown => _shown;
+
+    /// <summary>Goes up whenever what is shown changes (a goal, its progress); displays redraw on a change.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Goals reached in this run.</summary>
+    public int Completed { get; private set; }
+
+    /// <summary>How far <paramref name="goal"/> has come, from 0 up to its amount.</summary>
+    public float Progress(GoalEntry goal) => Math.Min(ReadFloat(goal.ProgressKey), goal.amount);
+
+    public bool IsDone(GoalEntry goal) => ReadBool(goal.DoneKey);
+
+    /// <summary>What the goal asks, as the player reads it ("Serve 5 Bread").</summary>
+    public static string Describe(GoalEntry goal)
+    {
+        var count = (int)MathF.Ceiling(goal.amount);
+        return goal.kind switch
+        {
+            GoalKind.Serve => $"Serve {count} {FoodName(goal.food)}",
+            GoalKind.Make => $"Make a {FoodName(goal.food)}",
+            GoalKind.Earn => $"Earn {Economy.GetCashValue(goal.amount)}",
+            _ => goal.upgrade switch
+            {
+                "production" => count == 1 ? "Upgrade the kitchen" : $"Upgrade the kitchen {count} times",
+                "income" => count == 1 ? "Raise your income" : $"Raise your income {count} times",
+                "waiters" => count == 1 ? "Hire a waiter" : $"Hire {count} waiters",
+                "registers" => count == 1 ? "Open a register" : $"Open {count} registers",
+                _ => count == 1 ? "Buy an upgrade" : $"Buy {count} upgrades",
+            },
+        };
+    }
+
+    /// <summary>The progress as the player reads it ("3/5", "$40/$100").</summary>
+    public string ProgressText(GoalEntry goal)
+    {
+        var progress = Progress(goal);
+        return goal.kind == GoalKind.Earn
+            ? $"{Economy.GetCashValue(MathF.Floor(progress))}/{Economy.GetCashValue(goal.amount)}"
+            : $"{(int)progress}/{(int)MathF.Ceiling(goal.amount)}";
+    }
+
+    protected override void Awake()
+    {
+        _manager = GameManager.Instance;
+        if (_manager is null || table is null)
+        {
+            return;
+        }
+
+        foreach (var goal in table.goals)
+        {
+            if (goal.kind is GoalKind.Serve or GoalKind.Make && GameManager.GetFood(goal.food) is null)
+            {
+                Log.Warning($"Goal '{goal.id}' is about '{goal.food}', a food this game does not have; it is never offered");
+            }
+        }
+
+        var events = _manager.Events;
+        events.BoardInUse += _onBoard;
+        events.CustomerPaid += _onPaid;
+        events.FoodCrafted += _onCrafted;
+        events.UpgradeBought += _onBought;
+    }
+
+    protected override void Start() => Refill();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            GameSettings.Flush();
+        }
+    }
+
+    private void OnPaid(ClientAI client, float amount)
+    {
+        var ordered = client.GetRequestedFood();
+        for (var i = 0; i < _shown.Count; i++)
+        {
+            var goal = _shown[i];
+            if (goal.kind == GoalKind.Earn)
+            {
+                Advance(goal, amount);
+            }
+            else if (goal.kind == GoalKind.Serve && string.Equals(goal.food, ordered, StringComparison.Ordinal))
+            {
+                Advance(goal, 1);
+            }
+        }
+
+        Settle();
+    }
+
+    private void OnCrafted(Food result)
+    {
+        for (var i = 0; i < _shown.Count; i++)
+        {
+            var goal = _shown[i];
+            if (goal.kind == GoalKind.Make && string.Equals(goal.food, result.identifier, StringComparison.Ordinal))
+            {
+                Advance(goal, 1);
+            }
+        }
+
+        Settle();
+    }
+
+    private void OnBought(GenericUpgrade upgrade, int level)
+    {
+        for (var i = 0; i < _shown.Count; i++)
+        {
+            var goal = _shown[i];
+            if (goal.kind == GoalKind.Buy && (goal.upgrade.Length == 0 || ReferenceEquals(UpgradeNamed(goal.upgrade), upgrade)))
+            {
+                Advance(goal, 1);
+            }
+        }
+
+        Settle();
+    }
+
+    private void Advance(GoalEntry goal, float by)
+    {
+        var progress = ReadFloat(goal.ProgressKey) + by;
+        GameSettings.SetFloat(goal.ProgressKey, progress);
+        Version++;
+        if (progress >= goal.amount)
+        {
+            _reached.Add(goal);
+        }
+    }
+
+    /// <summary>Writes the progress, then settles each goal reached: done in the settings file, then paid.</summary>
+    private void Settle()
+    {
+        if (_reached.Count == 0)
+        {
+            GameSettings.Flush();
+            return;
+        }
+
+        // Reached goals are settled one by one, each paid after its own done mark was handed to the writer.
+        while (_reached.Count > 0)
+        {
+            var goal = _reached[0];
+            _reached.RemoveAt(0);
+            Complete(goal);
+        }
+    }
+
+    private void Complete(GoalEntry goal)
+    {
+        GameSettings.SetBool(goal.DoneKey, true);
+        var recorded = GameSettings.Flush();
+        _shown.Remove(goal);
+        Completed++;
+        Log.Info($"Goal '{goal.id}' done: {Describe(goal)}, reward {Economy.GetCashValue(goal.reward)}");
+        Refill();
+        _manager?.Events.RaiseGoalCompleted(goal, recorded ? goal.reward : 0);
+        if (!recorded)
+        {
+            // Paid without its done mark on disk, the same goal could be reached and paid again next time.
+            Log.Warning($"Goal '{goal.id}' is not paid: the settings file could not record it as done");
+            return;
+        }
+
+        var economy = Economy.Instance;
+        if (goal.reward > 0 && economy.IsPresent())
+        {
+            economy!.AddCash(goal.reward);
+        }
+    }
+
+    /// <summary>Keeps the goals still on show that can still be reached, then fills up from the table in order.</summary>
+    private void Refill()
+    {
+        // Until a board is in use nothing can be told about what it orders; filling up then would put the
+        // goals of any board before those of the first.
+        if (table is null || _manager is null || !_manager.AssignedBoard.IsPresent())
+        {
+            return;
+        }
+
+        for (var i = _shown.Count - 1; i >= 0; i--)
+        {
+            if (!IsOffered(_shown[i]) || IsDone(_shown[i]))
+            {
+                _shown.RemoveAt(i);
+            }
+        }
+
+        foreach (var goal in table.goals)
+        {
+            if (_shown.Count >= SHOWN)
+            {
+                break;
+            }
+
+            if (!_shown.Contains(goal) && !IsDone(goal) && IsOffered(goal))
+            {
+                _shown.Add(goal);
+            }
+        }
+
+        // In table order, as a fresh start would show them.
+        var goals = table.goals;
+        _shown.Sort((a, b) => goals.IndexOf(a).CompareTo(goals.IndexOf(b)));
+        Version++;
+    }
+
+    private bool IsOffered(GoalEntry goal)
+    {
+        if (_manager is null || !_manager.AssignedBoard.IsPresent())
+        {
+            return false;
+        }
+
+        switch (goal.kind)
+        {
+            case GoalKind.Serve:
+            case GoalKind.Make:
+                foreach (var food in _manager.GiveCurrentSpawnableFoodList())
+                {
+                    if (food is not null && string.Equals(food.identifier, goal.food, StringComparison.Ordinal))
+                    {
+                        return true;
+                    }
+                }
+
+                return false;
+            case GoalKind.Buy when goal.upgrade.Length > 0:
+                return UpgradeNamed(goal.upgrade) is { } upgrade && !float.IsNaN(upgrade.Price);
+            case GoalKind.Buy:
+                return !float.IsNaN(_manager.productionUpgrade.Price) || !float.IsNaN(_manager.incomeUpgrade.Price)
+                    || !float.IsNaN(_manager.waiterUpgrade.Price) || !float.IsNaN(_manager.cashUpgrade.Price);
+            default:
+                return true;
+        }
+    }
+
+    private GenericUpgrade? UpgradeNamed(string name) => name switch
+    {
+        "production" => _manager?.productionUpgrade,
+        "income" => _manager?.incomeUpgrade,
+        "waiters" => _manager?.waiterUpgrade,
+        "registers" => _manager?.cashUpgrade,
+        _ => null,
+    };
+
+    private static string FoodName(string id)
+    {
+        var food = GameManager.GetFood(id);
+        if (food is null)
+        {
+            return id;
+        }
+
+        return food.foodName.Length > 0 ? food.foodName : food.SceneObject.Name;
+    }
+
+    // A settings file edited by hand may hold another type under a goal's key: the goal then starts over.
+    private float ReadFloat(string key)
+    {
+        try
+        {
+            return GameSettings.GetFloat(key, 0);
+        }
+        catch (SaveTypeMismatchException)
+        {
+            Log.Warning($"Settings key '{key}' holds another type than a number; the goal starts over");
+            GameSettings.SetFloat(key, 0);
+            return 0;
+        }
+    }
+
+    private bool ReadBool(string key)
+    {
+        try
+        {
+            return GameSettings.GetBool(key, false);
+        }
+        catch (SaveTypeMismatchException)
+        {
+            Log.Warning($"Settings key '{key}' holds another type than true or false; it reads as not done");
+            GameSettings.SetBool(key, false);
+            return false;
+        }
+    }
+}

@@ -1,0 +1,242 @@
+using System.Globalization;
+using Engine;
+using Game.Common.Data.Saving;
+using Game.Merging;
+using Xunit.Abstractions;
+
+namespace Desktop.Tests.Reliability;
+
+/// <summary>
+/// The game, headless with autoplay, killed with SIGKILL just after a goal is reached or a waiter takes a
+/// food off the counter: moments when one change touches two files (the settings then the save, the kept
+/// board then the save). Whatever the kill leaves on disk must be a state the writes could give in their
+/// order: a reward in the save only with its goal done in the settings file, and the kept counter never
+/// older than the save. Then the game starts again over the folder and plays on: no goal done on disk
+/// is reached (and paid) a second time.
+/// </summary>
+public sealed class CrossFileKillTests(ITestOutputHelper output)
+{
+    public const int Kills = 12;
+
+    private const string CashLine = "[Save] " + SaveID.ECONOMY_CASH + " ";
+    private const string GoalLine = "Goal '";
+    private const string CounterLine = "[Board] counter.";
+
+    [Fact]
+    public void A_kill_just_after_a_goal_is_reached_never_leaves_its_reward_without_its_done_mark()
+    {
+        var results = Run(seed => Kill(seed, GoalLine, nth: 1 + (seed % 6)));
+        output.WriteLine($"{Kills} kills after a goal was reached, {results.Count(r => r.Problem is null)} held: {results.Count(r => r.Between)} left the goal done without its reward (the reward lost), {results.Count(r => r.Paid)} after the reward reached the save, the rest before the goal's done mark did");
+        Assert.All(results, r => Assert.True(r.Problem is null, r.Problem));
+    }
+
+    [Fact]
+    public void A_kill_just_after_a_food_left_the_counter_never_brings_it_back()
+    {
+        var results = Run(seed => Kill(seed, CounterLine, nth: 2 + (seed % 7), leaving: true));
+        output.WriteLine($"{Kills} kills after a food left the counter, {results.Count(r => r.Problem is null)} held: in {results.Count(r => r.Between)} the kept counter was written without the food and its payment was not in the save yet");
+        Assert.All(results, r => Assert.True(r.Problem is null, r.Problem));
+    }
+
+    private static List<Outcome> Run(Func<int, Outcome> kill)
+    {
+        var results = new Outcome[Kills];
+        Parallel.For(0, Kills, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => results[i] = kill(9100 + i));
+        return results.ToList();
+    }
+
+    /// <param name="marker">The kind of line after whose <paramref name="nth"/> occurrence the kill comes.</param>
+    /// <param name="leaving">Only counter lines that empty a place count (a food taken off it).</param>
+    private static Outcome Kill(int seed, string marker, int nth, bool leaving = false)
+    {
+        using var folder = new TempFolder();
+        var seen = 0;
+        // The kill lands a few milliseconds after the moment: a write takes about that long to reach the
+        // disk, so the kills fall before, between and after the two writes.
+        var delay = seed * 5 % 7;
+        using var run = new WatchedRun(
+            ["--headless", "--autoplay", "--frames", "100000000", "--seed", $"{seed}", "--save-dir", folder.Path],
+            line =>
+            {
+                if (line.Contains(marker, StringComparison.Ordinal) && (!leaving || line.TrimEnd().EndsWith(" -", StringComparison.Ordinal)) && ++seen == nth)
+                {
+                    Thread.Sleep(delay);
+                    return true;
+                }
+
+                return false;
+            });
+        run.WaitForExit(TimeSpan.FromSeconds(90));
+        if (!run.WasKilled)
+        {
+            return new Outcome($"seed {seed}: the run ended before line {nth} of '{marker}':\n{run.Output}");
+        }
+
+        var disk = Disk.Read(folder.Path);
+        if (disk is null)
+        {
+            return new Outcome($"seed {seed}: a file did not load after the kill");
+        }
+
+        var log = run.Output.Split('\n');
+        var at = LastCashLine(log, disk.Cash);
+        if (at < 0)
+        {
+            return new Outcome($"seed {seed}: the save holds cash {disk.Cash}, which the game never had");
+        }
+
+        // Every goal whose reward was granted by the time of the save on disk is done on disk.
+        var between = false;
+        var paid = false;
+        for (var i = 0; i < log.Length; i++)
+        {
+            if (Goal(log[i]) is not { } goal)
+            {
+                continue;
+            }
+
+            var reward = NextCashLine(log, i);
+            var rewardOnDisk = reward >= 0 && reward <= at;
+            var done = disk.Done.Contains(goal);
+            if (rewardOnDisk && !done)
+            {
+                return new Outcome($"seed {seed}: the save holds the reward of '{goal}' but the settings file does not have it done: it would be paid again");
+            }
+
+            // Said of the goal reached last before the kill, the one it was aimed at.
+            between = done && !rewardOnDisk;
+            paid = rewardOnDisk;
+        }
+
+        // The kept counter is at least as new as the save: a food served since is not on it.
+        var states = CounterStates(log, out var statesBefore);
+        var newest = statesBefore(at);
+        if (!states.Skip(newest).Any(s => s.SequenceEqual(disk.Counter)))
+        {
+            return new Outcome($"seed {seed}: the kept counter {string.Join(",", disk.Counter)} is older than the save on disk");
+        }
+
+        if (marker == CounterLine)
+        {
+            between = states[^1].SequenceEqual(disk.Counter);
+        }
+
+        // A real restart over what the kill left: the game plays on, and no goal done on disk is reached again.
+        using var again = new WatchedRun(["--headless", "--autoplay", "--frames", "6000", "--seed", $"{seed + 1}", "--save-dir", folder.Path]);
+        again.WaitForExit(TimeSpan.FromSeconds(90));
+        if (again.ExitCode != 0)
+        {
+            return new Outcome($"seed {seed}: the restart failed:\n{again.Output}");
+        }
+
+        foreach (var line in again.Output.Split('\n'))
+        {
+            if (Goal(line) is { } goal && disk.Done.Contains(goal))
+            {
+                return new Outcome($"seed {seed}: '{goal}' was done on disk and was reached (and paid) again after the restart");
+            }
+
+            if (line.Contains("[error]", StringComparison.Ordinal))
+            {
+                return new Outcome($"seed {seed}: the restart said: {line}");
+            }
+        }
+
+        return new Outcome(null, between, paid);
+    }
+
+    private static string? Goal(string line)
+    {
+        var at = line.IndexOf("] " + GoalLine, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return null;
+        }
+
+        var start = at + 2 + GoalLine.Length;
+        var end = line.IndexOf("' done: ", start, StringComparison.Ordinal);
+        return end > start ? line[start..end] : null;
+    }
+
+    private static float? Cash(string line)
+    {
+        var at = line.IndexOf(CashLine, StringComparison.Ordinal);
+        return at < 0 ? null : float.Parse(line[(at + CashLine.Length)..].Trim(), CultureInfo.InvariantCulture);
+    }
+
+    private static int LastCashLine(string[] log, float cash)
+    {
+        for (var i = log.Length - 1; i >= 0; i--)
+        {
+            if (Cash(log[i]) == cash)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static int NextCashLine(string[] log, int from)
+    {
+        for (var i = from + 1; i < log.Length; i++)
+        {
+            if (Cash(log[i]) is not null)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The kept counter after each "[Board]" line, the empty counter first; <paramref name="before"/>
+    /// gives the index of the state the game had at a log line.</summary>
+    private static List<string[]> CounterStates(string[] log, out Func<int, int> before)
+    {
+        var states = new List<string[]> { new string[4] };
+        states[0].AsSpan().Fill("");
+        var lineOfState = new List<int> { -1 };
+        for (var i = 0; i < log.Length; i++)
+        {
+            var at = log[i].IndexOf(CounterLine, StringComparison.Ordinal);
+            if (at < 0)
+            {
+                continue;
+            }
+
+            var parts = log[i][(at + CounterLine.Length)..].Trim().Split(' ');
+            var next = (string[])states[^1].Clone();
+            next[int.Parse(parts[0], CultureInfo.InvariantCulture)] = parts[1] == "-" ? "" : parts[1];
+            states.Add(next);
+            lineOfState.Add(i);
+        }
+
+        before = line => lineOfState.FindLastIndex(l => l < line);
+        return states;
+    }
+
+    private sealed record Outcome(string? Problem, bool Between = false, bool Paid = false);
+
+    /// <summary>The three files as the next start reads them.</summary>
+    private sealed record Disk(float Cash, HashSet<string> Done, string[] Counter)
+    {
+        public static Disk? Read(string folder)
+        {
+            var store = new KeyValueStore(folder);
+            if (store.Load(SaveManager.SaveFileName) != LoadOutcome.Loaded
+                || store.Load(GameSettings.FileName) is not (LoadOutcome.Loaded or LoadOutcome.Missing)
+                || store.Load(BoardKeeper.FileName) is not (LoadOutcome.Loaded or LoadOutcome.Missing))
+            {
+                return null;
+            }
+
+            var done = store.Keys(GameSettings.FileName)
+                .Where(k => k.EndsWith(".done", StringComparison.Ordinal) && store.GetBool(GameSettings.FileName, k, false))
+                .Select(k => k["goal.".Length..^".done".Length])
+                .ToHashSet();
+            var counter = Enumerable.Range(0, 4).Select(i => store.GetString(BoardKeeper.FileName, $"counter.{i}", "")).ToArray();
+            return new Disk(store.GetFloat(SaveManager.SaveFileName, SaveID.ECONOMY_CASH, float.NaN), done, counter);
+        }
+    }
+}

@@ -1,0 +1,176 @@
+using Engine;
+using Game.Common.Data.Saving;
+using Game.Goals;
+using Game.Merging;
+using Game.Tests.GameFlow;
+using Game.Tests.Support;
+
+namespace Game.Tests.Goals;
+
+/// <summary>
+/// Goals counted from the game's events in the small fixture of one board (that orders A), one line, one
+/// waiter and one counter place; every food A served pays 1.
+/// </summary>
+public sealed class GoalTrackerTests : IDisposable
+{
+    private readonly EventsWorld _w = new(spawnDelay: 1000);
+    private readonly List<(string Id, float Reward)> _completed = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void A_goal_counts_its_progress_into_the_settings_file_and_pays_its_reward_once_after_its_done_mark()
+    {
+        var tracker = Track(Goal("serve-a", GoalKind.Serve, "A", amount: 2, reward: 7));
+        var doneOnDiskAtEachCash = new List<(string Cash, bool Done)>();
+        _w.Scene.Log.Written += entry =>
+        {
+            // The save's cash is set in memory just before it is flushed: the settings file must already say done.
+            if (entry.Message.StartsWith("[Save] economy.cash ", StringComparison.Ordinal))
+            {
+                doneOnDiskAtEachCash.Add((entry.Message["[Save] economy.cash ".Length..], OnDisk().GetBool(GameSettings.FileName, "goal.serve-a.done", false)));
+            }
+        };
+
+        Serve();
+        Assert.Equal(1f, _w.Economy.cash.GetValue());
+        Assert.Equal(1f, OnDisk().GetFloat(GameSettings.FileName, "goal.serve-a.progress", -1));
+        Assert.Equal("1/2", tracker.ProgressText(tracker.Shown[0]));
+        Assert.Empty(_completed);
+
+        Serve();
+        Assert.Equal(1f + 1f + 7f, _w.Economy.cash.GetValue());
+        Assert.Equal([("serve-a", 7f)], _completed);
+        Assert.Empty(tracker.Shown);
+        Assert.Equal(("9", true), doneOnDiskAtEachCash[^1]);
+        Assert.Equal(9f, OnDisk().GetFloat(SaveManager.SaveFileName, SaveID.ECONOMY_CASH, -1));
+
+        Serve();
+        Assert.Equal(10f, _w.Economy.cash.GetValue());
+        Assert.Single(_completed);
+    }
+
+    [Fact]
+    public void Three_goals_are_shown_in_table_order_without_those_whose_food_the_board_never_orders_and_a_reached_one_is_replaced()
+    {
+        var tracker = Track(
+            Goal("serve-b", GoalKind.Serve, "B", amount: 1, reward: 50),
+            Goal("make-aa", GoalKind.Make, "AA", amount: 1, reward: 50),
+            Goal("earn-1", GoalKind.Earn, "", amount: 1, reward: 2),
+            Goal("serve-a", GoalKind.Serve, "A", amount: 1, reward: 3),
+            Goal("earn-100", GoalKind.Earn, "", amount: 100, reward: 5),
+            Goal("earn-200", GoalKind.Earn, "", amount: 200, reward: 5));
+        Assert.Equal(["earn-1", "serve-a", "earn-100"], tracker.Shown.Select(g => g.id));
+
+        Serve();
+
+        Assert.Equal([("earn-1", 2f), ("serve-a", 3f)], _completed);
+        Assert.Equal(1f + 2f + 3f, _w.Economy.cash.GetValue());
+        Assert.Equal(["earn-100", "earn-200"], tracker.Shown.Select(g => g.id));
+        // Counted only while shown: earn-100 saw the payment, earn-200 came after it.
+        Assert.Equal(1f, tracker.Progress(tracker.Shown[0]));
+        Assert.Equal(0f, tracker.Progress(tracker.Shown[1]));
+    }
+
+    [Fact]
+    public void Making_a_food_and_buying_an_upgrade_reach_their_goals()
+    {
+        // The board orders AA too here, so a goal about making it is offered.
+        _w.Board.canBeSpawnedOnThisBoard.Add(GameManager.GetFood("AA")!);
+        var tracker = Track(
+            Goal("make-aa", GoalKind.Make, "AA", amount: 1, reward: 4),
+            Goal("buy-income", GoalKind.Buy, "", amount: 1, reward: 6, upgrade: "income"),
+            Goal("buy-waiter", GoalKind.Buy, "", amount: 1, reward: 6, upgrade: "waiters"));
+        // The waiter table has no level to buy: that goal can never be reached and is not offered.
+        Assert.Equal(["make-aa", "buy-income"], tracker.Shown.Select(g => g.id));
+
+        var a = _w.Place(_w.A, 0);
+        _w.Place(_w.A, 1);
+        _w.Drag(a, _w.SlotAt(1).Transform.Position);
+        Assert.Equal([("make-aa", 4f)], _completed);
+
+        _w.Economy.TakeCash(_w.Economy.cash.GetValue());
+        _w.Economy.AddCash(EventsWorld.IncomePrice);
+        _w.Button.OnPressed();
+        Assert.Equal([("make-aa", 4f), ("buy-income", 6f)], _completed);
+        Assert.Equal(6f, _w.Economy.cash.GetValue());
+        Assert.Empty(tracker.Shown);
+    }
+
+    [Fact]
+    public void A_goal_already_reached_is_not_shown_again()
+    {
+        GameSettings.SetBool("goal.earn-1.done", true);
+        var tracker = Track(Goal("earn-1", GoalKind.Earn, "", amount: 1, reward: 2), Goal("earn-5", GoalKind.Earn, "", amount: 5, reward: 2));
+        Assert.Equal(["earn-5"], tracker.Shown.Select(g => g.id));
+    }
+
+    public static TheoryData<string, GoalEntry> BadGoals => new()
+    {
+        { "has no id", Goal("", GoalKind.Earn, "", 1, 1) },
+        { "the amount must be above 0", Goal("g", GoalKind.Earn, "", 0, 1) },
+        { "the reward must be 0 or more", Goal("g", GoalKind.Earn, "", 1, -1) },
+        { "names no food", Goal("g", GoalKind.Serve, "", 1, 1) },
+        { "names the upgrade 'kitchen'", Goal("g", GoalKind.Buy, "", 1, 1, upgrade: "kitchen") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadGoals))]
+    public void A_goal_table_refuses_goals_that_cannot_be_played(string problem, GoalEntry goal)
+    {
+        var table = new GoalTable { goals = [goal] };
+        Assert.Contains(problem, ((Engine.SceneFiles.IAuthoredCheck)table).CheckAuthored());
+    }
+
+    [Fact]
+    public void A_goal_table_refuses_two_goals_of_one_id()
+    {
+        var table = new GoalTable { goals = [Goal("g", GoalKind.Earn, "", 1, 1), Goal("g", GoalKind.Earn, "", 2, 1)] };
+        Assert.Contains("of an earlier goal", ((Engine.SceneFiles.IAuthoredCheck)table).CheckAuthored());
+    }
+
+    private static GoalEntry Goal(string id, GoalKind kind, string food, float amount, float reward, string upgrade = "") =>
+        new() { id = id, kind = kind, food = food, amount = amount, reward = reward, upgrade = upgrade };
+
+    private GoalTracker Track(params GoalEntry[] goals)
+    {
+        var obj = _w.Scene.CreateObject("Goals");
+        obj.SetActive(false);
+        var tracker = obj.AddComponent<GoalTracker>();
+        tracker.table = new GoalTable { goals = goals.ToList() };
+        obj.SetActive(true);
+        _w.Step();
+        GameManager.Instance.Events.GoalCompleted += (goal, reward) => _completed.Add((goal.id, reward));
+        return tracker;
+    }
+
+    /// <summary>One customer served with a food A from the counter, waited for until it has paid.</summary>
+    private void Serve()
+    {
+        if (!_w.Line.SceneObject.ActiveSelf)
+        {
+            _w.OpenLine(patience: 1000);
+        }
+
+        var before = _w.Economy.cash.GetValue();
+        // The fixture's line summons one customer and then waits long: the next is called in at once.
+        _w.Step(5);
+        if (_w.Line.clients.Count == 0)
+        {
+            _w.Line.SpawnClient();
+        }
+
+        Assert.True(_w.StepUntil(() => _w.Line.GetCurrentClient() is { HasBeenServed: false }, 2000), "no customer came");
+        _w.Drag(_w.Place(_w.A, 0), MergeFixture.CounterPosition);
+        Assert.True(_w.StepUntil(() => _w.Economy.cash.GetValue() > before, 1000), "the customer did not pay");
+        _w.Step(5);
+    }
+
+    private KeyValueStore OnDisk()
+    {
+        var store = new KeyValueStore(_w.Scene.Store.Folder);
+        store.Load(GameSettings.FileName);
+        store.Load(SaveManager.SaveFileName);
+        return store;
+    }
+}

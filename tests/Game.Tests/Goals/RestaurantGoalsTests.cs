@@ -1,0 +1,64 @@
+using Engine;
+using Game.Autoplay;
+using Game.Goals;
+using Game.Merging;
+using Game.Tests.Reliability;
+using Game.Tests.Restaurant;
+
+namespace Game.Tests.Goals;
+
+/// <summary>The restaurant's own goal table, and its goals through a restart.</summary>
+public sealed class RestaurantGoalsTests : IDisposable
+{
+    private const float Frame = 1f / 60;
+
+    private readonly SaveFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Every_board_is_offered_at_least_ten_goals_of_three_kinds_all_about_foods_it_orders()
+    {
+        var (scene, loaded) = RestaurantScene.Load(_folder.Path);
+        scene.Step(Frame);
+        var tracker = scene.FindFirst<GoalTracker>()!;
+        var goals = tracker.table!.goals;
+        foreach (var board in scene.FindAll<MergeBoard>(includeInactive: true))
+        {
+            var orders = board.canBeSpawnedOnThisBoard.Select(f => f.identifier).ToHashSet();
+            var offered = goals.Where(g => g.kind is not (GoalKind.Serve or GoalKind.Make) || orders.Contains(g.food)).ToList();
+            Assert.True(offered.Count >= 10, $"{board.SceneObject.Name}: {offered.Count} goals");
+            Assert.True(offered.Select(g => g.kind).Distinct().Count() >= 3, $"{board.SceneObject.Name}: kinds {string.Join(", ", offered.Select(g => g.kind).Distinct())}");
+        }
+
+        // A goal about a food no board orders would never be offered at all.
+        var ordered = scene.FindAll<MergeBoard>(includeInactive: true).SelectMany(b => b.canBeSpawnedOnThisBoard).Select(f => f.identifier).ToHashSet();
+        Assert.All(goals.Where(g => g.kind is GoalKind.Serve or GoalKind.Make), g => Assert.Contains(g.food, ordered));
+        Assert.Equal(GoalTracker.SHOWN, tracker.Shown.Count);
+        Assert.True(loaded.TryGet("goalTable", out _));
+    }
+
+    [Fact]
+    public void The_goals_on_show_and_their_progress_are_the_same_after_a_restart()
+    {
+        var (scene, _) = RestaurantScene.Load(_folder.Path, seed: 5);
+        var player = new Autoplayer(scene);
+        var tracker = scene.FindFirst<GoalTracker>()!;
+        for (var i = 0; i < 7_200; i++)
+        {
+            player.Tick();
+            scene.Step(Frame);
+        }
+
+        Assert.True(tracker.Completed >= 3, $"{tracker.Completed} goals reached in two minutes of autoplay");
+        scene.SetPaused(true);
+        var before = tracker.Shown.Select(g => (g.id, tracker.Progress(g))).ToList();
+        Assert.Contains(before, g => g.Item2 > 0);
+        SceneManager.UnloadAll();
+
+        var (again, _) = RestaurantScene.Load(_folder.Path, seed: 6);
+        again.Step(Frame);
+        var restarted = again.FindFirst<GoalTracker>()!;
+        Assert.Equal(before, restarted.Shown.Select(g => (g.id, restarted.Progress(g))).ToList());
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Engine;
+using Game.Autoplay;
+using Game.Common;
+using Game.Goals;
+using Game.Tests.Reliability;
+using Game.Tests.Restaurant;
+using Game.UI;
+
+namespace Game.Tests.Interface;
+
+/// <summary>The welcome back panel of the real restaurant: up at a start with a save, gone at the first touch,
+/// which does nothing else.</summary>
+public sealed class WelcomeBackTests : IDisposable
+{
+    private const float Frame = 1f / 60;
+
+    private readonly SaveFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void A_first_start_shows_no_welcome()
+    {
+        var (scene, _) = RestaurantScene.Load(_folder.Path);
+        scene.Step(Frame);
+        scene.Step(Frame);
+
+        Assert.False(scene.FindFirst<WelcomeBack>()!.IsOpen);
+    }
+
+    [Fact]
+    public void A_start_with_a_save_says_what_waits_and_the_first_touch_only_closes_it()
+    {
+        var scene = Restarted();
+        var welcome = scene.FindFirst<WelcomeBack>()!;
+        Assert.True(welcome.IsOpen);
+        var food = scene.FindAll<Food>().First(f => f.IsInPlay && f.onCounterTop is null);
+        var onBoard = scene.FindAll<Food>().Count(f => f.IsInPlay && f.onCounterTop is null);
+        Assert.Contains($"{onBoard} food", welcome.BoardLine);
+        var tracker = scene.FindFirst<GoalTracker>()!;
+        Assert.All(tracker.Shown, g => Assert.Contains(GoalTracker.Describe(g), welcome.GoalsLine));
+
+        // The first touch lands on a food: the panel closes and the food stays where it is.
+        var picked = 0;
+        GameManager.Instance.Events.FoodPickedUp += _ => picked++;
+        Tap(scene, food.Transform.Position);
+        Assert.False(welcome.IsOpen);
+        Assert.Equal(0, picked);
+        Assert.False(food.isMoving);
+
+        // The next touch is the player's.
+        scene.Input.Press(0, ScreenOf(scene, food.Transform.Position));
+        scene.Step(Frame);
+        Assert.Equal(1, picked);
+        Assert.True(food.isMoving);
+    }
+
+    [Fact]
+    public void The_first_touch_on_an_affordable_upgrade_button_buys_nothing()
+    {
+        var scene = Restarted();
+        var economy = Economy.Instance!;
+        economy.AddCash(10_000);
+        var button = scene.FindFirst<ProductionUpgradeButton>()!;
+        var level = GameManager.Instance.productionUpgrade.CurrentLevel;
+        var cash = economy.cash.GetValue();
+        var rect = button.GetComponent<RectTransform>()!.GetScreenRect(scene.ScreenSize);
+
+        scene.Input.Press(0, new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2)));
+        scene.Step(Frame);
+        scene.Input.Release(0);
+        scene.Step(Frame);
+
+        Assert.False(scene.FindFirst<WelcomeBack>()!.IsOpen);
+        Assert.Equal(level, GameManager.Instance.productionUpgrade.CurrentLevel);
+        Assert.Equal(cash, economy.cash.GetValue());
+    }
+
+    [Fact]
+    public void The_first_touch_on_the_recipe_book_button_opens_no_book()
+    {
+        var scene = Restarted();
+        var book = scene.FindFirst<Game.Guide.RecipeBook>()!;
+        var button = scene.FindObject("Recipe Book Button")!.GetComponent<RectTransform>()!.GetScreenRect(scene.ScreenSize);
+
+        scene.Input.Press(0, new Vector2(button.X + (button.Width / 2), button.Y + (button.Height / 2)));
+        scene.Step(Frame);
+        scene.Input.Release(0);
+        scene.Step(Frame);
+
+        Assert.False(scene.FindFirst<WelcomeBack>()!.IsOpen);
+        Assert.False(book.IsOpen);
+    }
+
+    /// <summary>A minute of autoplay, the host's quit, and a new start over the same folder.</summary>
+    private Scene Restarted()
+    {
+        var (first, _) = RestaurantScene.Load(_folder.Path, seed: 21);
+        var player = new Autoplayer(first);
+        for (var i = 0; i < 3_600; i++)
+        {
+            player.Tick();
+            first.Step(Frame);
+        }
+
+        first.SetPaused(true);
+        SceneManager.UnloadAll();
+        var (scene, _) = RestaurantScene.Load(_folder.Path, seed: 22);
+        scene.Step(Frame);
+        scene.Step(Frame);
+        Assert.Contains(scene.FindAll<Food>(), f => f.IsInPlay && f.onCounterTop is null);
+        return scene;
+    }
+
+    private static void Tap(Scene scene, Vector3 world)
+    {
+        scene.Input.Press(0, ScreenOf(scene, world));
+        scene.Step(Frame);
+        scene.Input.Release(0);
+        scene.Step(Frame);
+    }
+
+    private static Vector2 ScreenOf(Scene scene, Vector3 world)
+    {
+        Assert.True(scene.MainCamera!.WorldToScreenPoint(world, scene.ScreenSize, out var point));
+        return point;
+    }
+}
