@@ -348,7 +348,8 @@ public sealed class Guide : Component
     {
         _hint = GuideWidgets.Box(Scene, canvas.Transform, "Guide Hint", Vector2.Zero, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 44), GuideWidgets.Panel, takesPresses: false);
         _hintText = GuideWidgets.Label(Scene, _hint, "", 20, Color.White, bold: true);
-        _skip = GuideWidgets.Box(Scene, canvas.Transform, "Guide Skip", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 72), new Vector2(110, 40), GuideWidgets.Panel, takesPresses: true);
+        // Left of the recipe book's button, level with it: the goals stand under that button.
+        _skip = GuideWidgets.Box(Scene, canvas.Transform, "Guide Skip", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-196, 18), new Vector2(110, 40), GuideWidgets.Panel, takesPresses: true);
         GuideWidgets.Clickable(_skip, this, nameof(Skip));
         GuideWidgets.Label(Scene, _skip, "Skip", 19, new Color(1, 1, 1, 0.85f), bold: false);
         // Last among the canvas's children, the hand is drawn over the hint and the buttons.

@@ -189,6 +189,37 @@ public sealed class GuideTests : IDisposable
         Assert.True(button.Contains(tip), $"{width}x{height}: the fingertip at {tip} is off the button at {button}");
     }
 
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 800)]
+    public void The_skip_button_covers_no_other_widget_of_the_screen(int width, int height)
+    {
+        Start();
+        _scene.ScreenSize = new Vector2(width, height);
+        Step(2);
+        var screen = _scene.ScreenSize;
+        var skip = _scene.FindObject("Guide Skip")!;
+        Assert.True(skip.ActiveInHierarchy);
+        var at = skip.GetComponent<RectTransform>()!.GetScreenRect(screen);
+        Assert.True(at.X >= 0 && at.Y >= 0 && at.X + at.Width <= width && at.Y + at.Height <= height, $"{width}x{height}: skip at {at}");
+
+        // What stands still on the screen; the hand, its hint and the order bubbles move about.
+        var moving = new[] { "Guide Hint", Hand().Name };
+        var canvas = skip.GetComponentInParent<Canvas>()!;
+        foreach (var child in canvas.Transform.Children.Select(c => c.SceneObject))
+        {
+            if (child == skip || !child.ActiveInHierarchy || moving.Contains(child.Name) || child.GetComponent<Image>() is { followWorld: true } || child.GetComponent<RectTransform>() is not { } rect)
+            {
+                continue;
+            }
+
+            var other = rect.GetScreenRect(screen);
+            var apart = other.X >= at.X + at.Width || at.X >= other.X + other.Width || other.Y >= at.Y + at.Height || at.Y >= other.Y + other.Height;
+            Assert.True(apart, $"{width}x{height}: skip at {at} covers {child.Name} at {other}");
+        }
+    }
+
     private void Start()
     {
         _scene = RestaurantScene.Load(_folder).Scene;
