@@ -26,7 +26,25 @@ public sealed class PresentedRestaurantRun : IDisposable
         var player = new Autoplayer(scene);
         var presentation = new Presentation();
         var economy = Economy.Instance!;
-        economy.onCashGranted.Add(() => Grants++);
+        // A reached goal is announced just before its reward is granted; the other grants are payments.
+        var rewardsDue = 0;
+        var rewarded = 0f;
+        GameManager.Instance.Events.GoalCompleted += (_, reward) =>
+        {
+            rewardsDue += reward > 0 ? 1 : 0;
+            rewarded += reward;
+        };
+        economy.onCashGranted.Add(() =>
+        {
+            if (rewardsDue > 0)
+            {
+                rewardsDue--;
+            }
+            else
+            {
+                Grants++;
+            }
+        });
         var first = GameManager.Instance.foodDatabase[0].identifier;
         var transforms = new List<(Transform Transform, Vector3 Position, Quaternion Rotation, Vector3 Scale)>();
         var cash = economy.cash.GetValue();
@@ -62,7 +80,9 @@ public sealed class PresentedRestaurantRun : IDisposable
                 }
             }
 
-            var gained = economy.cash.GetValue() - cash;
+            // What customers paid this frame: a goal's reward is no payment.
+            var gained = economy.cash.GetValue() - cash - rewarded;
+            rewarded = 0;
             cash = economy.cash.GetValue();
             if (presentation.Payouts.Paid == paidBefore + 1 && gained > 0)
             {

@@ -19,6 +19,8 @@ public sealed class Autoplayer
 
     private readonly PlayDecisions _decisions;
     private readonly Fingers _fingers;
+    private readonly Scene _scene;
+    private readonly Game.UI.WelcomeBack? _welcome;
 
     /// <param name="scene">The restaurant to play.</param>
     /// <param name="finger">The touch finger to play with.</param>
@@ -29,6 +31,8 @@ public sealed class Autoplayer
         Pace = pace;
         _decisions = new PlayDecisions(new RestaurantView(scene));
         _fingers = new Fingers(scene, finger, pace, seed);
+        _scene = scene;
+        _welcome = scene.FindFirst<Game.UI.WelcomeBack>();
     }
 
     public AutoplayPace Pace { get; }
@@ -72,13 +76,20 @@ public sealed class Autoplayer
             }
             else
             {
-                var move = _decisions.Decide();
+                // A person taps the welcome back panel away first: it covers everything else.
+                var move = _welcome is { IsOpen: true } ? Dismiss() : _decisions.Decide();
                 Count(move);
                 _fingers.Perform(move);
             }
         }
 
         _fingers.Step();
+    }
+
+    private Move Dismiss()
+    {
+        var centre = _scene.ScreenSize / 2;
+        return new Move(MoveKind.Dismiss, null, centre, centre);
     }
 
     private void Count(Move? move)

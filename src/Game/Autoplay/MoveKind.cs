@@ -17,4 +17,7 @@ internal enum MoveKind
 
     /// <summary>A tap on an upgrade button.</summary>
     Buy,
+
+    /// <summary>A tap that closes the welcome back panel, which covers everything else.</summary>
+    Dismiss,
 }

@@ -31,6 +31,8 @@ public sealed class AutoplayStockTests : IDisposable
         var menu = manager.boardAssignments[0].board!.canBeSpawnedOnThisBoard;
         menu.Clear();
         menu.Add(dough);
+        // Goals' rewards would buy a second waiter early, and then no food is to spare.
+        scene.FindFirst<Game.Goals.GoalTracker>()!.table!.goals.Clear();
         var player = new Autoplayer(scene, pace: pace, seed: 3);
 
         var most = 0;

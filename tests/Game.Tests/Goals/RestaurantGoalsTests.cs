@@ -28,6 +28,10 @@ public sealed class RestaurantGoalsTests : IDisposable
             var orders = board.canBeSpawnedOnThisBoard.Select(f => f.identifier).ToHashSet();
             var offered = goals.Where(g => g.kind is not (GoalKind.Serve or GoalKind.Make) || orders.Contains(g.food)).ToList();
             Assert.True(offered.Count >= 10, $"{board.SceneObject.Name}: {offered.Count} goals");
+            // Not only the earn and buy goals every board is offered: most are about what this board makes.
+            var aboutItsFoods = offered.Count(g => g.kind is GoalKind.Serve or GoalKind.Make);
+            Assert.True(aboutItsFoods >= 6, $"{board.SceneObject.Name}: {aboutItsFoods} goals about its foods");
+            Assert.All(board.canBeSpawnedOnThisBoard, f => Assert.Contains(offered, g => g.kind == GoalKind.Serve && g.food == f.identifier));
             Assert.True(offered.Select(g => g.kind).Distinct().Count() >= 3, $"{board.SceneObject.Name}: kinds {string.Join(", ", offered.Select(g => g.kind).Distinct())}");
         }
 

@@ -131,7 +131,7 @@ public sealed class BoardKeeperTests : IDisposable
     {
         { "not json", "{\"version\": 1, \"values\": {\"board\": " },
         { "another board", Board("Large Board", ("slot.0", "bread")) },
-        { "an unknown food", Board("Small Board", ("slot.0", "croissant")) },
+        { "an unknown food", Board("Small Board", ("slot.0", "marzipan")) },
         { "a slot out of range", Board("Small Board", ("slot.6", "bread")) },
         { "a counter place out of range", Board("Small Board", ("counter.4", "bread")) },
         { "a slot number written oddly", Board("Small Board", ("slot.01", "bread")) },
