@@ -65,11 +65,25 @@ internal sealed class Toasts
     public void Prime(DrawList scratch, Vector2 screen)
     {
         Show(SavedText, failure: true);
-        Record(scratch, screen, 1);
+        Record(scratch, screen, 1, screen.Y);
         _text = null;
     }
 
-    public void Record(DrawList list, Vector2 screen, float scale)
+    /// <summary>
+    /// Where a message of <paramref name="measured"/> text lies: centred near the bottom, sliding up from
+    /// <paramref name="slide"/> 0 to 1, its lower edge above <paramref name="floor"/> (the top of the widgets
+    /// along the bottom of the window) so that it never covers the buttons there.
+    /// </summary>
+    public static Rectangle Place(Vector2 screen, Vector2 measured, float scale, float floor, float slide)
+    {
+        var width = measured.X + (44 * scale);
+        var height = measured.Y + (22 * scale);
+        var centre = new Vector2(screen.X / 2, screen.Y - ((1.6f + (0.4f * (1 - slide))) * height) - (40 * scale));
+        centre.Y = Math.Min(centre.Y, floor - (10 * scale) - (height / 2) - (0.4f * (1 - slide) * height));
+        return new Rectangle(centre.X - (width / 2), centre.Y - (height / 2), width, height);
+    }
+
+    public void Record(DrawList list, Vector2 screen, float scale, float floor)
     {
         if (_text is null)
         {
@@ -88,11 +102,10 @@ internal sealed class Toasts
         var alpha = (float)Math.Clamp((Seconds - age) / 0.4, 0, 1);
         var size = 26f * scale;
         var measured = ScreenText.Measure(_fonts.Bold, _text, size);
-        var width = measured.X + (44 * scale);
-        var height = measured.Y + (22 * scale);
-        var centre = new Vector2(screen.X / 2, screen.Y - ((1.6f + (0.4f * (1 - slide))) * height) - (40 * scale));
+        var box = Place(screen, measured, scale, floor, slide);
         var back = _failure ? new Engine.Color(0.55f, 0.12f, 0.1f, 0.9f) : new Engine.Color(0.12f, 0.1f, 0.14f, 0.82f);
-        list.RoundedRectangle(new Rectangle(centre.X - (width / 2), centre.Y - (height / 2), width, height), 0.6f, 10, Colors.ToRaylib(Colors.WithAlpha(back, back.A * alpha)));
+        list.RoundedRectangle(box, 0.6f, 10, Colors.ToRaylib(Colors.WithAlpha(back, back.A * alpha)));
+        var centre = new Vector2(box.X + (box.Width / 2), box.Y + (box.Height / 2));
         ScreenText.Centred(list, _fonts.Bold, _text, centre, size, Colors.ToRaylib(Colors.WithAlpha(Engine.Color.White, alpha)), default);
     }
 }

@@ -62,7 +62,7 @@ internal sealed class RecipeBookPainter : IScreenOverlay
         var entries = _book.Entries;
         for (var i = 0; i < entries.Count; i++)
         {
-            var top = rect.Y + ((58 + (i * RecipeBook.RowHeight)) * scale);
+            var top = rect.Y + ((58 + (i * _book.RowHeight)) * scale);
             DrawRow(list, entries[i], i, rect.X + (24 * scale), top, scale);
         }
 
@@ -82,9 +82,10 @@ internal sealed class RecipeBookPainter : IScreenOverlay
 
     private void DrawRow(DrawList list, RecipeEntry entry, int index, float x, float top, float scale)
     {
-        var size = Icon * scale;
+        // Many recipes make shorter rows: the icons shrink to leave a gap between rows.
+        var size = Math.Min(Icon, _book!.RowHeight - 6) * scale;
         var middle = top + (size / 2);
-        var known = _book!.ShowsIngredients(entry);
+        var known = _book.ShowsIngredients(entry);
         var cursor = x;
         for (var k = 0; k < entry.Ingredients.Length; k++)
         {

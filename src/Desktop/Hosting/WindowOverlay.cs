@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Desktop;
@@ -35,7 +36,29 @@ internal sealed class WindowOverlay : IScreenOverlay
             _painter.RecordPaused(list, screen);
         }
 
-        _toasts.Record(list, screen, PauseMenu.Scale(screen));
+        _toasts.Record(list, screen, PauseMenu.Scale(screen), BottomWidgetsTop(scene, screen));
+    }
+
+    /// <summary>The top of the widgets that stand along the bottom of the window (the upgrade buttons); the screen's bottom when there are none.</summary>
+    public static float BottomWidgetsTop(Scene scene, Vector2 screen)
+    {
+        var top = screen.Y;
+        if (scene.FindFirst<Canvas>() is not { } canvas)
+        {
+            return top;
+        }
+
+        var children = canvas.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveInHierarchy && child.GetComponent<RectTransform>() is { anchor.Y: >= 1f, stretchY: false } rect)
+            {
+                top = Math.Min(top, rect.GetScreenRect(screen).Y);
+            }
+        }
+
+        return top;
     }
 
     public void Prime(DrawList scratch, Scene scene)

@@ -335,20 +335,64 @@ public sealed class Guide : Component
             return;
         }
 
-        // Beside the point, on whichever side has room, level with the hand's picture.
-        var right = at.X + 56 + rect.size.X <= width - 8;
-        rect.pivot = new Vector2(right ? 0 : 1, 0.5f);
-        var left = Math.Max(at.X - 40, rect.size.X + 8);
-        // Low on the screen (an upgrade button), the hint goes above it instead.
-        var y = at.Y > height * 0.6f ? at.Y - 80 : at.Y + 40;
-        rect.anchoredPosition = new Vector2(right ? at.X + 56 : left, Math.Clamp(y, 30, height - 30));
+        // Beside the point, level with the hand's picture: right of it, else left, else under the hand (over it,
+        // low on the screen), the first of these that has room and covers no other widget (the goals).
+        // Low on the screen (an upgrade button), the hint goes above the point instead.
+        var low = at.Y > height * 0.6f;
+        var y = Math.Clamp(low ? at.Y - 80 : at.Y + 40, 30, height - 30);
+        var size = rect.size;
+        Span<Vector2> centres = stackalloc Vector2[3];
+        centres[0] = new Vector2(at.X + 56 + half, y);
+        centres[1] = new Vector2(at.X - 40 - half, y);
+        centres[2] = new Vector2(Math.Clamp(at.X, half + 8, width - half - 8), low ? y : Math.Min(at.Y + 100, height - 30));
+        var chosen = centres[2];
+        var found = false;
+        for (var i = 0; i < centres.Length && !found; i++)
+        {
+            var c = centres[i];
+            if (c.X - half >= 8 && c.X + half <= width - 8 && !CoversWidget(c, size, scale, screen))
+            {
+                chosen = c;
+                found = true;
+            }
+        }
+
+        rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.anchoredPosition = chosen;
+    }
+
+    /// <summary>Whether a hint centred at <paramref name="centre"/> (reference pixels) would cover a widget that stays put on the canvas.</summary>
+    private bool CoversWidget(Vector2 centre, Vector2 size, float scale, Vector2 screen)
+    {
+        var left = (centre.X - (size.X / 2)) * scale;
+        var top = (centre.Y - (size.Y / 2)) * scale;
+        var right = left + (size.X * scale);
+        var bottom = top + (size.Y * scale);
+        var children = _canvas!.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var widget = children[i].SceneObject;
+            if (widget == _hint || widget == hand!.SceneObject || !widget.ActiveInHierarchy || widget.GetComponent<Image>() is { followWorld: true } || widget.GetComponent<RectTransform>() is not { } rect)
+            {
+                continue;
+            }
+
+            var other = rect.GetScreenRect(screen);
+            if (other.X < right && left < other.X + other.Width && other.Y < bottom && top < other.Y + other.Height)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void MakeWidgets(Canvas canvas)
     {
         _hint = GuideWidgets.Box(Scene, canvas.Transform, "Guide Hint", Vector2.Zero, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 44), GuideWidgets.Panel, takesPresses: false);
         _hintText = GuideWidgets.Label(Scene, _hint, "", 20, Color.White, bold: true);
-        _skip = GuideWidgets.Box(Scene, canvas.Transform, "Guide Skip", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 72), new Vector2(110, 40), GuideWidgets.Panel, takesPresses: true);
+        // Left of the recipe book's button, level with it: the goals stand under that button.
+        _skip = GuideWidgets.Box(Scene, canvas.Transform, "Guide Skip", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-196, 18), new Vector2(110, 40), GuideWidgets.Panel, takesPresses: true);
         GuideWidgets.Clickable(_skip, this, nameof(Skip));
         GuideWidgets.Label(Scene, _skip, "Skip", 19, new Color(1, 1, 1, 0.85f), bold: false);
         // Last among the canvas's children, the hand is drawn over the hint and the buttons.

@@ -150,11 +150,21 @@ public sealed class RecipeBook : Component
 
         // The page takes presses, so a click on it closes the book instead of reaching the board below.
         var rows = Math.Max(1, _entries.Count);
+        RowHeight = Math.Min(TallestRow, RowsHeight / rows);
         Page = GuideWidgets.Box(Scene, canvas.Transform, "Recipe Book", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(460, 100 + (rows * RowHeight)), GuideWidgets.Page, takesPresses: true);
         GuideWidgets.Clickable(Page, this, nameof(Toggle));
         Page.SetActive(false);
     }
 
+    /// <summary>A recipe's row stands at most this tall, in the canvas's reference pixels.</summary>
+    public const float TallestRow = 50;
+
+    /// <summary>
+    /// All the rows together stand at most this tall: the page then keeps clear of the cash display above
+    /// and the upgrade buttons below, however many recipes the content has.
+    /// </summary>
+    public const float RowsHeight = 480;
+
     /// <summary>Height of one recipe's row on the page, in the canvas's reference pixels.</summary>
-    public const float RowHeight = 50;
+    public float RowHeight { get; private set; } = TallestRow;
 }

@@ -189,6 +189,60 @@ public sealed class GuideTests : IDisposable
         Assert.True(button.Contains(tip), $"{width}x{height}: the fingertip at {tip} is off the button at {button}");
     }
 
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 800)]
+    public void The_skip_button_covers_no_other_widget_of_the_screen(int width, int height)
+    {
+        Start();
+        _scene.ScreenSize = new Vector2(width, height);
+        Step(2);
+        var skip = _scene.FindObject("Guide Skip")!;
+        Assert.True(skip.ActiveInHierarchy);
+        AssertCoversNoWidget(skip, width, height);
+    }
+
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 800)]
+    public void The_hint_beside_the_head_customer_s_order_covers_no_other_widget(int width, int height)
+    {
+        Start();
+        _scene.ScreenSize = new Vector2(width, height);
+        Step(600);
+        Assert.Equal(GuideStep.Order, Guide.Step);
+        Assert.True(Hand().ActiveSelf, "a customer is at the head: the hand points at its order");
+        var hint = _scene.FindObject("Guide Hint")!;
+        Assert.True(hint.ActiveInHierarchy);
+        AssertCoversNoWidget(hint, width, height);
+    }
+
+    /// <summary>
+    /// <paramref name="subject"/> lies on the screen and overlaps no widget that stands still there (the
+    /// hand, the hint and the order bubbles move about).
+    /// </summary>
+    private void AssertCoversNoWidget(SceneObject subject, int width, int height)
+    {
+        var screen = _scene.ScreenSize;
+        var at = subject.GetComponent<RectTransform>()!.GetScreenRect(screen);
+        Assert.True(at.X >= 0 && at.Y >= 0 && at.X + at.Width <= width && at.Y + at.Height <= height, $"{width}x{height}: {subject.Name} at {at}");
+        var moving = new[] { "Guide Hint", Hand().Name };
+        var canvas = subject.GetComponentInParent<Canvas>()!;
+        foreach (var child in canvas.Transform.Children.Select(c => c.SceneObject))
+        {
+            if (child == subject || !child.ActiveInHierarchy || moving.Contains(child.Name) || child.GetComponent<Image>() is { followWorld: true } || child.GetComponent<RectTransform>() is not { } rect)
+            {
+                continue;
+            }
+
+            var other = rect.GetScreenRect(screen);
+            var apart = other.X >= at.X + at.Width || at.X >= other.X + other.Width || other.Y >= at.Y + at.Height || at.Y >= other.Y + other.Height;
+            Assert.True(apart, $"{width}x{height}: {subject.Name} at {at} covers {child.Name} at {other}");
+        }
+    }
+
     private void Start()
     {
         _scene = RestaurantScene.Load(_folder).Scene;

@@ -85,6 +85,32 @@ public sealed class RecipeBookTests : IDisposable
         Assert.False(Book.Page.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 800)]
+    [InlineData(1280, 1024)]
+    public void The_open_page_stays_clear_of_the_cash_display_and_the_upgrade_buttons(int width, int height)
+    {
+        Start();
+        _scene.ScreenSize = new System.Numerics.Vector2(width, height);
+        _scene.Input.PressKey(Key.R);
+        Step(1);
+        Assert.True(Book.IsOpen);
+        var screen = _scene.ScreenSize;
+        var page = Book.Page!.GetComponent<RectTransform>()!.GetScreenRect(screen);
+        var cash = _scene.FindObject("Cash Panel")!.GetComponent<RectTransform>()!.GetScreenRect(screen);
+        Assert.True(page.Y >= cash.Y + cash.Height, $"{width}x{height}: the page's top {page.Y} is over the cash display, which ends at {cash.Y + cash.Height}");
+        foreach (var button in _scene.FindAll<Game.UI.UpgradeButton>())
+        {
+            var rect = button.GetComponent<RectTransform>()!.GetScreenRect(screen);
+            Assert.True(page.Y + page.Height <= rect.Y, $"{width}x{height}: the page reaches {page.Y + page.Height}, {button.SceneObject.Name} starts at {rect.Y}");
+        }
+
+        // Every row lies inside the page, above its closing line.
+        Assert.True(58 + (Book.Entries.Count * Book.RowHeight) <= (page.Height / page.Width * 460) - 26, $"{Book.Entries.Count} rows of {Book.RowHeight}");
+    }
+
     private string Made() => string.Join(" ", Book.Entries.Where(e => Book.IsMade(e.Result)).Select(e => e.Result.identifier));
 
     private string Shown() => string.Join(" ", Book.Entries.Where(Book.ShowsIngredients).Select(e => e.Result.identifier));
