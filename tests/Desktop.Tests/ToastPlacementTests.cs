@@ -22,7 +22,7 @@ public sealed class ToastPlacementTests : IDisposable
     [InlineData(1920, 800)]
     [InlineData(1024, 768)]
     [InlineData(2560, 1440)]
-    public void A_message_lies_above_every_upgrade_button_while_it_slides_in_and_when_it_rests(int width, int height)
+    public void AMessageLiesAboveEveryUpgradeButtonWhileItSlidesInAndWhenItRests(int width, int height)
     {
         var scene = RestaurantFixture.Load(_save.Path);
         var screen = new Vector2(width, height);

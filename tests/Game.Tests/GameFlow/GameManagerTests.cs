@@ -118,7 +118,7 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void KeySWritesTheSaveFile()
+    public void TheSKeyWritesTheSaveFile()
     {
         _f.Step(3);
         Assert.False(File.Exists(SavePath));

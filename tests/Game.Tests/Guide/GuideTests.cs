@@ -106,7 +106,7 @@ public sealed class GuideTests : IDisposable
     }
 
     [Fact]
-    public void PlayedForRealTheGameSOwnEventsWalkTheGuideThroughPickMergeAndServe()
+    public void PlayedForRealTheGamesOwnEventsWalkTheGuideThroughPickMergeAndServe()
     {
         Start();
         Step(600);
@@ -193,7 +193,7 @@ public sealed class GuideTests : IDisposable
     [InlineData(1280, 800)]
     [InlineData(800, 600)]
     [InlineData(1920, 800)]
-    public void The_skip_button_covers_no_other_widget_of_the_screen(int width, int height)
+    public void TheSkipButtonCoversNoOtherWidgetOfTheScreen(int width, int height)
     {
         Start();
         _scene.ScreenSize = new Vector2(width, height);
@@ -207,7 +207,7 @@ public sealed class GuideTests : IDisposable
     [InlineData(1280, 800)]
     [InlineData(800, 600)]
     [InlineData(1920, 800)]
-    public void The_hint_beside_the_head_customer_s_order_covers_no_other_widget(int width, int height)
+    public void TheHintBesideTheHeadCustomersOrderCoversNoOtherWidget(int width, int height)
     {
         Start();
         _scene.ScreenSize = new Vector2(width, height);

@@ -90,7 +90,7 @@ public sealed class RecipeBookTests : IDisposable
     [InlineData(800, 600)]
     [InlineData(1920, 800)]
     [InlineData(1280, 1024)]
-    public void The_open_page_stays_clear_of_the_cash_display_and_the_upgrade_buttons(int width, int height)
+    public void TheOpenPageStaysClearOfTheCashDisplayAndTheUpgradeButtons(int width, int height)
     {
         Start();
         _scene.ScreenSize = new System.Numerics.Vector2(width, height);
