@@ -24,6 +24,8 @@ internal sealed class WindowOverlay : IScreenOverlay
     /// <summary>The window has lost its focus (or is minimised): the scene is not stepping.</summary>
     public bool FocusLost { get; set; }
 
+    private Canvas? _canvas;
+
     public void Record(Scene scene, DrawList list)
     {
         var screen = scene.ScreenSize;
@@ -36,14 +38,23 @@ internal sealed class WindowOverlay : IScreenOverlay
             _painter.RecordPaused(list, screen);
         }
 
-        _toasts.Record(list, screen, PauseMenu.Scale(screen), BottomWidgetsTop(scene, screen));
+        // The canvas is looked up once: a search of the scene can rebuild its type index, which allocates,
+        // and drawing allocates nothing once warm.
+        if (_canvas is null || _canvas.SceneObject.IsDestroyed)
+        {
+            _canvas = scene.FindFirst<Canvas>();
+        }
+
+        _toasts.Record(list, screen, PauseMenu.Scale(screen), BottomWidgetsTop(_canvas, screen));
     }
 
     /// <summary>The top of the widgets that stand along the bottom of the window (the upgrade buttons); the screen's bottom when there are none.</summary>
-    public static float BottomWidgetsTop(Scene scene, Vector2 screen)
+    public static float BottomWidgetsTop(Scene scene, Vector2 screen) => BottomWidgetsTop(scene.FindFirst<Canvas>(), screen);
+
+    private static float BottomWidgetsTop(Canvas? canvas, Vector2 screen)
     {
         var top = screen.Y;
-        if (scene.FindFirst<Canvas>() is not { } canvas)
+        if (canvas is null)
         {
             return top;
         }

@@ -156,18 +156,20 @@ internal sealed class PlayDecisions
         return null;
     }
 
+    /// <summary>The next move toward a food of <paramref name="kind"/>: deliver it when one is ready, else the plan's next merge.</summary>
+    private Move? StepToward(int kind) => _plan.Next(kind, out var a, out var b, out _) switch
+    {
+        PlanStep.Have => Deliver(kind),
+        PlanStep.Merge => MergeKinds(a, b),
+        _ => null,
+    };
+
     private Move? WorkOn(List<HeadOrder> heads)
     {
         foreach (var head in heads)
         {
             var kind = _plan.IndexOf(head.Food);
-            var move = _plan.Next(kind, out var a, out var b, out _) switch
-            {
-                PlanStep.Have => Deliver(kind),
-                PlanStep.Merge => MergeKinds(a, b),
-                _ => null,
-            };
-            if (move is not null)
+            if (StepToward(kind) is { } move)
             {
                 return move;
             }
@@ -252,13 +254,7 @@ internal sealed class PlayDecisions
                 continue;
             }
 
-            var move = _plan.Next(kind, out var a, out var b, out _) switch
-            {
-                PlanStep.Have => Deliver(kind),
-                PlanStep.Merge => MergeKinds(a, b),
-                _ => null,
-            };
-            if (move is not null)
+            if (StepToward(kind) is { } move)
             {
                 return move;
             }
