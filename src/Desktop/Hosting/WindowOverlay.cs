@@ -11,6 +11,8 @@ internal sealed class WindowOverlay : IScreenOverlay
     private readonly Toasts _toasts;
     private readonly Func<AudioSettings> _sound;
     private readonly Func<bool> _fullscreen;
+    private Scene? _canvasScene;
+    private Canvas? _canvas;
 
     public WindowOverlay(PauseMenu menu, MenuPainter painter, Toasts toasts, Func<AudioSettings> sound, Func<bool> fullscreen)
     {
@@ -36,14 +38,21 @@ internal sealed class WindowOverlay : IScreenOverlay
             _painter.RecordPaused(list, screen);
         }
 
-        _toasts.Record(list, screen, PauseMenu.Scale(screen), BottomWidgetsTop(scene, screen));
+        if (!ReferenceEquals(scene, _canvasScene))
+        {
+            // Looked up once per scene: a lookup after a new kind of component appears allocates.
+            _canvasScene = scene;
+            _canvas = scene.FindFirst<Canvas>();
+        }
+
+        _toasts.Record(list, screen, PauseMenu.Scale(screen), BottomWidgetsTop(_canvas, screen));
     }
 
-    /// <summary>The top of the widgets that stand along the bottom of the window (the upgrade buttons); the screen's bottom when there are none.</summary>
-    public static float BottomWidgetsTop(Scene scene, Vector2 screen)
+    /// <summary>The top of the canvas's widgets that stand along the bottom of the window (the upgrade buttons); the screen's bottom when there are none.</summary>
+    public static float BottomWidgetsTop(Canvas? canvas, Vector2 screen)
     {
         var top = screen.Y;
-        if (scene.FindFirst<Canvas>() is not { } canvas)
+        if (canvas is null)
         {
             return top;
         }
