@@ -26,7 +26,7 @@ public sealed class ToastPlacementTests : IDisposable
     {
         var scene = RestaurantFixture.Load(_save.Path);
         var screen = new Vector2(width, height);
-        var floor = WindowOverlay.BottomWidgetsTop(scene.FindFirst<Canvas>(), screen);
+        var floor = WindowOverlay.BottomWidgetsTop(scene, screen);
         var buttons = scene.FindAll<Game.UI.UpgradeButton>().Select(b => b.GetComponent<RectTransform>()!.GetScreenRect(screen)).ToList();
         Assert.Equal(4, buttons.Count);
         Assert.Equal(buttons.Min(b => b.Y), floor, 0.5f);

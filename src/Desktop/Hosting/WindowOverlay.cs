@@ -11,8 +11,6 @@ internal sealed class WindowOverlay : IScreenOverlay
     private readonly Toasts _toasts;
     private readonly Func<AudioSettings> _sound;
     private readonly Func<bool> _fullscreen;
-    private Scene? _canvasScene;
-    private Canvas? _canvas;
 
     public WindowOverlay(PauseMenu menu, MenuPainter painter, Toasts toasts, Func<AudioSettings> sound, Func<bool> fullscreen)
     {
@@ -26,6 +24,8 @@ internal sealed class WindowOverlay : IScreenOverlay
     /// <summary>The window has lost its focus (or is minimised): the scene is not stepping.</summary>
     public bool FocusLost { get; set; }
 
+    private Canvas? _canvas;
+
     public void Record(Scene scene, DrawList list)
     {
         var screen = scene.ScreenSize;
@@ -38,18 +38,20 @@ internal sealed class WindowOverlay : IScreenOverlay
             _painter.RecordPaused(list, screen);
         }
 
-        if (!ReferenceEquals(scene, _canvasScene))
+        // The canvas is looked up once: a search of the scene can rebuild its type index, which allocates,
+        // and drawing allocates nothing once warm.
+        if (_canvas is null || _canvas.SceneObject.IsDestroyed)
         {
-            // Looked up once per scene: a lookup after a new kind of component appears allocates.
-            _canvasScene = scene;
             _canvas = scene.FindFirst<Canvas>();
         }
 
         _toasts.Record(list, screen, PauseMenu.Scale(screen), BottomWidgetsTop(_canvas, screen));
     }
 
-    /// <summary>The top of the canvas's widgets that stand along the bottom of the window (the upgrade buttons); the screen's bottom when there are none.</summary>
-    public static float BottomWidgetsTop(Canvas? canvas, Vector2 screen)
+    /// <summary>The top of the widgets that stand along the bottom of the window (the upgrade buttons); the screen's bottom when there are none.</summary>
+    public static float BottomWidgetsTop(Scene scene, Vector2 screen) => BottomWidgetsTop(scene.FindFirst<Canvas>(), screen);
+
+    private static float BottomWidgetsTop(Canvas? canvas, Vector2 screen)
     {
         var top = screen.Y;
         if (canvas is null)

@@ -27,6 +27,8 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, StoredFile> _files = new(StringComparer.Ordinal);
     private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(4096);
     private readonly string _writerTag;
+    private readonly Dictionary<string, DiskNames> _diskNames = new(StringComparer.Ordinal);
+    private Utf8JsonWriter? _json;
 
     public KeyValueStore(string folder)
     {
@@ -301,32 +303,50 @@ public sealed class KeyValueStore
     /// rename never reaches the disk before its data. Returns null when done, else why not.</summary>
     private string? WriteToDisk(string fileName, ReadOnlyMemory<byte> bytes)
     {
-        var path = PathOf(fileName);
+        // The names are made once per file: a write is frequent (every drop keeps the board), and garbage
+        // made on the writer's thread pauses the game's thread too when it is collected.
+        DiskNames names;
+        lock (_diskNames)
+        {
+            if (!_diskNames.TryGetValue(fileName, out names))
+            {
+                var plain = PathOf(fileName);
+                names = new DiskNames(plain, TempPathOf(plain));
+                _diskNames[fileName] = names;
+            }
+        }
+
+        var path = names.Path;
         string target;
+        string temp;
         try
         {
-            Directory.CreateDirectory(Folder);
+            if (!Directory.Exists(Folder))
+            {
+                Directory.CreateDirectory(Folder);
+            }
+
             target = LinkTarget(path);
+            temp = ReferenceEquals(target, path) ? names.Temp : TempPathOf(target);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return $"save file {path} could not be written: {ex.Message}";
         }
 
-        var temp = TempPathOf(target);
         try
         {
-            using (var stream = OpenTemp?.Invoke(temp) ?? new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            if (OpenTemp is { } open)
             {
+                using var stream = open(temp);
                 stream.Write(bytes.Span);
-                if (stream is FileStream fs)
-                {
-                    fs.Flush(flushToDisk: true);
-                }
-                else
-                {
-                    stream.Flush();
-                }
+                stream.Flush();
+            }
+            else
+            {
+                using var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+                RandomAccess.Write(handle, bytes.Span, 0);
+                RandomAccess.FlushToDisk(handle);
             }
 
             File.Move(temp, target, overwrite: true);
@@ -410,13 +430,18 @@ public sealed class KeyValueStore
     /// stays a link, as editors keep it), else the path itself.</summary>
     private static string LinkTarget(string path)
     {
-        var info = new FileInfo(path);
-        if (info.LinkTarget is null)
+        FileSystemInfo? link;
+        try
         {
+            link = File.ResolveLinkTarget(path, returnFinalTarget: true);
+        }
+        catch (FileNotFoundException)
+        {
+            // Nothing there yet (a first write): no link to follow.
             return path;
         }
 
-        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+        return link is null ? path : link.FullName;
     }
 
     /// <summary>Temporary files of writers that died mid-write; a live writer's are left alone.</summary>
@@ -697,9 +722,11 @@ public sealed class KeyValueStore
         return (float)d;
     }
 
-    private static void Serialize(StoredFile file, System.Buffers.ArrayBufferWriter<byte> buffer)
+    private void Serialize(StoredFile file, System.Buffers.ArrayBufferWriter<byte> buffer)
     {
-        using var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        // One writer for the store's life: a flush makes no garbage for it.
+        var writer = _json ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        writer.Reset(buffer);
         writer.WriteStartObject();
         writer.WriteNumber("version", FormatVersion);
         writer.WriteStartObject("values");
@@ -751,6 +778,7 @@ public sealed class KeyValueStore
         }
 
         writer.WriteEndObject();
+        writer.Flush();
     }
 
     private static void TryDelete(string path)
