@@ -29,6 +29,7 @@ public sealed class KeyValueStore
     private readonly string _writerTag;
     private readonly Dictionary<string, DiskNames> _diskNames = new(StringComparer.Ordinal);
     private Utf8JsonWriter? _json;
+    private SaveWriter? _stoppedWriter;
 
     public KeyValueStore(string folder)
     {
@@ -283,7 +284,12 @@ public sealed class KeyValueStore
     public bool WaitForWrites(TimeSpan timeout) => Writer?.WaitForAll(timeout) ?? true;
 
     /// <summary>Moves the outcomes of background writes into <paramref name="into"/>.</summary>
-    public void TakeWriteOutcomes(List<WriteOutcome> into) => Writer?.TakeOutcomes(into);
+    public void TakeWriteOutcomes(List<WriteOutcome> into)
+    {
+        Writer?.TakeOutcomes(into);
+        // The last writes before a stop (the quit's) still have something to say.
+        _stoppedWriter?.TakeOutcomes(into);
+    }
 
     /// <summary>Writes what is waiting (bounded by <paramref name="timeout"/>) and goes back to writing on the
     /// calling thread; false when something may not have reached the disk.</summary>
@@ -295,6 +301,7 @@ public sealed class KeyValueStore
         }
 
         Writer = null;
+        _stoppedWriter = writer;
         return writer.Stop(timeout);
     }
 

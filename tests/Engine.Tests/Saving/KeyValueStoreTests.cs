@@ -250,6 +250,23 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void AWriteThatFailsJustBeforeTheWriterStopsIsStillReported()
+    {
+        var store = new KeyValueStore(_folder);
+        store.StartWriter([File]);
+        store.OpenTemp = _ => throw new IOException("No space left on device");
+        store.SetInt(File, "level", 3);
+        Assert.True(store.TryWrite(File));
+
+        Assert.True(store.StopWriter(TimeSpan.FromSeconds(10)));
+        var outcomes = new List<WriteOutcome>();
+        store.TakeWriteOutcomes(outcomes);
+
+        var outcome = Assert.Single(outcomes);
+        Assert.Contains("No space left on device", outcome.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TheDefaultFolderFollowsXdgDataHome()
     {
         var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
