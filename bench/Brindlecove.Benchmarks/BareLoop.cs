@@ -1,4 +1,4 @@
-using Desktop;
+using Desktop.Rendering;
 using Raylib_cs;
 
 namespace Brindlecove.Benchmarks;

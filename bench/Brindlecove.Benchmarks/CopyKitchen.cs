@@ -1,7 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Game;
-using Game.Common;
 using Game.Transporting;
 
 namespace Brindlecove.Benchmarks;

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Desktop;
-using Engine;
+using Desktop.Feedback;
+using Desktop.Rendering;
 using Raylib_cs;
 
 namespace Brindlecove.Benchmarks;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Desktop;
+using Desktop.Rendering;
 
 namespace Brindlecove.Benchmarks;
 

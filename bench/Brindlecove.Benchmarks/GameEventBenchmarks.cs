@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Desktop;
+using Desktop.Audio;
+using Desktop.Feedback;
 using Game;
 using Game.Common;
 using Game.Selling;

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
 
 namespace Brindlecove.Benchmarks;
 

@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Saving;
 using Engine.SceneFiles;
 using Game;
 using Game.Autoplay;

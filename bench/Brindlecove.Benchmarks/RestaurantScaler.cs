@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Game;
 using Game.Merging;
 using Game.Selling;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Saving;
 
 namespace Brindlecove.Benchmarks;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Saving;
 using Engine.SceneFiles;
 using Game;
 using Game.Autoplay;

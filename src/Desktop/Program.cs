@@ -1,3 +1,4 @@
+using Desktop.Hosting.Launch;
 namespace Desktop;
 
 internal static class Program

@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Tests;
 
 /// <summary>A fresh scene per test that rethrows faults, and nothing left loaded afterwards.</summary>

@@ -1,7 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Saving;
 using Game.Common.Data.Saving;
 
-namespace Desktop;
+namespace Desktop.Audio;
 
 /// <summary>
 /// The player's sound settings: effects and music volume (0 to 1), effects and music each on or off (the

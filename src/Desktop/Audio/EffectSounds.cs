@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Desktop.Audio;
 
 /// <summary>
 /// The recipe of every effect: each its own timbre and envelope, all between 40 and 400 ms. Bright and

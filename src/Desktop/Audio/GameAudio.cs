@@ -1,7 +1,7 @@
-using Engine;
+using Engine.Core;
 using Game;
 
-namespace Desktop;
+namespace Desktop.Audio;
 
 /// <summary>
 /// The game's sound in the window: the device (or silence), the sound board listening to the game's

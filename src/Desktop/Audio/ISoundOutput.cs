@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Desktop.Audio;
 
 /// <summary>Where the sound board sends what should be heard: the raylib device, or a test's recorder.</summary>
 internal interface ISoundOutput

@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Desktop.Audio;
 
 /// <summary>Hands out one pass of the music chunk by chunk, starting over at its end, for as long as it is asked.</summary>
 internal sealed class MusicFeeder

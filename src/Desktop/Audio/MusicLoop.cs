@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Desktop.Audio;
 
 /// <summary>
 /// The background music: 16 bars in C major at 100 beats a minute (about 38 s), looped. A triangle lead

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Desktop;
+namespace Desktop.Audio;
 
 /// <summary>
 /// Keeps libasound's own error lines ("ALSA lib … cannot find card") off the console: on a machine without

@@ -1,7 +1,7 @@
-using Engine;
+using Engine.Core;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Desktop.Audio;
 
 /// <summary>
 /// The audio device through raylib: every effect loaded from the samples made at start, with

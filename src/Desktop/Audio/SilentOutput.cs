@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Desktop.Audio;
 
 /// <summary>The output when there is no audio device: the board still decides what would be heard, and nothing is.</summary>
 internal sealed class SilentOutput : ISoundOutput

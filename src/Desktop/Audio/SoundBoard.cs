@@ -1,11 +1,10 @@
-using Engine;
 using Game;
 using Game.Common;
 using Game.Selling;
 using Game.UI;
 using Game.Upgrades;
 
-namespace Desktop;
+namespace Desktop.Audio;
 
 /// <summary>
 /// Turns the game's events into effects: which sound, at what pitch (a payment rings higher the more it

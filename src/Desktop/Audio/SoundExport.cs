@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Desktop.Audio;
 
 /// <summary>--export-sounds DIR: every effect and one pass of the music as WAV files, so a person can listen.</summary>
 internal static class SoundExport

@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Desktop.Audio;
 
 /// <summary>The game's sound effects, one per kind of happening a player wants to hear.</summary>
 internal enum SoundKind

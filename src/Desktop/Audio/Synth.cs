@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Desktop.Audio;
 
 /// <summary>
 /// Renders tones into 16-bit mono samples. Everything the game hears is made here at start, from code:

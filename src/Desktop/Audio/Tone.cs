@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Desktop.Audio;
 
 /// <summary>
 /// One synthesised note: a waveform gliding from <see cref="From"/> to <see cref="To"/> hertz (along a

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Desktop;
+namespace Desktop.Audio;
 
 /// <summary>Writes 16-bit mono PCM samples as a RIFF WAVE file.</summary>
 internal static class WavFile

@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Desktop.Audio;
 
 /// <summary>The shape of one oscillator's cycle.</summary>
 internal enum Waveform

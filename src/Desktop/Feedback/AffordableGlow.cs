@@ -1,6 +1,6 @@
 using Game.UI;
 
-namespace Desktop;
+namespace Desktop.Feedback;
 
 /// <summary>
 /// Upgrade buttons that can be bought now, and since when: a button the game announces as just become

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Desktop.Rendering;
 using Game.Autoplay;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace Desktop;
+namespace Desktop.Feedback;
 
 /// <summary>
 /// A pointing hand drawn where the autoplayer's finger is, so that a person watching sees what it touches:

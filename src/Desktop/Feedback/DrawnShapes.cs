@@ -1,8 +1,9 @@
 using System.Numerics;
-using Engine;
+using Desktop.Rendering;
+using Engine.Rendering;
 using Game.Common;
 
-namespace Desktop;
+namespace Desktop.Feedback;
 
 /// <summary>
 /// Where the game's shapes are drawn, as opposed to where they are: the pose of the nearest animator, and

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Engine;
+using Desktop.Rendering;
+using Engine.Core;
+using Engine.Rendering;
 using Game;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Desktop.Feedback;
 
 /// <summary>
 /// Every food's order icon, rendered once at start from the food's own prototype (its shapes, colours and
@@ -56,7 +58,7 @@ internal sealed class FoodIcons : IDisposable
         }
 
         var view = ViewRotation(scene.MainCamera);
-        var parts = new List<(PrimitiveShape Shape, Matrix4x4 ShapeToFood, Engine.Color Color, float Emission, bool Outline)>[foods.Count];
+        var parts = new List<(PrimitiveShape Shape, Matrix4x4 ShapeToFood, Engine.Rendering.Color Color, float Emission, bool Outline)>[foods.Count];
         var largest = 0.01f;
         for (var i = 0; i < foods.Count; i++)
         {
@@ -118,7 +120,7 @@ internal sealed class FoodIcons : IDisposable
     /// Writes every icon side by side at <paramref name="size"/> pixels each, in database order, on a
     /// transparent background: a sheet for looking at them together (and for checking they differ).
     /// </summary>
-    public bool WriteSheet(string path, int size, Engine.Log log)
+    public bool WriteSheet(string path, int size, Engine.Core.Log log)
     {
         if (_entries.Count == 0)
         {
@@ -170,7 +172,7 @@ internal sealed class FoodIcons : IDisposable
     }
 
     /// <summary>The main camera's turn (only its pitch and yaw matter): foods are seen as the player sees them.</summary>
-    private static Quaternion ViewRotation(Engine.Camera? camera)
+    private static Quaternion ViewRotation(Engine.Rendering.Camera? camera)
     {
         if (camera is null)
         {
@@ -201,7 +203,7 @@ internal sealed class FoodIcons : IDisposable
     /// The food's shapes relative to its own origin, recentred on their middle as seen along the view, and
     /// how far they reach from it across the view (half the larger of width and height).
     /// </summary>
-    private static void CollectParts(SceneObject food, Quaternion view, List<(PrimitiveShape, Matrix4x4, Engine.Color, float, bool)> parts, out float extent)
+    private static void CollectParts(SceneObject food, Quaternion view, List<(PrimitiveShape, Matrix4x4, Engine.Rendering.Color, float, bool)> parts, out float extent)
     {
         extent = 0;
         if (!Matrix4x4.Invert(food.Transform.LocalToWorld, out var toFood))
@@ -221,7 +223,7 @@ internal sealed class FoodIcons : IDisposable
 
             var m = Matrix4x4.CreateScale(renderer.size) * Matrix4x4.CreateTranslation(renderer.offset) * renderer.Transform.LocalToWorld * toFood;
             var material = renderer.MainMaterial;
-            parts.Add((renderer.shape, m, material?.color ?? Engine.Color.White, material?.emission ?? 0, renderer.outline));
+            parts.Add((renderer.shape, m, material?.color ?? Engine.Rendering.Color.White, material?.emission ?? 0, renderer.outline));
             for (var corner = 0; corner < 8; corner++)
             {
                 var local = new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);

@@ -1,6 +1,6 @@
 using Game.Common;
 
-namespace Desktop;
+namespace Desktop.Feedback;
 
 /// <summary>
 /// Gives each food the game announces as crafted a short scale-up-and-settle when it is drawn. The

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Desktop;
+namespace Desktop.Feedback;
 
 /// <summary>What the host has seen of one animated figure: how fast it goes, how far its feet have got, what it holds, when it last reached.</summary>
 internal struct MotionState

@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Game.Common;
 
-namespace Desktop;
+namespace Desktop.Feedback;
 
 /// <summary>
 /// Watches every <see cref="Animator"/>'s figure from frame to frame, for drawing only: its ground speed

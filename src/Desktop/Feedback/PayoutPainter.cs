@@ -1,13 +1,14 @@
 using System.Numerics;
+using Desktop.Rendering;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Desktop.Feedback;
 
 /// <summary>Draws every "+$…" in the air: rising from where it was paid, a little pop at first, fading in its second half.</summary>
 internal sealed class PayoutPainter
 {
-    private static readonly Engine.Color PayText = new(1f, 0.86f, 0.25f);
-    private static readonly Engine.Color PayShadow = new(0.28f, 0.16f, 0.02f, 0.85f);
+    private static readonly Engine.Rendering.Color PayText = new(1f, 0.86f, 0.25f);
+    private static readonly Engine.Rendering.Color PayShadow = new(0.28f, 0.16f, 0.02f, 0.85f);
     private static readonly byte[] PrimeText = "+$1\0"u8.ToArray();
 
     private readonly FontSet _fonts;
@@ -17,7 +18,7 @@ internal sealed class PayoutPainter
         _fonts = fonts;
     }
 
-    public void Record(DrawList list, Payouts payouts, Engine.Camera? camera, Vector2 screen, float scale, double now)
+    public void Record(DrawList list, Payouts payouts, Engine.Rendering.Camera? camera, Vector2 screen, float scale, double now)
     {
         if (camera is null)
         {

@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Text;
-using Engine;
+using Engine.Core;
 using Game;
 using Game.Common;
 using Game.Selling;
 
-namespace Desktop;
+namespace Desktop.Feedback;
 
 /// <summary>
 /// A floating "+$…" for each payment the game announces, over the place the customer paid, rising and

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Engine;
+using Desktop.Rendering;
+using Engine.Core;
+using Engine.Rendering;
 using Game;
 using Game.UI;
 
-namespace Desktop;
+namespace Desktop.Feedback;
 
 /// <summary>
 /// What the host adds to the picture to make the game feel alive, with no say in the game: figures'
@@ -81,7 +83,7 @@ internal sealed class Presentation : ISceneLook, ICanvasLook
         return widget.GetComponent<UpgradeButton>() is { } button && Glow.Look(button, now, out pulse, out shimmer);
     }
 
-    void ICanvasLook.RecordWorldTexts(DrawList list, Engine.Camera? camera, Vector2 screen, float scale, double now)
+    void ICanvasLook.RecordWorldTexts(DrawList list, Engine.Rendering.Camera? camera, Vector2 screen, float scale, double now)
     {
         _payoutPainter?.Record(list, Payouts, camera, screen, scale, now);
         _refusalPainter?.Record(list, Refusals, camera, screen, scale, now);

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Rendering;
 
-namespace Desktop;
+namespace Desktop.Feedback;
 
 /// <summary>
 /// The pose of an animated figure, in its own space, for drawing only: a bobbing, swaying walk while it

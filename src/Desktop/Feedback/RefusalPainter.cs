@@ -1,14 +1,15 @@
 using System.Numerics;
+using Desktop.Rendering;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Desktop.Feedback;
 
 /// <summary>Draws each refused merge's "No recipe": a short pop over the slot, a slow rise, fading out in its last third.</summary>
 internal sealed class RefusalPainter
 {
     private static readonly byte[] Text = "No recipe\0"u8.ToArray();
-    private static readonly Engine.Color Ink = new(0.86f, 0.2f, 0.16f);
-    private static readonly Engine.Color Rim = new(1f, 1f, 1f, 0.92f);
+    private static readonly Engine.Rendering.Color Ink = new(0.86f, 0.2f, 0.16f);
+    private static readonly Engine.Rendering.Color Rim = new(1f, 1f, 1f, 0.92f);
 
     private readonly FontSet _fonts;
 
@@ -17,7 +18,7 @@ internal sealed class RefusalPainter
         _fonts = fonts;
     }
 
-    public void Record(DrawList list, RefusedMerges refusals, Engine.Camera? camera, Vector2 screen, float scale, double now)
+    public void Record(DrawList list, RefusedMerges refusals, Engine.Rendering.Camera? camera, Vector2 screen, float scale, double now)
     {
         if (camera is null)
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Game.Common;
 
-namespace Desktop;
+namespace Desktop.Feedback;
 
 /// <summary>
 /// Foods the game announces as refused (dropped onto foods they make no recipe with): the dropped food

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Engine;
+using Desktop.Rendering;
 using Game;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Desktop.Feedback;
 
 /// <summary>
 /// A short message at the bottom of the window saying what a key did: "Saved" for S, "Screenshot saved:
@@ -103,9 +103,9 @@ internal sealed class Toasts
         var size = 26f * scale;
         var measured = ScreenText.Measure(_fonts.Bold, _text, size);
         var box = Place(screen, measured, scale, floor, slide);
-        var back = _failure ? new Engine.Color(0.55f, 0.12f, 0.1f, 0.9f) : new Engine.Color(0.12f, 0.1f, 0.14f, 0.82f);
+        var back = _failure ? new Engine.Rendering.Color(0.55f, 0.12f, 0.1f, 0.9f) : new Engine.Rendering.Color(0.12f, 0.1f, 0.14f, 0.82f);
         list.RoundedRectangle(box, 0.6f, 10, Colors.ToRaylib(Colors.WithAlpha(back, back.A * alpha)));
         var centre = new Vector2(box.X + (box.Width / 2), box.Y + (box.Height / 2));
-        ScreenText.Centred(list, _fonts.Bold, _text, centre, size, Colors.ToRaylib(Colors.WithAlpha(Engine.Color.White, alpha)), default);
+        ScreenText.Centred(list, _fonts.Bold, _text, centre, size, Colors.ToRaylib(Colors.WithAlpha(Engine.Rendering.Color.White, alpha)), default);
     }
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
+using Desktop.Rendering;
+using Engine.UI;
 
-namespace Desktop;
+namespace Desktop.Feedback;
 
 /// <summary>
 /// A button's hover and press look, handed down to everything drawn inside it: a scale (as p × Scale +
@@ -65,5 +66,5 @@ internal readonly record struct WidgetFeedback(float Scale, Vector2 Offset, floa
         return new ScreenRect(min.X, min.Y, r.Width * Scale, r.Height * Scale);
     }
 
-    public Engine.Color Tint(Engine.Color c) => Brightness == 1f ? c : Colors.Shade(c, Brightness);
+    public Engine.Rendering.Color Tint(Engine.Rendering.Color c) => Brightness == 1f ? c : Colors.Shade(c, Brightness);
 }

@@ -1,11 +1,14 @@
 using System.Numerics;
 using System.Text;
-using Engine;
-using Game;
+using Desktop.Feedback;
+using Desktop.Rendering;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 using Game.Guide;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Desktop.Guide;
 
 /// <summary>
 /// Draws the open recipe book's rows inside its page: the ingredients' icons, an arrow, the result's icon,

@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Desktop.Menu;
 
 /// <summary>The pause menu's entries, top to bottom.</summary>
 internal enum MenuItem

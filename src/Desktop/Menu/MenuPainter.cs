@@ -1,9 +1,14 @@
 using System.Numerics;
-using Engine;
+using Desktop.Audio;
+using Desktop.Feedback;
+using Desktop.Rendering;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 using Game.UI;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Desktop.Menu;
 
 /// <summary>
 /// Draws the pause menu over the dimmed game with the look of the upgrade buttons: the chosen entry on
@@ -23,8 +28,8 @@ internal sealed class MenuPainter
     private static readonly byte[] FullscreenOff = ScreenText.Bytes("Fullscreen: off");
     private static readonly byte[] Quit = ScreenText.Bytes("Quit");
 
-    private static readonly Sprite FallbackChosen = new() { shape = SpriteShape.RoundedRect, color = new Engine.Color(0.36f, 0.72f, 0.36f), outline = new Engine.Color(0.2f, 0.45f, 0.2f) };
-    private static readonly Sprite FallbackOther = new() { shape = SpriteShape.RoundedRect, color = new Engine.Color(0.6f, 0.6f, 0.62f), outline = new Engine.Color(0.4f, 0.4f, 0.42f) };
+    private static readonly Sprite FallbackChosen = new() { shape = SpriteShape.RoundedRect, color = new Engine.Rendering.Color(0.36f, 0.72f, 0.36f), outline = new Engine.Rendering.Color(0.2f, 0.45f, 0.2f) };
+    private static readonly Sprite FallbackOther = new() { shape = SpriteShape.RoundedRect, color = new Engine.Rendering.Color(0.6f, 0.6f, 0.62f), outline = new Engine.Rendering.Color(0.4f, 0.4f, 0.42f) };
 
     private readonly SpritePainter _painter;
     private readonly FontSet _fonts;
@@ -53,7 +58,7 @@ internal sealed class MenuPainter
 
     /// <summary>Dims the whole window; a menu or the paused sign goes over it.</summary>
     public static void Dim(DrawList list, Vector2 screen, float alpha) =>
-        list.Rectangle(new Rectangle(0, 0, screen.X, screen.Y), Colors.ToRaylib(new Engine.Color(0.05f, 0.04f, 0.08f, alpha)));
+        list.Rectangle(new Rectangle(0, 0, screen.X, screen.Y), Colors.ToRaylib(new Engine.Rendering.Color(0.05f, 0.04f, 0.08f, alpha)));
 
     /// <summary>The sign shown while the window has lost its focus.</summary>
     public void RecordPaused(DrawList list, Vector2 screen)
@@ -83,7 +88,7 @@ internal sealed class MenuPainter
                 rect = WidgetFeedback.For(interactable: true, pressed: false, hovered: true, rect).Apply(rect);
             }
 
-            _painter.Paint(list, chosen ? _chosen ?? FallbackChosen : _other ?? FallbackOther, rect, Engine.Color.White, FillMethod.None, 1);
+            _painter.Paint(list, chosen ? _chosen ?? FallbackChosen : _other ?? FallbackOther, rect, Engine.Rendering.Color.White, FillMethod.None, 1);
             var label = item switch
             {
                 MenuItem.Resume => Resume,

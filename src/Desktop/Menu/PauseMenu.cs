@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.UI;
 
-namespace Desktop;
+namespace Desktop.Menu;
 
 /// <summary>
 /// The pause menu's state: open or not, which entry is chosen, and where the entries lie on a screen.

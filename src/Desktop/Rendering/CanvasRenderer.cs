@@ -1,9 +1,12 @@
 using System.Numerics;
-using Engine;
+using Desktop.Feedback;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 using Raylib_cs;
-using Image = Engine.Image;
+using Image = Engine.UI.Image;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>
 /// Records the screen widgets: first the pictures that follow a 3D object (icons over heads), then every
@@ -15,7 +18,7 @@ internal sealed class CanvasRenderer
     /// <summary>Reference resolution for world-following pictures outside any canvas.</summary>
     private static readonly Vector2 DefaultReference = new(1280, 800);
 
-    private static readonly Engine.Color GlowColor = new(1f, 0.84f, 0.3f);
+    private static readonly Engine.Rendering.Color GlowColor = new(1f, 0.84f, 0.3f);
 
     private readonly SpritePainter _painter;
     private readonly FontSet _fonts;
@@ -24,7 +27,7 @@ internal sealed class CanvasRenderer
     private readonly List<Canvas> _canvases = new();
     private Vector2 _screen;
     private Canvas? _drawing;
-    private Engine.Camera? _camera;
+    private Engine.Rendering.Camera? _camera;
     private DrawList _list = new();
     private long _frames;
 
@@ -82,7 +85,7 @@ internal sealed class CanvasRenderer
         }
     }
 
-    private void DrawTree(Engine.Transform transform, float scale, WidgetFeedback feedback, double now)
+    private void DrawTree(Engine.Core.Transform transform, float scale, WidgetFeedback feedback, double now)
     {
         var obj = transform.SceneObject;
         if (!obj.ActiveSelf || obj.IsDestroyed)
@@ -172,13 +175,13 @@ internal sealed class CanvasRenderer
         var rect = new ScreenRect(0, 0, 64, 64);
         DrawGlow(rect, 1, 0.5f, 0);
         _look?.Prime(scratch);
-        var sprite = new Sprite { outline = Engine.Color.Black, glyph = "$" };
+        var sprite = new Sprite { outline = Engine.Rendering.Color.Black, glyph = "$" };
         foreach (var shape in Enum.GetValues<SpriteShape>())
         {
             sprite.shape = shape;
             foreach (var fill in Enum.GetValues<FillMethod>())
             {
-                _painter.Paint(scratch, sprite, rect, Engine.Color.White, fill, 0.5f);
+                _painter.Paint(scratch, sprite, rect, Engine.Rendering.Color.White, fill, 0.5f);
             }
 
             _painter.PaintSweep(scratch, sprite, rect, 0.5f);
@@ -188,10 +191,10 @@ internal sealed class CanvasRenderer
         foreach (var primitive in Enum.GetValues<PrimitiveShape>())
         {
             sprite.iconPrimitive = primitive;
-            _painter.Paint(scratch, sprite, rect, Engine.Color.White, FillMethod.None, 1);
+            _painter.Paint(scratch, sprite, rect, Engine.Rendering.Color.White, FillMethod.None, 1);
         }
 
-        _painter.Paint(scratch, null, rect, Engine.Color.White, FillMethod.Horizontal, 0.5f);
+        _painter.Paint(scratch, null, rect, Engine.Rendering.Color.White, FillMethod.Horizontal, 0.5f);
         scratch.Clear();
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>
 /// raylib has no capsule mesh: this builds one inside the unit box for a given height-to-width ratio,

@@ -3,7 +3,7 @@ using System.Text;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>
 /// One frame's drawing as plain data, in drawing order: the camera, the 3D meshes with their look, then

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Rendering;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>
 /// Eyes and a mouth (and brows when angry) as small dark dots on the front (+z) of a shape, laid out on a

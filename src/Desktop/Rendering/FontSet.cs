@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>
 /// The screen fonts: a regular and a bold TTF found on the system (DejaVu or Noto on Linux, the usual faces on
@@ -39,13 +39,13 @@ internal sealed unsafe class FontSet : IDisposable
     // raylib's own padding around each glyph of a TTF atlas.
     private const int GlyphPadding = 4;
 
-    public FontSet(Engine.Log log)
+    public FontSet(Engine.Core.Log log)
         : this(log, Rasterise())
     {
     }
 
     /// <summary>Uploads the atlases <see cref="Rasterise"/> made; needs the window.</summary>
-    public FontSet(Engine.Log log, RasterisedFonts rasterised)
+    public FontSet(Engine.Core.Log log, RasterisedFonts rasterised)
     {
         (Regular, _ownsRegular, var regularPath) = Upload(rasterised.Regular);
         (Bold, _ownsBold, _) = Upload(rasterised.Bold);

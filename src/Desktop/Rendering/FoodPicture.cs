@@ -1,9 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Rendering;
 using Raylib_cs;
-using EngineColor = Engine.Color;
+using EngineColor = Engine.Rendering.Color;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>
 /// A flat little picture of a food made of a primitive, for order icons (recorded into a frame's draw list): the same silhouette the 3D food

@@ -1,6 +1,7 @@
-using Engine;
+using Desktop.Feedback;
+using Engine.Core;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>
 /// Everything the host does to draw one frame, in order: the presentation looks at the scene, the two

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>What a game adds to the screen widgets the canvas renderer draws; the renderer knows no game types.</summary>
 internal interface ICanvasLook
@@ -13,7 +13,7 @@ internal interface ICanvasLook
     bool Emphasis(SceneObject widget, double now, out float pulse, out float shimmer);
 
     /// <summary>Texts that float over places in the world, drawn under the canvases.</summary>
-    void RecordWorldTexts(DrawList list, Engine.Camera? camera, Vector2 screen, float scale, double now);
+    void RecordWorldTexts(DrawList list, Engine.Rendering.Camera? camera, Vector2 screen, float scale, double now);
 
     /// <summary>Runs the drawing paths once into <paramref name="scratch"/> before the first frame.</summary>
     void Prime(DrawList scratch);

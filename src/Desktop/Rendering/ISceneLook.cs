@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Rendering;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>What a game adds to where the scene renderer draws a shape, and which shapes it marks as held; the renderer knows no game types.</summary>
 internal interface ISceneLook

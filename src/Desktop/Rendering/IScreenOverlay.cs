@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>What the window draws over the scene and its canvases (messages, the menu), recorded last.</summary>
 internal interface IScreenOverlay

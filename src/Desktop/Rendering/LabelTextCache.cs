@@ -1,8 +1,8 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Engine;
+using Engine.UI;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>
 /// The NUL-terminated UTF-8 bytes of each label's text, rebuilt only when the label's

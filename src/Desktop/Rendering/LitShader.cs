@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>
 /// A small lighting shader: one warm directional light, a sky/ground ambient, a soft highlight and rim so

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RlColor = Raylib_cs.Color;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>One recorded 3D draw: a mesh of the shape library, its matrix as raylib takes it (column-major), its colour and look.</summary>
 internal struct MeshDraw

@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>How a recorded mesh is drawn, or a change of drawing state between meshes.</summary>
 internal enum MeshLook : byte

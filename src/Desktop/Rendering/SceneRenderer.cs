@@ -1,8 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>
 /// Records the 3D scene through its main camera: every active renderer as its lit primitive, outlines where
@@ -13,8 +14,8 @@ internal sealed class SceneRenderer
 {
     private const float ShadowReach = 6f;
 
-    private static readonly Raylib_cs.Color FaceInkColor = Colors.ToRaylib(new Engine.Color(0.2f, 0.14f, 0.2f));
-    private static readonly Engine.Color DragOutline = new(1f, 0.93f, 0.45f);
+    private static readonly Raylib_cs.Color FaceInkColor = Colors.ToRaylib(new Engine.Rendering.Color(0.2f, 0.14f, 0.2f));
+    private static readonly Engine.Rendering.Color DragOutline = new(1f, 0.93f, 0.45f);
 
     private readonly ShapeLibrary _shapes;
     private readonly ISceneLook? _look;
@@ -28,10 +29,10 @@ internal sealed class SceneRenderer
         _look = look;
     }
 
-    public static Camera3D ToRaylib(Engine.Camera camera) => ToRaylib(camera, camera.Scene.ScreenSize);
+    public static Camera3D ToRaylib(Engine.Rendering.Camera camera) => ToRaylib(camera, camera.Scene.ScreenSize);
 
     /// <summary>The camera as raylib draws it on a screen of <paramref name="screenSize"/> (its field of view depends on the window's shape).</summary>
-    public static Camera3D ToRaylib(Engine.Camera camera, Vector2 screenSize)
+    public static Camera3D ToRaylib(Engine.Rendering.Camera camera, Vector2 screenSize)
     {
         var t = camera.Transform;
         var position = t.Position;
@@ -69,7 +70,7 @@ internal sealed class SceneRenderer
 
             var m = ShapeToWorld(renderer, now, _look);
             var material = renderer.MainMaterial;
-            var color = material?.color ?? Engine.Color.White;
+            var color = material?.color ?? Engine.Rendering.Color.White;
             if (_look is not null && _look.IsHeld(renderer))
             {
                 // A bright rim, thicker than the usual dark one, so what is in hand stands out from the board.
@@ -155,7 +156,7 @@ internal sealed class SceneRenderer
 
         // Cast from the shape's centre: a ray starting inside a collider passes through it, so the shape's own
         // collider is skipped and the first surface under it is found.
-        if (!scene.Physics.Raycast(new Engine.Ray(centre, -Vector3.UnitY), ShadowReach + halfHeight, Layers.AllBut(Layers.IgnoreRaycast), out var hit))
+        if (!scene.Physics.Raycast(new Engine.Rendering.Ray(centre, -Vector3.UnitY), ShadowReach + halfHeight, Layers.AllBut(Layers.IgnoreRaycast), out var hit))
         {
             return;
         }

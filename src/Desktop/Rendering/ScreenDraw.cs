@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>
 /// One recorded 2D draw: the arguments of one raylib call (see <see cref="DrawList"/>'s adders for which

@@ -1,4 +1,4 @@
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>The raylib 2D call a recorded screen draw stands for.</summary>
 internal enum ScreenDrawKind : byte

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>NUL-terminated UTF-8 texts for the draw list, made once, and their measure.</summary>
 internal static class ScreenText

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Rendering;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>
 /// The generated meshes for every primitive shape, made once after the window opens and reused with a
@@ -72,11 +72,11 @@ internal sealed unsafe class ShapeLibrary : IDisposable
     private static readonly Matrix4x4 LayFlat = Matrix4x4.CreateRotationX(MathF.PI / 2);
 
     /// <summary>Records a lit shape; <paramref name="shapeToWorld"/> maps the unit box to the world (System.Numerics order).</summary>
-    public void AddLit(DrawList list, PrimitiveShape shape, Matrix4x4 shapeToWorld, Engine.Color color, float emission) =>
+    public void AddLit(DrawList list, PrimitiveShape shape, Matrix4x4 shapeToWorld, Engine.Rendering.Color color, float emission) =>
         Add(list, MeshLook.Lit, shape, shapeToWorld, Colors.ToRaylib(color), emission);
 
     /// <summary>Records the back faces of a slightly larger copy in a flat colour: an outline around the shape.</summary>
-    public void AddOutline(DrawList list, PrimitiveShape shape, Matrix4x4 shapeToWorld, Engine.Color color, float thickness)
+    public void AddOutline(DrawList list, PrimitiveShape shape, Matrix4x4 shapeToWorld, Engine.Rendering.Color color, float thickness)
     {
         if (shape is PrimitiveShape.Plane or PrimitiveShape.None)
         {

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Rendering;
+using Engine.UI;
 using Raylib_cs;
-using EngineColor = Engine.Color;
+using EngineColor = Engine.Rendering.Color;
 using RlImage = Raylib_cs.Image;
 
-namespace Desktop;
+namespace Desktop.Rendering;
 
 /// <summary>
 /// Paints a sprite into a screen rectangle (recorded into a frame's draw list): its picture file when it has one, otherwise its vector shape
@@ -17,12 +18,12 @@ internal sealed class SpritePainter : IDisposable
     private const int Segments = 10;
 
     private readonly FontSet _fonts;
-    private readonly Engine.Log _log;
+    private readonly Engine.Core.Log _log;
     private readonly string _contentRoot;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<Sprite, (Texture2D Texture, bool Flipped)> _pictures = new(ReferenceEqualityComparer.Instance);
 
-    public SpritePainter(FontSet fonts, Engine.Log log, string contentRoot)
+    public SpritePainter(FontSet fonts, Engine.Core.Log log, string contentRoot)
     {
         _fonts = fonts;
         _log = log;

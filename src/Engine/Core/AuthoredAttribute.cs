@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A private field that scene files may set (public fields always may).</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Tweening;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Base of every scene component.

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Which hooks a component type overrides, found once per type so the scene ticks only those.</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The live scene's components by type, each list in scene order (objects in creation order, then each

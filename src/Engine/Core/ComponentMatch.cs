@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The component lists whose type fits one searched type, kept until a new component type appears.</summary>
 internal sealed class ComponentMatch

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Reflection.Emit;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// How the copier copies one component type: the fields that are copied as they are (values and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Euler angles in degrees with the z-x-y order (roll, then pitch, then yaw).</summary>
 public static class EulerMath

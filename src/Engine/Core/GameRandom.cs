@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Seedable random numbers (xoshiro128**). An integer range excludes its upper bound; a float range

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The scene's clock, stepped by the frame; game code never reads the wall clock.</summary>
 public sealed class GameTime

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A component that must fix up its own state after being copied from a prototype.</summary>
 public interface ICopyAware

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Named physics layers. A mask has bit <c>1 &lt;&lt; layer</c> set for each layer it includes.</summary>
 public static class Layers

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Information, warning and error lines. The host adds writers (the console, the log file beside the

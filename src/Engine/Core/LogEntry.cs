@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 public readonly record struct LogEntry(LogLevel Level, string Message)
 {

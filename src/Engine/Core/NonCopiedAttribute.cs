@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A field that a copy leaves at its constructor value (runtime state, caches).</summary>
 [AttributeUsage(AttributeTargets.Field)]

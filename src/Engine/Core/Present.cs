@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The one presence test: a reference is present when it is set and its object is not destroyed.</summary>
 public static class Present

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Reads files that are plain files on disk. A path that is a FIFO would block the reader until someone

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Saving;
+using Engine.Tweening;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A loaded scene: its objects, prototypes and services, and the frame that drives them.

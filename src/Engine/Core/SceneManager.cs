@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The loaded scenes. Class-level accessors of scene-wide services (a game manager, an economy) search

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>One finger (or the mouse) touching the screen. Objects are reused per finger id.</summary>
 public sealed class Finger

@@ -1,4 +1,5 @@
-namespace Engine;
+using Engine.Core;
+namespace Engine.Input;
 
 /// <summary>An ordered list of finger listeners; each is called at its own fault boundary.</summary>
 public sealed class FingerEvent

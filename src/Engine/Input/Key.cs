@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>The keyboard keys the game and host care about.</summary>
 public enum Key

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A box in the object's space. Under rotation its bounds are the box's enclosing axis-aligned box.</summary>
 public sealed class BoxCollider : Collider

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A solid in a trigger's list, with its id beside it: the lists are walked in id order, and reading
 /// the id from here spares a visit to every listed collider.</summary>

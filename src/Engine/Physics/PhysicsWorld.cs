@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// Rigid bodies under gravity, trigger overlaps and ray casts. Each physics step: bodies fall and rest

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// Makes its object fall under gravity (when <see cref="useGravity"/>) and come to rest on solid

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// A broadphase for one physics step: colliders hashed into uniform cells by their world bounds, so an

@@ -1,4 +1,5 @@
-namespace Engine;
+using Engine.Core;
+namespace Engine.Rendering;
 
 /// <summary>Takes animation triggers by name; the host plays a procedural motion for the last one.</summary>
 public sealed class Animator : Component

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A small shared asset (sprite, material, table) referenced by id from scene files.</summary>
 public abstract class Asset

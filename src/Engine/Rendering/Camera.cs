@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A perspective camera looking along its forward (+z) axis.</summary>
 public sealed class Camera : Component

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A colour with components from 0 to 1.</summary>
 public record struct Color(float R, float G, float B, float A = 1f)

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A surface: a colour, optionally a texture file under content/.</summary>
 public sealed class Material : Asset

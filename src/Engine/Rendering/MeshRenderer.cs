@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Draws a primitive shape with the object's transform. The first material is the main surface.</summary>
 public sealed class MeshRenderer : Component

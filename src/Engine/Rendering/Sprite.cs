@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A 2D picture for screen images and order icons: an image file under content/ when given,

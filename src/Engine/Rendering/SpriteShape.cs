@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>How a sprite is drawn when it has no image file: a simple vector shape.</summary>
 public enum SpriteShape

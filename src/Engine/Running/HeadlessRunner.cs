@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Saving;
+namespace Engine.Running;
 
 /// <summary>
 /// Steps a scene frame by frame without a window: for tests, autoplay and benchmarks. With the same seed,

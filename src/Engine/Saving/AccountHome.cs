@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine;
+namespace Engine.Saving;
 
 /// <summary>
 /// The home folder of the account the game runs as. HOME names it as a rule; when HOME is missing or not

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Saving;
 
 /// <summary>
 /// A key-value save store: named files in one folder, each loaded into an in-memory copy. Typed reads

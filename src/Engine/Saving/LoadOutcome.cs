@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Saving;
 
 public enum LoadOutcome
 {

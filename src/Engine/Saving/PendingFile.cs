@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace Engine;
+namespace Engine.Saving;
 
 /// <summary>One file of a <see cref="SaveWriter"/>: the newest snapshot waiting to be written and the one
 /// being written, each in a buffer of its own that is reused from write to write.</summary>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Saving;
 
 /// <summary>A typed read found the key holding a value of another type.</summary>
 public sealed class SaveTypeMismatchException : Exception

@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace Engine;
+namespace Engine.Saving;
 
 /// <summary>
 /// Writes the store's files on one background thread, so a flush costs the game thread only a copy of the

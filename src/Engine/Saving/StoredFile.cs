@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Saving;
 
 /// <summary>One file of a <see cref="KeyValueStore"/>: its in-memory copy and what the store learned reading it.</summary>
 internal sealed class StoredFile

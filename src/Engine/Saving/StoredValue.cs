@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Saving;
 
 /// <summary>One typed value of the store's in-memory copy.</summary>
 public readonly record struct StoredValue(StoredKind Kind, bool Bool, int Int, float Float, string? String)

@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.SceneFiles;
 
 /// <summary>One id of a loaded scene: an asset, or a scene object (live or prototype), and where it was written.</summary>

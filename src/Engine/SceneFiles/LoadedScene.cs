@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.SceneFiles;
 
 /// <summary>What a load put into a scene, by id: objects, prototypes and assets, and the files read.</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Reflection;
+using Engine.Core;
+using Engine.Rendering;
 
 namespace Engine.SceneFiles;
 

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using Engine.Core;
+using Engine.Rendering;
 
 namespace Engine.SceneFiles;
 

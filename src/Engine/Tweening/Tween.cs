@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>A running tween. Pooled: a <see cref="TweenHandle"/> remembers the generation it was made for.</summary>
 internal sealed class Tween

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>A handle to a tween; stays valid (and harmless) after the tween ended or was killed.</summary>
 public readonly struct TweenHandle

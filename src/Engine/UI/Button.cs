@@ -1,6 +1,7 @@
 using System.Reflection;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A clickable screen widget bound to a public operation without arguments of a component

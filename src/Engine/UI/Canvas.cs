@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// The root of screen widgets. Its rectangle is the whole screen; child layout rectangles are sized in

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Rendering;
+namespace Engine.UI;
 
 /// <summary>A screen picture: a sprite tinted by a colour (with alpha), optionally partly filled.</summary>
 public sealed class Image : Component

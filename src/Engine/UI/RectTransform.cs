@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// The layout rectangle of a screen widget: an anchor point in the parent rectangle (0..1 on each axis,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>A rectangle in screen pixels, origin top left.</summary>
 public readonly record struct ScreenRect(float X, float Y, float Width, float Height)

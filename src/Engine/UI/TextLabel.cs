@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Rendering;
+namespace Engine.UI;
 
 /// <summary>A line of screen text. <see cref="Version"/> changes only when the text does, so the host can keep its drawn copy.</summary>
 public sealed class TextLabel : Component

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Rendering;
 using Game.Common;
 using Game.Merging;
-using Game.Transporting;
 
 namespace Game.Autoplay;
 

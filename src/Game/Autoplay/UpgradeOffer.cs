@@ -1,4 +1,4 @@
-using Engine;
+using Engine.UI;
 
 namespace Game.Autoplay;
 

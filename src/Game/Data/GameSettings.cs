@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.Saving;
 
 namespace Game.Common.Data.Saving;
 

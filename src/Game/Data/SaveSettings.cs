@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Saving;
 
 namespace Game.Common.Data.Saving;
 

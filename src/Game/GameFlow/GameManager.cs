@@ -1,5 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Input;
 using Engine.SceneFiles;
+using Engine.UI;
 using Game.Common;
 using Game.Common.Data.Saving;
 using Game.Merging;

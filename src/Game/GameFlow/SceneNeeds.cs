@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.UI;
 using Game.Common;
 using Game.Common.Data.Saving;
 using Game.Merging;

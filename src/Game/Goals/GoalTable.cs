@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Rendering;
 using Engine.SceneFiles;
 
 namespace Game.Goals;

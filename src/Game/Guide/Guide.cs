@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 using Game.Common;
 using Game.Common.Data.Saving;
 using Game.Common.UI.Elements;
@@ -400,7 +402,7 @@ public sealed class Guide : Component
         hand.Transform.SetParent(canvas.Transform);
     }
 
-    private Vector2? HeadOrder(Engine.Camera? camera, Vector2 screen)
+    private Vector2? HeadOrder(Engine.Rendering.Camera? camera, Vector2 screen)
     {
         Scene.FindAll(_clients);
         foreach (var client in _clients)
@@ -499,10 +501,10 @@ public sealed class Guide : Component
 
     private string Name(string identifier) => _manager.foodDatabase.FirstOrDefault(f => f?.identifier == identifier)?.foodName ?? identifier;
 
-    private static Vector2? ScreenOf(Food? food, Engine.Camera? camera, Vector2 screen) =>
+    private static Vector2? ScreenOf(Food? food, Engine.Rendering.Camera? camera, Vector2 screen) =>
         food is null ? null : ScreenOf(food.Transform.Position, camera, screen);
 
-    private static Vector2? ScreenOf(Vector3 world, Engine.Camera? camera, Vector2 screen) =>
+    private static Vector2? ScreenOf(Vector3 world, Engine.Rendering.Camera? camera, Vector2 screen) =>
         camera is not null && camera.WorldToScreenPoint(world, screen, out var point) ? point : null;
 
     private static Vector2? Centre(Component widget, Vector2 screen) =>

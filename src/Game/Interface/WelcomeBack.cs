@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 using Game.Common.Data.Saving;
 using Game.Goals;
 using Game.Merging;

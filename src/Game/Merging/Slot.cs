@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
+using Engine.UI;
 using Game.Common;
 
 namespace Game.Merging;

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.Physics;
 using Game.Common;
 
 namespace Game.Transporting;

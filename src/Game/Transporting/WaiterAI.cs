@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Tweening;
 using Game.Common;
 using Game.Common.Interfaces;
 using Game.Selling;

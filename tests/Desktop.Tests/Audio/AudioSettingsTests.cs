@@ -1,7 +1,10 @@
-using Engine;
+using Desktop.Audio;
+using Desktop.Tests.Support;
+using Engine.Core;
+using Engine.Saving;
 using Game.Common.Data.Saving;
 
-namespace Desktop.Tests;
+namespace Desktop.Tests.Audio;
 
 /// <summary>The sound settings live in settings.json beside the save, through the save's store.</summary>
 public sealed class AudioSettingsTests : IDisposable

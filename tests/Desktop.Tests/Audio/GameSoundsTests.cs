@@ -1,9 +1,11 @@
 using System.Numerics;
-using Engine;
+using Desktop.Audio;
+using Desktop.Tests.Support;
+using Engine.Core;
 using Game;
 using Game.Common;
 
-namespace Desktop.Tests;
+namespace Desktop.Tests.Audio;
 
 /// <summary>The game's events on the real restaurant as the sound board hears them.</summary>
 public sealed class GameSoundsTests : IDisposable

@@ -1,4 +1,5 @@
-namespace Desktop.Tests;
+using Desktop.Audio;
+namespace Desktop.Tests.Audio;
 
 public sealed class MusicFeederTests
 {

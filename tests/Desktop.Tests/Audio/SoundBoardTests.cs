@@ -1,4 +1,5 @@
-namespace Desktop.Tests;
+using Desktop.Audio;
+namespace Desktop.Tests.Audio;
 
 /// <summary>Which effects the game asks for, through the board's output seam (a null device plays nothing a test can hear).</summary>
 public sealed class SoundBoardTests

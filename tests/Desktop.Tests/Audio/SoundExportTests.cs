@@ -1,6 +1,9 @@
 using System.Buffers.Binary;
+using Desktop.Audio;
+using Desktop.Hosting.Launch;
+using Desktop.Tests.Support;
 
-namespace Desktop.Tests;
+namespace Desktop.Tests.Audio;
 
 /// <summary>--export-sounds writes what the game plays, so a person can listen to it.</summary>
 public sealed class SoundExportTests : IDisposable

@@ -1,7 +1,9 @@
 using System.Diagnostics;
-using Engine;
+using Desktop.Tests.Support;
+using Engine.Core;
+using Engine.Saving;
 using Game.Common.Data.Saving;
-using Reliability;
+using Game.Tests.Reliability;
 
 namespace Desktop.Tests.Reliability;
 

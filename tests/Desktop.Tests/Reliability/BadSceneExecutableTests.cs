@@ -1,4 +1,5 @@
-using Reliability;
+using Desktop.Tests.Support;
+using Game.Tests.Reliability;
 
 namespace Desktop.Tests.Reliability;
 

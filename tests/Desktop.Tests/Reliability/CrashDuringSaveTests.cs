@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Engine;
+using Desktop.Tests.Support;
+using Engine.Saving;
 using Game.Common.Data.Saving;
 
 namespace Desktop.Tests.Reliability;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Desktop.Tests.Support;
 
 namespace Desktop.Tests.Reliability;
 

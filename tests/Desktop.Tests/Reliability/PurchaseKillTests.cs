@@ -1,5 +1,6 @@
 using System.Globalization;
-using Engine;
+using Desktop.Tests.Support;
+using Engine.Saving;
 using Game.Common.Data.Saving;
 using Xunit.Abstractions;
 

@@ -1,4 +1,6 @@
-using Engine;
+using Desktop.Hosting.Launch;
+using Desktop.Tests.Support;
+using Engine.Saving;
 using Game.Common.Data.Saving;
 
 namespace Desktop.Tests.Reliability;

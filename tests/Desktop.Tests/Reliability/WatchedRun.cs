@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Desktop.Tests.Support;
 
 namespace Desktop.Tests.Reliability;
 

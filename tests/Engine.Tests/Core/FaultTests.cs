@@ -1,4 +1,6 @@
+using Engine.Core;
 using Engine.Tests.Fixtures;
+using Engine.UI;
 
 namespace Engine.Tests.Core;
 

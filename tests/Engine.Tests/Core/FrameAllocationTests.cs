@@ -1,5 +1,10 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
 using Engine.Tests.Fixtures;
+using Engine.UI;
 
 namespace Engine.Tests.Core;
 

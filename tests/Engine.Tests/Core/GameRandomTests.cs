@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Tests.Core;
 
 public sealed class GameRandomTests

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Tests.Fixtures;
 
 namespace Engine.Tests.Core;

@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Tests.Fixtures;
 
 /// <summary>The public operation a test button is bound to.</summary>

@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Tests.Fixtures;
 
 /// <summary>Counts its frame and physics-step hooks without allocating.</summary>

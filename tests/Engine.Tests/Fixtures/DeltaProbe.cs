@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Tests.Fixtures;
 
 /// <summary>Remembers the frame time each kind of hook last saw.</summary>

@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Tests.Fixtures;
 
 /// <summary>Throws from the hook named by <see cref="failIn"/>.</summary>

@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Tests.Fixtures;
 
 /// <summary>Writes "object:Hook" to its journal for every hook it receives.</summary>

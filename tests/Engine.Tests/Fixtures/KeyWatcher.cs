@@ -1,3 +1,5 @@
+using Engine.Core;
+using Engine.Input;
 namespace Engine.Tests.Fixtures;
 
 /// <summary>Notes each frame in which S reads as gone down.</summary>

@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Tests.Fixtures;
 
 /// <summary>A component with subclasses, for searches by a base type and copies of a base's private field.</summary>

@@ -1,3 +1,5 @@
+using Engine.Core;
+using Engine.Physics;
 namespace Engine.Tests.Fixtures;
 
 /// <summary>Counts trigger callbacks without allocating.</summary>

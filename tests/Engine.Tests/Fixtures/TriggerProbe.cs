@@ -1,3 +1,5 @@
+using Engine.Core;
+using Engine.Physics;
 namespace Engine.Tests.Fixtures;
 
 /// <summary>Sits on a trigger volume and writes "Enter:other", "Stay:other", "Exit:other".</summary>

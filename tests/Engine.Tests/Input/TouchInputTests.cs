@@ -1,5 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Input;
 using Engine.Tests.Fixtures;
+using Engine.UI;
 
 namespace Engine.Tests.Input;
 

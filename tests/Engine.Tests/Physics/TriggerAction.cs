@@ -1,3 +1,5 @@
+using Engine.Core;
+using Engine.Physics;
 namespace Engine.Tests.Physics;
 
 /// <summary>Runs <see cref="then"/> once, from inside the next trigger callback of its object.</summary>

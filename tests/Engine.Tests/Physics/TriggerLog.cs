@@ -1,3 +1,5 @@
+using Engine.Core;
+using Engine.Physics;
 namespace Engine.Tests.Physics;
 
 /// <summary>Writes every trigger callback of its object, in call order, into a shared list.</summary>

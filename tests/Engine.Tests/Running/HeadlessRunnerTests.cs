@@ -1,4 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Running;
 using Engine.Tests.Fixtures;
 
 namespace Engine.Tests.Running;

@@ -1,4 +1,6 @@
 using System.Text;
+using Engine.Core;
+using Engine.Saving;
 
 namespace Engine.Tests.Saving;
 

@@ -1,5 +1,7 @@
-using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.SceneFiles;
+using Engine.UI;
 
 namespace Engine.Tests.SceneFiles;
 

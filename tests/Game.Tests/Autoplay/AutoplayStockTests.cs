@@ -1,6 +1,5 @@
-using Engine;
+using Engine.Core;
 using Game.Autoplay;
-using Game.Common;
 using Game.Tests.Restaurant;
 
 namespace Game.Tests.Autoplay;

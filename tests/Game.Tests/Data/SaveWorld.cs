@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.Saving;
 using Game.Common.Data.Saving;
 
 namespace Game.Tests.Data;

@@ -50,7 +50,7 @@ public sealed partial class ArchitectureMapTests
     [Fact]
     public void EveryGameAndEngineMemberTheMapNamesExists()
     {
-        var types = typeof(GameManager).Assembly.GetTypes().Concat(typeof(Engine.Scene).Assembly.GetTypes())
+        var types = typeof(GameManager).Assembly.GetTypes().Concat(typeof(Engine.Core.Scene).Assembly.GetTypes())
             .Where(t => !t.IsNested)
             .GroupBy(t => t.Name.Split('`')[0], StringComparer.Ordinal)
             .ToDictionary(g => g.Key, g => g.ToList(), StringComparer.Ordinal);

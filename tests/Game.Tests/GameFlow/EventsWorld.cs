@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 using Game.Common;
 using Game.Common.Data.Saving;
 using Game.Merging;

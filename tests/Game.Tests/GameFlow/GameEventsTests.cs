@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Input;
 using Game.Tests.Support;
 using Game.UI;
 
@@ -111,7 +111,7 @@ public sealed class GameEventsTests : IDisposable
 
     private void Drag(Game.Common.Food food, System.Numerics.Vector3 to) => _w.Drag(food, to);
 
-    private static void Press(UpgradeButton button) => button.GetComponent<Engine.Button>()!.Click();
+    private static void Press(UpgradeButton button) => button.GetComponent<Engine.UI.Button>()!.Click();
 
     private static List<string> Sorted(IEnumerable<string> lines) => lines.Order(StringComparer.Ordinal).ToList();
 }

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Input;
+using Engine.Saving;
 using Game.Common;
 using Game.Common.Data.Saving;
 using Game.Selling;

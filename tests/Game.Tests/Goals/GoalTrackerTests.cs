@@ -1,7 +1,6 @@
-using Engine;
+using Engine.Saving;
 using Game.Common.Data.Saving;
 using Game.Goals;
-using Game.Merging;
 using Game.Tests.GameFlow;
 using Game.Tests.Support;
 

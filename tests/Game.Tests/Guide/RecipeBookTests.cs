@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.UI;
 using Game.Common;
 using Game.Guide;
 using Game.Tests.Restaurant;

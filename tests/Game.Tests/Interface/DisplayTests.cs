@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Reflection;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 using Game.Common;
 using Game.Common.Data;
-using Game.Common.Data.Saving;
 using Game.Common.UI.Elements;
 using Game.Tests.Data;
 

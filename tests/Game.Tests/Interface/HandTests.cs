@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Saving;
+using Engine.UI;
 using Game.Common.UI.Elements;
 using Game.Tests.Data;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Game.Common.Data.Saving;
 using Game.Tests.Data;
 using Game.UI;

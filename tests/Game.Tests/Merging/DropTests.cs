@@ -34,7 +34,7 @@ public sealed class DropTests : IDisposable
         Assert.Equal(_slots[2].Transform.Position, food.Transform.Position);
         Assert.Equal([food], _slots[2].Foods);
         Assert.False(food.isMoving);
-        Assert.Equal(Engine.Layers.Food, food.SceneObject.Layer);
+        Assert.Equal(Engine.Core.Layers.Food, food.SceneObject.Layer);
     }
 
     [Fact]

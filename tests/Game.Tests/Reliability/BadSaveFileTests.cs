@@ -1,5 +1,7 @@
 using System.Text;
-using Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.Saving;
 using Game.Common;
 using Game.Common.Data.Saving;
 using Game.Tests.Restaurant;

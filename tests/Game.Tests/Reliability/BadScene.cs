@@ -1,4 +1,4 @@
-namespace Reliability;
+namespace Game.Tests.Reliability;
 
 /// <summary>One way to break the restaurant scene, and what the loader must say about it.</summary>
 /// <param name="File">The file that is broken, and so named in the message.</param>

@@ -1,4 +1,4 @@
-namespace Reliability;
+namespace Game.Tests.Reliability;
 
 /// <summary>
 /// The restaurant scene broken one way at a time, shared by the loader's tests and the executable's.

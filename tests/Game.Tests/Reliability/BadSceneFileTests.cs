@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Saving;
 using Engine.SceneFiles;
-using Reliability;
 
 namespace Game.Tests.Reliability;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Engine;
+using Engine.Saving;
 
 namespace Game.Tests.Reliability;
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
-using Engine;
+using Engine.Core;
+using Engine.Saving;
 using Game.Common.Data.Saving;
 
 namespace Game.Tests.Reliability;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Game.Common;
 using Game.Common.Data.Saving;
 using Game.Tests.Restaurant;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Reflection;
-using Engine;
+using Engine.Core;
 using Game.Common;
 using Game.Merging;
 using Game.Selling;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Saving;
 using Engine.SceneFiles;
 using Game.Autoplay;
 using Game.Common;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Saving;
 using Game.Common.Data.Saving;
 using Game.Selling;
 using Game.Transporting;

@@ -1,7 +1,6 @@
-using Engine;
+using Engine.Core;
 using Game.Autoplay;
 using Game.Common;
-using Game.Merging;
 using Game.Transporting;
 
 namespace Game.Tests.Restaurant;

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.Saving;
 using Engine.SceneFiles;
 
 namespace Game.Tests.Restaurant;

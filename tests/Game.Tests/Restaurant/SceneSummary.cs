@@ -3,7 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.SceneFiles;
 
 namespace Game.Tests.Restaurant;

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Engine;
-using Game.Selling;
+using Engine.Physics;
 
 namespace Game.Tests.Selling;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Game.Selling;
 
 namespace Game.Tests.Selling;

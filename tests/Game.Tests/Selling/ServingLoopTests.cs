@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Game.Common;
 using Game.Selling;
 using Game.Transporting;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Saving;
+using Engine.UI;
 using Game.Common;
 using Game.Merging;
 using Game.Transporting;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Engine;
-using Game.Common;
-using Game.Selling;
+using Engine.Physics;
 using Game.Tests.Selling;
 using Game.Transporting;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
 using Game.Common;
 using Game.Tests.Selling;
 using Game.Transporting;

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Game.Common;
 using Game.Selling;
 using Game.Tests.Selling;
-using Game.Transporting;
 
 namespace Game.Tests.Transporting;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.UI;
 using Game.Common.UI.Elements;
 using Game.Upgrades;
 

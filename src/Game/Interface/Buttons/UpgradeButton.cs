@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 using Game.Common;
 using Game.Common.Data.Saving;
 using Game.Common.UI.Abstraction;

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.UI;
 using Game.Goals;
 
 namespace Game.Common.UI.Elements;

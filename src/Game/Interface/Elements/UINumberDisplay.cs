@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.UI;
 using Game.Common.Data;
 using Game.Common.UI.Abstraction;
 

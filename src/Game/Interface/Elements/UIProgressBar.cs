@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine;
+using Engine.UI;
 using Game.Common.Data;
 using Game.Common.UI.Abstraction;
 

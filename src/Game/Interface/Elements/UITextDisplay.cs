@@ -1,4 +1,4 @@
-using Engine;
+using Engine.UI;
 using Game.Common.Data;
 using Game.Common.UI.Abstraction;
 

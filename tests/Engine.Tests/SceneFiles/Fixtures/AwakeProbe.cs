@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Tests.SceneFiles.Fixtures;
 
 /// <summary>Remembers what its authored value was when its creation hook ran.</summary>

@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Tests.SceneFiles.Fixtures;
 
 public sealed class Crate : Component

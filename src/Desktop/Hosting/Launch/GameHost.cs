@@ -1,0 +1,208 @@
+using Desktop.Hosting.Loops;
+using Desktop.Hosting.Platform;
+using Engine.Core;
+using Engine.Saving;
+using Game.Common.Data.Saving;
+
+namespace Desktop.Hosting.Launch;
+
+/// <summary>
+/// Runs the game for one set of options: checks for a display, prepares the save folder and the log
+/// (console and brindlecove.log), builds the scene, then runs the window or the headless loop and calls
+/// the quit hook at the end, however the run ends: the frames done, the window closed or destroyed, or a
+/// quit signal. Returns the process exit code.
+/// </summary>
+public sealed class GameHost
+{
+    public const string LogFileName = "brindlecove.log";
+
+    private readonly HostOptions _options;
+    private readonly HostHooks _hooks;
+    private readonly TextWriter _console;
+    private readonly TextWriter _errors;
+    private bool _quitCalled;
+
+    public GameHost(HostOptions options, HostHooks hooks, TextWriter console, TextWriter errors)
+    {
+        _options = options;
+        _hooks = hooks;
+        _console = console;
+        _errors = errors;
+    }
+
+    public int Run()
+    {
+        using var quit = QuitRequest.ListeningToSignals();
+        // The window guard's own X connection tells whether the server answers: a bare connect and close of its
+        // socket first would stall the server for tens of milliseconds before it serves the next client, the window.
+        if (!_options.Headless && (DisplayCheck.MissingDisplay(Environment.GetEnvironmentVariable, static _ => true) ?? WindowProbe.WhyNoWindow()) is { } missing)
+        {
+            _errors.WriteLine(missing);
+            return 1;
+        }
+
+        if ((_options.SaveDir ?? KeyValueStore.DefaultFolder()) is not { } folder)
+        {
+            _errors.WriteLine("Brindlecove cannot find a save folder: HOME is not an absolute path and the system names no home for this account (start it with --save-dir DIR)");
+            return 1;
+        }
+
+        var saveFolder = Path.GetFullPath(folder);
+        try
+        {
+            Directory.CreateDirectory(saveFolder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _errors.WriteLine($"Brindlecove cannot use the save folder {saveFolder}: {ex.Message}");
+            return 1;
+        }
+
+        using var folderLock = SaveFolderLock.Take(saveFolder, out var busy);
+        if (busy)
+        {
+            var busyLine = $"Brindlecove is already running on that folder: {saveFolder}";
+            _errors.WriteLine(busyLine);
+            if (!_options.Headless)
+            {
+                MessageWindow.Show("Brindlecove is already running", busyLine, _options.Frames);
+            }
+
+            return 1;
+        }
+
+        // The log file is best effort: a folder that takes no writes (read-only, full) must not stop the game.
+        StreamWriter? logFile = null;
+        string? folderProblem = null;
+        try
+        {
+            logFile = OpenLogFile(saveFolder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            folderProblem = ex.Message;
+        }
+
+        try
+        {
+            var log = new Log();
+            log.AddWriter(_console);
+            if (logFile is not null)
+            {
+                log.AddWriter(logFile);
+            }
+
+            log.Info($"Brindlecove starting; save folder {saveFolder}");
+            if (folderProblem is not null)
+            {
+                log.Notice($"The save folder takes no log ({folderProblem}); the game goes on without it");
+            }
+
+            var store = new KeyValueStore(saveFolder);
+            // Saves leave the game thread: a flush costs a frame a copy of the bytes, not a sync of the disk.
+            store.StartWriter(SaveManager.WriteOrder);
+            if (!_options.Headless)
+            {
+                // The scene loads on a worker while the window opens; it begins (its hooks run) on this thread.
+                var workingFolder = Environment.CurrentDirectory;
+                var loading = Task.Run(() => (Scene: SceneSource.Load(_options, log, store, workingFolder, out var failure), Error: failure));
+                return new WindowLoop(_options, _hooks, saveFolder, SceneSource.ContentRoot, quit).Run(
+                    () =>
+                    {
+                        var (loaded, failure) = loading.GetAwaiter().GetResult();
+                        return Begin(loaded, failure, log);
+                    },
+                    Quit);
+            }
+
+            var scene = Begin(SceneSource.Load(_options, log, store, Environment.CurrentDirectory, out var error), error, log);
+            if (scene is null)
+            {
+                return 1;
+            }
+
+            try
+            {
+                HeadlessLoop.Run(scene, _options.Frames ?? 0, _hooks, quit);
+                _hooks.OnHeadlessFinished?.Invoke(scene);
+            }
+            catch (Exception ex)
+            {
+                log.Error($"The game stopped on an unexpected fault: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}");
+                return 1;
+            }
+            finally
+            {
+                Quit(scene);
+            }
+
+            return 0;
+        }
+        finally
+        {
+            CloseLog(logFile);
+        }
+    }
+
+    /// <summary>Closing writes what is left in the buffer; on a full disk that fails, and the game still ends well.</summary>
+    private static void CloseLog(StreamWriter? logFile)
+    {
+        try
+        {
+            logFile?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more can be said in the log; the console already has every line.
+        }
+    }
+
+    /// <summary>A loaded scene begun, with the game told it is ready; null, with the error shown, when it did not load.</summary>
+    private Scene? Begin(Scene? scene, string error, Log log)
+    {
+        if (scene is null)
+        {
+            log.Error(error);
+            _errors.WriteLine(error);
+            return null;
+        }
+
+        scene.Begin();
+        _hooks.OnSceneReady?.Invoke(scene, _options);
+        return scene;
+    }
+
+    /// <summary>
+    /// The one way out of a run that got its scene: the quit hook (the game flushes its save there and logs
+    /// "Quit"), called once even when a lost display ends the window from inside a frame.
+    /// </summary>
+    private void Quit(Scene scene)
+    {
+        if (_quitCalled)
+        {
+            return;
+        }
+
+        _quitCalled = true;
+        try
+        {
+            _hooks.OnQuit?.Invoke(scene);
+        }
+        catch (Exception ex)
+        {
+            scene.Log.Error($"Quitting failed: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    /// <summary>The log of this run; the previous run's stays beside it as brindlecove.log.old.</summary>
+    private static StreamWriter OpenLogFile(string folder)
+    {
+        var path = Path.Combine(folder, LogFileName);
+        if (File.Exists(path))
+        {
+            File.Move(path, path + ".old", overwrite: true);
+        }
+
+        return new StreamWriter(path, append: false) { AutoFlush = true };
+    }
+}

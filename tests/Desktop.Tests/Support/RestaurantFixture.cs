@@ -1,0 +1,34 @@
+using Engine.Core;
+using Engine.Saving;
+using Engine.SceneFiles;
+using Game;
+
+namespace Desktop.Tests.Support;
+
+/// <summary>The real restaurant scene file, loaded headless over a save folder of the test's own.</summary>
+internal static class RestaurantFixture
+{
+    public static string SceneFile
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Brindlecove.slnx")))
+                {
+                    return Path.Combine(dir.FullName, "content", "restaurant.scene.json");
+                }
+            }
+
+            throw new DirectoryNotFoundException("content/ not found above the test assembly");
+        }
+    }
+
+    public static Scene Load(string saveFolder, int seed = 7)
+    {
+        var scene = new Scene("restaurant", seed, new Log(), new KeyValueStore(saveFolder));
+        new SceneLoader(typeof(GameManager).Assembly).LoadFile(scene, SceneFile);
+        scene.Begin();
+        return scene;
+    }
+}
