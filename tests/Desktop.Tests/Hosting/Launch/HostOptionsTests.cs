@@ -22,6 +22,7 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "--headless", "--frames", "3" }, AutoplayPace.Fast)]
     [InlineData(new[] { "--autoplay-pace", "fast" }, AutoplayPace.Fast)]
     [InlineData(new[] { "--headless", "--frames", "3", "--autoplay-pace", "human" }, AutoplayPace.Human)]
+    [InlineData(new[] { "--headless", "--frames", "3", "--autoplay-pace", "casual" }, AutoplayPace.Casual)]
     public void TheAutoplayPaceIsHumanInTheWindowAndFastHeadlessUnlessAsked(string[] args, AutoplayPace expected)
     {
         Assert.Equal(expected, HostOptions.Parse(["--autoplay", .. args]).Options!.Pace);
