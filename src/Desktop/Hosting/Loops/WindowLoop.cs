@@ -5,6 +5,7 @@ using Desktop.Guide;
 using Desktop.Hosting.Input;
 using Desktop.Hosting.Launch;
 using Desktop.Hosting.Platform;
+using Desktop.Identity;
 using Desktop.Menu;
 using Desktop.Rendering;
 using Engine.Core;
@@ -99,6 +100,7 @@ internal sealed class WindowLoop
 
         _scene = scene;
         var log = scene.Log;
+        IconImage.SetOnWindow();
         X11Watch.Install(_quit, () =>
         {
             log.Info($"Quitting on {_quit.Reason}");
