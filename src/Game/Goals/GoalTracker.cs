@@ -12,8 +12,9 @@ namespace Game.Goals;
 /// The goals on show: three at a time from the goal table, each counted from the game's events while it
 /// is shown, its progress kept in the settings file. A reached goal is written as done to the settings
 /// file before its reward is paid into the economy (and so reaches the save after it): a kill between
-/// the two can lose the reward, never pay it twice. A goal about a food the board in use never orders,
-/// or about an upgrade with no level left, is not offered. Goals only listen: they change no rule.
+/// the two can lose the reward, never pay it twice. Not offered: a goal about a food the board in use
+/// never orders, or that the next kitchen level's board does not order; a goal to buy more levels than the
+/// tables have left, or a level already bought. Goals only listen: they change no rule.
 /// </summary>
 public sealed class GoalTracker : Component
 {
@@ -227,7 +228,7 @@ public sealed class GoalTracker : Component
 
         for (var i = _shown.Count - 1; i >= 0; i--)
         {
-            if (!IsOffered(_shown[i]) || IsDone(_shown[i]))
+            if (!CanStillBeReached(_shown[i]) || IsDone(_shown[i]))
             {
                 _shown.RemoveAt(i);
             }
@@ -240,9 +241,11 @@ public sealed class GoalTracker : Component
                 break;
             }
 
-            if (!_shown.Contains(goal) && !IsDone(goal) && IsOffered(goal))
+            // A goal once on show comes back after a start while it can still be reached, so its progress is not lost.
+            if (!_shown.Contains(goal) && !IsDone(goal) && (ReadBool(goal.ShownKey) ? CanStillBeReached(goal) : IsOffered(goal)))
             {
                 _shown.Add(goal);
+                GameSettings.SetBool(goal.ShownKey, true);
             }
         }
 
@@ -263,24 +266,67 @@ public sealed class GoalTracker : Component
         {
             case GoalKind.Serve:
             case GoalKind.Make:
-                foreach (var food in _manager.GiveCurrentSpawnableFoodList())
-                {
-                    if (food is not null && string.Equals(food.identifier, goal.food, StringComparison.Ordinal))
-                    {
-                        return true;
-                    }
-                }
-
-                return false;
+                return Orders(_manager.AssignedBoard!, goal.food) && !LeftBeforeDone(goal.food);
             case GoalKind.Buy when goal.upgrade.Length > 0:
-                return UpgradeNamed(goal.upgrade) is { } upgrade && !float.IsNaN(upgrade.Price);
+                return UpgradeNamed(goal.upgrade) is { } upgrade && LevelsLeft(upgrade) >= goal.amount
+                    && (goal.below <= 0 || upgrade.CurrentLevel < goal.below);
             case GoalKind.Buy:
-                return !float.IsNaN(_manager.productionUpgrade.Price) || !float.IsNaN(_manager.incomeUpgrade.Price)
-                    || !float.IsNaN(_manager.waiterUpgrade.Price) || !float.IsNaN(_manager.cashUpgrade.Price);
+                return AllLevelsLeft() >= goal.amount;
             default:
                 return true;
         }
     }
+
+    private int AllLevelsLeft() =>
+        LevelsLeft(_manager!.productionUpgrade) + LevelsLeft(_manager.incomeUpgrade) + LevelsLeft(_manager.waiterUpgrade) + LevelsLeft(_manager.cashUpgrade);
+
+    /// <summary>A goal on show stays while it can still be reached: its food is ordered here, or the tables have the levels it still needs.</summary>
+    private bool CanStillBeReached(GoalEntry goal)
+    {
+        var left = goal.amount - Progress(goal);
+        return goal.kind switch
+        {
+            GoalKind.Serve or GoalKind.Make => _manager!.AssignedBoard.IsPresent() && Orders(_manager.AssignedBoard!, goal.food),
+            GoalKind.Buy when goal.upgrade.Length > 0 => UpgradeNamed(goal.upgrade) is { } upgrade && LevelsLeft(upgrade) >= left,
+            GoalKind.Buy => AllLevelsLeft() >= left,
+            _ => true,
+        };
+    }
+
+    private static bool Orders(MergeBoard board, string food)
+    {
+        foreach (var ordered in board.canBeSpawnedOnThisBoard)
+        {
+            if (ordered is not null && string.Equals(ordered.identifier, food, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the kitchen's next level brings a board that does not order <paramref name="food"/>: a goal
+    /// about it offered now would most likely vanish unfinished with the next kitchen purchase.
+    /// </summary>
+    private bool LeftBeforeDone(string food)
+    {
+        var next = _manager!.productionUpgrade.CurrentLevel + 1;
+        MergeBoard? board = null;
+        foreach (var assignment in _manager.boardAssignments)
+        {
+            if (next >= assignment.upgradeLevel)
+            {
+                board = assignment.board;
+            }
+        }
+
+        return board.IsPresent() && !ReferenceEquals(board, _manager.AssignedBoard) && !Orders(board, food);
+    }
+
+    // Levels that can still be bought: the last entry of a table has no price.
+    private static int LevelsLeft(GenericUpgrade upgrade) => Math.Max(0, upgrade.data.entries.Count - 1 - upgrade.CurrentLevel);
 
     private GenericUpgrade? UpgradeNamed(string name) => name switch
     {

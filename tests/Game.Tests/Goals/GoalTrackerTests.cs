@@ -96,6 +96,22 @@ public sealed class GoalTrackerTests : IDisposable
         Assert.Empty(tracker.Shown);
     }
 
+    // The fixture's income table has one level to buy: a goal for two is never offered, and a goal for the
+    // first level is offered until that level is bought, and not after.
+    [Fact]
+    public void ABuyGoalIsOfferedOnlyForLevelsStillToBuy()
+    {
+        var tracker = Track(
+            Goal("buy-income-2", GoalKind.Buy, "", amount: 2, reward: 6, upgrade: "income"),
+            Goal("first-income", GoalKind.Buy, "", amount: 1, reward: 6, upgrade: "income", below: 1));
+        Assert.Equal(["first-income"], tracker.Shown.Select(g => g.id));
+        tracker.SceneObject.SetActive(false);
+
+        GameManager.Instance.incomeUpgrade.CurrentLevel = 1;
+        var later = Track(Goal("first-income-again", GoalKind.Buy, "", amount: 1, reward: 6, upgrade: "income", below: 1), Goal("earn-1", GoalKind.Earn, "", 1, 1));
+        Assert.Equal(["earn-1"], later.Shown.Select(g => g.id));
+    }
+
     [Fact]
     public void AGoalAlreadyReachedIsNotShownAgain()
     {
@@ -128,8 +144,8 @@ public sealed class GoalTrackerTests : IDisposable
         Assert.Contains("of an earlier goal", ((Engine.SceneFiles.IAuthoredCheck)table).CheckAuthored());
     }
 
-    private static GoalEntry Goal(string id, GoalKind kind, string food, float amount, float reward, string upgrade = "") =>
-        new() { id = id, kind = kind, food = food, amount = amount, reward = reward, upgrade = upgrade };
+    private static GoalEntry Goal(string id, GoalKind kind, string food, float amount, float reward, string upgrade = "", int below = 0) =>
+        new() { id = id, kind = kind, food = food, amount = amount, reward = reward, upgrade = upgrade, below = below };
 
     private GoalTracker Track(params GoalEntry[] goals)
     {
