@@ -107,7 +107,7 @@ public sealed class GameHost
                 // The scene loads on a worker while the window opens; it begins (its hooks run) on this thread.
                 var workingFolder = Environment.CurrentDirectory;
                 var loading = Task.Run(() => (Scene: SceneSource.Load(_options, log, store, workingFolder, out var failure), Error: failure));
-                return new WindowLoop(_options, _hooks, saveFolder, SceneSource.ContentRoot, quit).Run(
+                return new WindowLoop(_options, _hooks, saveFolder, SceneSource.ContentRoot(_options, workingFolder), quit).Run(
                     () =>
                     {
                         var (loaded, failure) = loading.GetAwaiter().GetResult();
