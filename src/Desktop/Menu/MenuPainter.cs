@@ -56,6 +56,10 @@ internal sealed class MenuPainter
         }
     }
 
+    /// <summary>An entry's button: the chosen one on the upgrade buttons' affordable picture, the others on their inactive one.</summary>
+    public void PaintEntry(DrawList list, ScreenRect rect, bool chosen) =>
+        _painter.Paint(list, chosen ? _chosen ?? FallbackChosen : _other ?? FallbackOther, rect, Engine.Rendering.Color.White, FillMethod.None, 1);
+
     /// <summary>Dims the whole window; a menu or the paused sign goes over it.</summary>
     public static void Dim(DrawList list, Vector2 screen, float alpha) =>
         list.Rectangle(new Rectangle(0, 0, screen.X, screen.Y), Colors.ToRaylib(new Engine.Rendering.Color(0.05f, 0.04f, 0.08f, alpha)));
@@ -88,7 +92,7 @@ internal sealed class MenuPainter
                 rect = WidgetFeedback.For(interactable: true, pressed: false, hovered: true, rect).Apply(rect);
             }
 
-            _painter.Paint(list, chosen ? _chosen ?? FallbackChosen : _other ?? FallbackOther, rect, Engine.Rendering.Color.White, FillMethod.None, 1);
+            PaintEntry(list, rect, chosen);
             var label = item switch
             {
                 MenuItem.Resume => Resume,

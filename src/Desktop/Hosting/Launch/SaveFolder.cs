@@ -64,7 +64,7 @@ public static class SaveFolder
     {
         moved = null;
         // The save is the one file that says the old place was played in.
-        var oldSave = Path.Combine(old, Game.Common.Data.Saving.SaveManager.SaveFileName);
+        var oldSave = Path.Combine(old, Game.Common.Data.Saving.SaveFiles.SaveFileName);
         if (Path.GetFullPath(old) == Path.GetFullPath(folder) || !File.Exists(oldSave) || (Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any()))
         {
             return folder;
