@@ -29,7 +29,7 @@ public sealed class Autoplayer
     public Autoplayer(Scene scene, int finger = DefaultFinger, AutoplayPace pace = AutoplayPace.Fast, int seed = 0)
     {
         Pace = pace;
-        _decisions = new PlayDecisions(new RestaurantView(scene));
+        _decisions = new PlayDecisions(new RestaurantView(scene), PlayHabits.Keen);
         _fingers = new Fingers(scene, finger, pace, seed);
         _scene = scene;
         _welcome = scene.FindFirst<Game.UI.WelcomeBack>();
