@@ -1,5 +1,6 @@
 using Desktop.Hosting.Loops;
 using Desktop.Hosting.Platform;
+using Desktop.Identity;
 using Engine.Core;
 using Engine.Saving;
 using Game.Common.Data.Saving;
@@ -127,7 +128,7 @@ public sealed class GameHost
             log.AddWriter(logFile);
         }
 
-        log.Info($"Brindlecove starting; save folder {saveFolder}");
+        log.Info($"{GameVersion.NameAndNumber} starting; save folder {saveFolder}");
         if (folderProblem is not null)
         {
             log.Notice($"The save folder takes no log ({folderProblem}); the game goes on without it");

@@ -5,6 +5,7 @@ using Desktop.Guide;
 using Desktop.Hosting.Input;
 using Desktop.Hosting.Launch;
 using Desktop.Hosting.Platform;
+using Desktop.Identity;
 using Desktop.Menu;
 using Desktop.Rendering;
 using Engine.Core;
@@ -175,11 +176,12 @@ internal sealed class WindowLoop
         Raylib.InitWindow(asked?.Width ?? DefaultWidth, asked?.Height ?? DefaultHeight, Title);
     }
 
-    /// <summary>The open window watched for its loss, sized, paced, and told in the log.</summary>
+    /// <summary>The open window given its icon, watched for its loss, sized, paced, and told in the log.</summary>
     private void SettleWindow(Action<Scene> onQuit)
     {
         var scene = _scene;
         var log = scene.Log;
+        IconImage.SetOnWindow();
         X11Watch.Install(_quit, () =>
         {
             log.Info($"Quitting on {_quit.Reason}");
