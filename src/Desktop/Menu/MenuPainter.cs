@@ -26,6 +26,8 @@ internal sealed class MenuPainter
     private static readonly byte[] MusicOff = ScreenText.Bytes("Music: off");
     private static readonly byte[] FullscreenOn = ScreenText.Bytes("Fullscreen: on");
     private static readonly byte[] FullscreenOff = ScreenText.Bytes("Fullscreen: off");
+    private static readonly byte[] Settings = ScreenText.Bytes("Settings");
+    private static readonly byte[] NewGame = ScreenText.Bytes("New game");
     private static readonly byte[] Quit = ScreenText.Bytes("Quit");
 
     private static readonly Sprite FallbackChosen = new() { shape = SpriteShape.RoundedRect, color = new Engine.Rendering.Color(0.36f, 0.72f, 0.36f), outline = new Engine.Rendering.Color(0.2f, 0.45f, 0.2f) };
@@ -99,6 +101,8 @@ internal sealed class MenuPainter
                 MenuItem.Sound => sound.EffectsOn ? SoundOn : SoundOff,
                 MenuItem.Music => sound.MusicOn ? MusicOn : MusicOff,
                 MenuItem.Fullscreen => fullscreen ? FullscreenOn : FullscreenOff,
+                MenuItem.Settings => Settings,
+                MenuItem.NewGame => NewGame,
                 _ => Quit,
             };
             ScreenText.Centred(list, _fonts.Bold, label, rect.Center, PauseMenu.TextSize(26, screen), Raylib_cs.Color.White, shadow);

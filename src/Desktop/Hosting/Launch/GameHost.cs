@@ -23,6 +23,9 @@ public sealed class GameHost
     private readonly TextWriter _errors;
     private bool _quitCalled;
 
+    /// <summary>The scene the quit hook last ran for: a new game unloads it before the next one begins.</summary>
+    private Scene? _quitScene;
+
     /// <summary>What became of a save in the old place on Windows and macOS, for the log once it is open.</summary>
     private string? _folderMove;
 
@@ -146,18 +149,43 @@ public sealed class GameHost
         return log;
     }
 
-    /// <summary>The scene loads on a worker while the window opens; it begins (its hooks run) on this thread.</summary>
+    /// <summary>
+    /// The scene loads on a worker while the window opens; it begins (its hooks run) on this thread. A new
+    /// game ends the window after its quit (the old game's save written), moves the old game's files aside
+    /// and plays the scene again in a new window, as a first run.
+    /// </summary>
     private int RunWindow(Log log, KeyValueStore store, string saveFolder, QuitRequest quit)
     {
         var workingFolder = Environment.CurrentDirectory;
-        var loading = Task.Run(() => (Scene: SceneSource.Load(_options, log, store, workingFolder, out var failure), Error: failure));
-        return new WindowLoop(_options, _hooks, saveFolder, SceneSource.ContentRoot(_options, workingFolder), quit).Run(
-            () =>
+        while (true)
+        {
+            var files = store;
+            var loading = Task.Run(() => (Scene: SceneSource.Load(_options, log, files, workingFolder, out var failure), Error: failure));
+            var window = new WindowLoop(_options, _hooks, saveFolder, SceneSource.ContentRoot(_options, workingFolder), quit);
+            var code = window.Run(
+                () =>
+                {
+                    var (loaded, failure) = loading.GetAwaiter().GetResult();
+                    return Begin(loaded, failure, log);
+                },
+                Quit);
+            if (code != 0 || !window.NewGameAsked || quit.IsRequested)
             {
-                var (loaded, failure) = loading.GetAwaiter().GetResult();
-                return Begin(loaded, failure, log);
-            },
-            Quit);
+                return code;
+            }
+
+            if (!store.StopWriter(TimeSpan.FromSeconds(10)))
+            {
+                log.Warning("New game: the old game's last writes may not all have reached the disk");
+            }
+
+            _quitScene?.Unload();
+            NewGameFiles.MoveAside(saveFolder, log);
+            store = new KeyValueStore(saveFolder);
+            store.StartWriter(SaveManager.WriteOrder);
+            _quitCalled = false;
+            log.Info("New game: starting again");
+        }
     }
 
     private int RunHeadless(Log log, KeyValueStore store, QuitRequest quit)
@@ -226,6 +254,7 @@ public sealed class GameHost
         }
 
         _quitCalled = true;
+        _quitScene = scene;
         try
         {
             _hooks.OnQuit?.Invoke(scene);
