@@ -10,4 +10,6 @@ internal sealed record PlayHabits(bool AngriestFirst, bool StockAhead, bool Chea
     public static PlayHabits Keen { get; } = new(AngriestFirst: true, StockAhead: true, CheapestUpgrade: false);
 
     public static PlayHabits Casual { get; } = new(AngriestFirst: false, StockAhead: false, CheapestUpgrade: true);
+
+    public static PlayHabits For(AutoplayPace pace) => pace == AutoplayPace.Casual ? Casual : Keen;
 }

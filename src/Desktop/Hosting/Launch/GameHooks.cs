@@ -49,7 +49,7 @@ internal sealed class GameHooks
         if (options.Autoplay)
         {
             _player = new Autoplayer(scene, pace: options.Pace, seed: options.Seed);
-            scene.Log.Info($"Autoplay: the game plays itself ({(options.Pace == AutoplayPace.Human ? "human" : "fast")} pace)");
+            scene.Log.Info($"Autoplay: the game plays itself ({options.Pace.ToString().ToLowerInvariant()} pace)");
         }
 
         if (options.Headless)

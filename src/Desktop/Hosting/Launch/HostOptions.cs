@@ -21,8 +21,9 @@ public sealed record HostOptions
           --window WxH       open the window at this size (for example 800x600)
           --food-icons FILE  write every food's order icon side by side to a PNG (48 pixels each)
           --autoplay         the game plays itself through the same finger input a person uses
-          --autoplay-pace P  human (a visible hand, drags of 0.3-0.5 s; the window's default) or fast
-                             (the headless default)
+          --autoplay-pace P  human (a visible hand, drags of 0.3-0.5 s; the window's default), casual
+                             (1.5-2.5 s between gestures, drags of 0.5-0.8 s, the heads in line order,
+                             nothing stocked ahead, the cheapest upgrade) or fast (the headless default)
           --headless         no window: fixed 1/60 s steps for --frames frames, as fast as possible
           --export-sounds DIR  write every sound effect and one pass of the music as WAV files, then exit
           --export-icons DIR   write the game's icon as PNGs (16 to 256 pixels), .ico and .icns, then exit
@@ -161,8 +162,10 @@ public sealed record HostOptions
                         return options with { AutoplayPace = Game.Autoplay.AutoplayPace.Human };
                     case "fast":
                         return options with { AutoplayPace = Game.Autoplay.AutoplayPace.Fast };
+                    case "casual":
+                        return options with { AutoplayPace = Game.Autoplay.AutoplayPace.Casual };
                     default:
-                        error = $"--autoplay-pace needs human or fast, not '{value}'";
+                        error = $"--autoplay-pace needs human, casual or fast, not '{value}'";
                         return null;
                 }
 
