@@ -23,6 +23,9 @@ public enum HostKeys
     /// <summary>Enter or Space: the menu's choice is taken.</summary>
     Choose = 64,
 
-    /// <summary>S: the player asked for a save.</summary>
-    Save = 128,
+    /// <summary>On the settings page: a slider down, a choice back.</summary>
+    Left = 128,
+
+    /// <summary>On the settings page: a slider up, a choice on.</summary>
+    Right = 256,
 }

@@ -108,8 +108,9 @@ public static class InputMapper
                 KeyboardKey.M => HostKeys.Mute,
                 KeyboardKey.Up => HostKeys.Up,
                 KeyboardKey.Down => HostKeys.Down,
+                KeyboardKey.Left => HostKeys.Left,
+                KeyboardKey.Right => HostKeys.Right,
                 KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => HostKeys.Choose,
-                KeyboardKey.S => HostKeys.Save,
                 _ => HostKeys.None,
             };
         }
