@@ -14,7 +14,8 @@ namespace Game.Goals;
 /// file before its reward is paid into the economy (and so reaches the save after it): a kill between
 /// the two can lose the reward, never pay it twice. Not offered: a goal about a food the board in use
 /// never orders, or that the next kitchen level's board does not order; a goal to buy more levels than the
-/// tables have left, or a level already bought. Goals only listen: they change no rule.
+/// tables have left, or a level already bought. When the table has nothing left to offer, encore goals
+/// follow the income of the moment (<see cref="EncoreGoals"/>). Goals only listen: they change no rule.
 /// </summary>
 public sealed class GoalTracker : Component
 {
@@ -24,6 +25,7 @@ public sealed class GoalTracker : Component
 
     private readonly List<GoalEntry> _shown = new(SHOWN);
     private readonly List<GoalEntry> _reached = new(SHOWN);
+    private readonly EncoreGoals _encore = new();
     private readonly Action<ClientAI, float> _onPaid;
     private readonly Action<Food> _onCrafted;
     private readonly Action<GenericUpgrade, int> _onBought;
@@ -47,6 +49,21 @@ public sealed class GoalTracker : Component
 
     /// <summary>Goals reached in this run.</summary>
     public int Completed { get; private set; }
+
+    /// <summary>Goals reached in this and earlier runs: those of the table and the encore goals after them.</summary>
+    public int DoneInAll
+    {
+        get
+        {
+            var done = EncoreGoals.Reached;
+            foreach (var goal in table?.goals ?? [])
+            {
+                done += IsDone(goal) ? 1 : 0;
+            }
+
+            return done;
+        }
+    }
 
     /// <summary>How far <paramref name="goal"/> has come, from 0 up to its amount.</summary>
     public float Progress(GoalEntry goal) => Math.Min(ReadFloat(goal.ProgressKey), goal.amount);
@@ -120,6 +137,7 @@ public sealed class GoalTracker : Component
     private void OnPaid(ClientAI client, float amount)
     {
         var ordered = client.GetRequestedFood();
+        _encore.Earned(amount);
         for (var i = 0; i < _shown.Count; i++)
         {
             var goal = _shown[i];
@@ -131,6 +149,12 @@ public sealed class GoalTracker : Component
             {
                 Advance(goal, 1);
             }
+        }
+
+        // Once the table has run out, the next encore goal comes as soon as the income is known.
+        if (_shown.Count < SHOWN)
+        {
+            Refill();
         }
 
         Settle();
@@ -196,6 +220,11 @@ public sealed class GoalTracker : Component
     private void Complete(GoalEntry goal)
     {
         GameSettings.SetBool(goal.DoneKey, true);
+        if (EncoreGoals.IsEncore(goal))
+        {
+            EncoreGoals.Completed();
+        }
+
         var recorded = GameSettings.Flush();
         _shown.Remove(goal);
         Completed++;
@@ -251,9 +280,19 @@ public sealed class GoalTracker : Component
 
         // In table order, as a fresh start would show them.
         var goals = table.goals;
-        _shown.Sort((a, b) => goals.IndexOf(a).CompareTo(goals.IndexOf(b)));
+        _shown.Sort((a, b) => Order(goals, a).CompareTo(Order(goals, b)));
+
+        // The table has nothing left to offer: an encore goal, last.
+        if (_shown.Count < SHOWN && _encore.Next(Scene.Time.TimeSinceStart) is { } encore && !_shown.Contains(encore) && !IsDone(encore))
+        {
+            _shown.Add(encore);
+        }
+
         Version++;
     }
+
+    // An encore goal is in no table: it comes last.
+    private static int Order(List<GoalEntry> goals, GoalEntry goal) => goals.IndexOf(goal) is var at and >= 0 ? at : int.MaxValue;
 
     private bool IsOffered(GoalEntry goal)
     {

@@ -97,9 +97,10 @@ public sealed class GameTraceTests : IDisposable
         Assert.Equal(3, shown.Count);
         Assert.Equal(shown, lines[0].GetProperty("goalsOffered").EnumerateArray().Select(g => g.GetProperty("id").GetString()));
         Assert.Empty(lines[0].GetProperty("goalsDone").EnumerateArray());
-        var done = Assert.Single(lines[1].GetProperty("goalsDone").EnumerateArray());
-        Assert.Equal((shown[1], 12f), (done.GetProperty("id").GetString(), done.GetProperty("reward").GetSingle()));
-        Assert.InRange(done.GetProperty("time").GetDouble(), 69.9, 70.1);
+        // The register bought reaches the goal to open one as well.
+        var done = lines[1].GetProperty("goalsDone").EnumerateArray().ToList();
+        Assert.Contains((shown[1], 12f), done.Select(d => (d.GetProperty("id").GetString(), d.GetProperty("reward").GetSingle())));
+        Assert.All(done, d => Assert.InRange(d.GetProperty("time").GetDouble(), 69.9, 70.1));
         Assert.True(Assert.Single(lines[1].GetProperty("purchases").EnumerateArray()).GetProperty("last").GetBoolean());
     }
 
