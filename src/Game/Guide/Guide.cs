@@ -205,6 +205,13 @@ public sealed class Guide : Component
                 Enter(GuideStep.Ready);
             }
         };
+        events.CustomerLeftAngry += _ =>
+        {
+            if (IsStep(Step))
+            {
+                Log.Info("Guide: a customer left angry during the guided start");
+            }
+        };
         events.BoardInUse += _ =>
         {
             if (Step == GuideStep.MixedRecipe)
