@@ -35,6 +35,8 @@ public sealed class Autoplayer
         _scene = scene;
         _welcome = scene.FindFirst<Game.UI.WelcomeBack>();
         _complete = scene.FindFirst<Game.UI.RestaurantComplete>();
+        // One hand at a time: the guide's would point at things the player does not do.
+        scene.FindFirst<Game.Guide.Guide>()?.StandAside();
     }
 
     public AutoplayPace Pace { get; }
