@@ -1,8 +1,8 @@
 using Engine.Saving;
 using Game.Common.Data.Saving;
 using Game.Goals;
-using Game.Tests.Reliability;
 using Game.Tests.GameFlow;
+using Game.Tests.Reliability;
 using Game.Tests.Support;
 
 namespace Game.Tests.Goals;
