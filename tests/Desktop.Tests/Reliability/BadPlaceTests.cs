@@ -45,6 +45,17 @@ public sealed class BadPlaceTests
         ["a folder where the kept board should be"] = folder => FolderInPlace(folder, "board.json", "Board file board.json could not be read"),
         ["a folder where the settings should be"] = folder => FolderInPlace(folder, "settings.json", "Settings file settings.json could not be read"),
         ["a folder where the log should be"] = folder => FolderInPlace(folder, "brindlecove.log", "The log"),
+        ["a trace that fails mid-run"] = folder =>
+        {
+            // A device that takes no bytes: the first minute's line fails.
+            var result = Game(["--headless", "--autoplay", "--frames", "4000", "--save-dir", folder.Path, "--trace", "/dev/full"]);
+            Assert.True(result.ExitCode == 0, result.ToString());
+            var warning = Assert.Single(result.Output.Split('\n'), l => l.Contains("/dev/full", StringComparison.Ordinal) && l.Contains("could not be written", StringComparison.Ordinal));
+            Assert.Contains("plays on", warning, StringComparison.Ordinal);
+            Assert.Contains("] Quit", result.Output, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", result.Errors + result.Output, StringComparison.Ordinal);
+            Assert.Equal(LoadOutcome.Loaded, new KeyValueStore(folder.Path).Load(SaveManager.SaveFileName));
+        },
         ["a scene without an economy"] = folder => LacksAPart(folder, """\{\s*"type": "Game\.Common\.Economy",\s*"startingCash": 20\s*\},""", "no economy"),
         ["a scene without a save manager"] = folder => LacksAPart(folder, """,\s*\{\s*"type": "Game\.Common\.Data\.Saving\.SaveManager"\s*\}""", "no save manager"),
     };
