@@ -81,6 +81,22 @@ public sealed class GoalTrackerTests : IDisposable
     }
 
     [Fact]
+    public void AServeGoalCountsOnlyItsOwnFoodAndAnEarnGoalEveryPayment()
+    {
+        // The board orders AA too, so a goal about serving it is offered beside one about A.
+        _w.Board.canBeSpawnedOnThisBoard.Add(GameManager.GetFood("AA")!);
+        var tracker = Track(
+            Goal("serve-aa", GoalKind.Serve, "AA", amount: 2, reward: 5),
+            Goal("serve-a", GoalKind.Serve, "A", amount: 2, reward: 5),
+            Goal("earn-5", GoalKind.Earn, "", amount: 5, reward: 5));
+
+        Serve();
+
+        Assert.Equal([0f, 1f, 1f], tracker.Shown.Select(tracker.Progress));
+        Assert.Empty(_completed);
+    }
+
+    [Fact]
     public void ThreeGoalsAreShownInTableOrderWithoutThoseWhoseFoodTheBoardNeverOrdersAndAReachedOneIsReplaced()
     {
         var tracker = Track(
