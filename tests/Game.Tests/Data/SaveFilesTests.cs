@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Saving;
-using Microsoft.Win32.SafeHandles;
 using Game.Common.Data.Saving;
+using Microsoft.Win32.SafeHandles;
 
 namespace Game.Tests.Data;
 
