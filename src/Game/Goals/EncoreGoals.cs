@@ -62,6 +62,9 @@ internal sealed class EncoreGoals
     /// <summary>Counts a reached encore goal, so the next one gets the next number.</summary>
     public static void Completed() => GameSettings.SetInt(CountKey, Reached + 1);
 
+    /// <summary>Takes back the count of an encore goal whose done mark could not be written: it is open again.</summary>
+    public static void Reopened() => GameSettings.SetInt(CountKey, Math.Max(0, Reached - 1));
+
     private static string AmountKey(GoalEntry goal) => "goal." + goal.id + ".amount";
 
     private static string RewardKey(GoalEntry goal) => "goal." + goal.id + ".reward";
