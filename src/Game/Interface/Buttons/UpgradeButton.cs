@@ -33,6 +33,9 @@ public abstract class UpgradeButton : UIElement
     /// <summary>The register and waiter buttons leave the screen for good at the last level.</summary>
     private protected abstract bool HidesAtLastLevel { get; }
 
+    /// <summary>The upgrade this button buys levels of.</summary>
+    public GenericUpgrade Offered => Upgrade;
+
     /// <summary>The button's face shows its next level as affordable now.</summary>
     public bool IsAffordable { get; private set; }
 
