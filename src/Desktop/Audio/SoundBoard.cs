@@ -30,9 +30,6 @@ internal sealed class SoundBoard
     private readonly Action<ClientAI> _onAngry;
     private readonly Action<GenericUpgrade, int> _onBought;
     private readonly Action<UpgradeButton> _onDenied;
-    private readonly Action<Game.Goals.GoalEntry, float> _onGoal;
-    private readonly Action<Game.Merging.MergeBoard> _onBoard;
-    private double _listenedAt = double.NegativeInfinity;
     private Food? _heardAlready;
     private AudioSettings _settings;
 
@@ -58,21 +55,6 @@ internal sealed class SoundBoard
         _onAngry = _ => Play(SoundKind.AngryLeave);
         _onBought = (_, _) => Play(SoundKind.Purchase);
         _onDenied = _ => Play(SoundKind.Denied);
-        // A reached goal rings brighter than a payment; a new board (not the start's) a low purchase chord.
-        _onGoal = (_, reward) =>
-        {
-            if (reward > 0)
-            {
-                Play(SoundKind.Payment, 1.5f);
-            }
-        };
-        _onBoard = _ =>
-        {
-            if (_clock() - _listenedAt > 1)
-            {
-                Play(SoundKind.Purchase, 0.75f);
-            }
-        };
         Apply();
     }
 
@@ -104,9 +86,6 @@ internal sealed class SoundBoard
         events.CustomerLeftAngry += _onAngry;
         events.UpgradeBought += _onBought;
         events.PurchaseDenied += _onDenied;
-        events.GoalCompleted += _onGoal;
-        events.BoardInUse += _onBoard;
-        _listenedAt = _clock();
     }
 
     /// <summary>

@@ -73,6 +73,39 @@ public sealed class MomentsTests : IDisposable
         Assert.Equal("+" + Economy.GetCashValue(goal.reward), Text(flight.Text));
     }
 
+    [Fact]
+    public void AReachedGoalRingsAndANewBoardSoundsButNotTheBoardOfTheStart()
+    {
+        var (scene, _) = Start();
+        var played = new List<(Desktop.Audio.SoundKind Kind, float Pitch)>();
+        var clock = 10.0;
+        var seconds = new float[Desktop.Audio.EffectSounds.All.Count];
+        var board = new Desktop.Audio.SoundBoard(new Recorder(played), seconds, () => clock, Desktop.Audio.AudioSettings.Defaults);
+        var events = GameManager.Instance.Events;
+        MomentSounds.Listen(events, board, () => clock);
+        var goal = scene.FindAll<UIGoalRow>().First(r => r.Drawn is not null).Drawn!;
+        var inUse = scene.FindFirst<Game.Merging.MergeBoard>()!;
+
+        events.RaiseBoardInUse(inUse);
+        Assert.Empty(played);
+
+        events.RaiseGoalCompleted(goal, 0);
+        Assert.Empty(played);
+        events.RaiseGoalCompleted(goal, goal.reward);
+        clock += 5;
+        events.RaiseBoardInUse(inUse);
+        Assert.Equal([(Desktop.Audio.SoundKind.Payment, 1.5f), (Desktop.Audio.SoundKind.Purchase, 0.75f)], played);
+    }
+
+    private sealed class Recorder(List<(Desktop.Audio.SoundKind Kind, float Pitch)> played) : Desktop.Audio.ISoundOutput
+    {
+        public void Play(Desktop.Audio.SoundKind kind, float pitch) => played.Add((kind, pitch));
+
+        public void SetVolumes(float effects, float music)
+        {
+        }
+    }
+
     private (Scene Scene, Presentation Presentation) Start()
     {
         var scene = RestaurantFixture.Load(_save.Path);
