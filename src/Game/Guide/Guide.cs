@@ -48,6 +48,9 @@ public sealed class Guide : Component
     private Food? _mixedResult;
     private string _mixedHint = "";
 
+    // The settings key of each food's shown hint, made once: building it every frame was most of the frame's garbage.
+    private readonly Dictionary<string, string> _shownKeys = new();
+
     /// <summary>Where the guide is.</summary>
     public GuideStep Step { get; private set; } = GuideStep.Off;
 
@@ -134,7 +137,7 @@ public sealed class Guide : Component
         }
         else if (Step == GuideStep.MixedRecipe && result.identifier == _mixedResult?.identifier)
         {
-            GameSettings.SetBool(ShownKeyPrefix + result.identifier, true);
+            GameSettings.SetBool(ShownKey(result.identifier), true);
             GameSettings.Flush();
             _mixedResult = null;
             Enter(GuideStep.Watching);
@@ -176,7 +179,7 @@ public sealed class Guide : Component
     {
         foreach (var food in _manager.foodDatabase)
         {
-            if (food is null || food.recipe.Count != 2 || food.recipe[0] == food.recipe[1] || GameSettings.GetBool(ShownKeyPrefix + food.identifier, false))
+            if (food is null || food.recipe.Count != 2 || food.recipe[0] == food.recipe[1] || GameSettings.GetBool(ShownKey(food.identifier), false))
             {
                 continue;
             }
@@ -189,6 +192,17 @@ public sealed class Guide : Component
                 return;
             }
         }
+    }
+
+    private string ShownKey(string identifier)
+    {
+        if (!_shownKeys.TryGetValue(identifier, out var key))
+        {
+            key = ShownKeyPrefix + identifier;
+            _shownKeys.Add(identifier, key);
+        }
+
+        return key;
     }
 
     /// <summary>Puts the hand and its hint where this step shows something, or hides the hand while there is nothing to show yet.</summary>
