@@ -36,16 +36,32 @@ internal sealed unsafe class FramePainter
         _shapes.Lighting.SetViewPosition(list.Camera.Position);
         Raylib.BeginMode3D(list.Camera);
         var frontCulled = false;
+        var dots = _shapes.Dots;
+        var shadows = _shapes.Shadows.IsValid ? _shapes.Shadows : null;
         foreach (ref readonly var draw in list.Meshes)
         {
             switch (draw.Look)
             {
                 case MeshLook.DepthWriteOff:
+                    // Dots are opaque: drawn before anything that does not write depth, as recorded.
+                    FlushDots(ref frontCulled);
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableDepthMask();
                     continue;
                 case MeshLook.DepthWriteOn:
+                    shadows?.Flush();
                     Rlgl.EnableDepthMask();
+                    continue;
+                case MeshLook.Flat when draw.Mesh == ShapeLibrary.DotMesh:
+                    if (!dots.CanTake(draw.Color))
+                    {
+                        FlushDots(ref frontCulled);
+                    }
+
+                    dots.Add(draw.Transform, draw.Color);
+                    continue;
+                case MeshLook.Shadow when shadows is not null:
+                    shadows.Add(draw);
                     continue;
             }
 
@@ -60,6 +76,8 @@ internal sealed unsafe class FramePainter
             _shapes.Issue(draw);
         }
 
+        FlushDots(ref frontCulled);
+        shadows?.Flush();
         if (frontCulled)
         {
             Rlgl.SetCullFace(1);
@@ -67,6 +85,23 @@ internal sealed unsafe class FramePainter
 
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Draws the gathered face dots, with back faces culled as every mesh but an outline.</summary>
+    private void FlushDots(ref bool frontCulled)
+    {
+        if (_shapes.Dots.Count == 0)
+        {
+            return;
+        }
+
+        if (frontCulled)
+        {
+            Rlgl.SetCullFace(1);
+            frontCulled = false;
+        }
+
+        _shapes.FlushDots();
     }
 
     /// <summary>
@@ -91,6 +126,11 @@ internal sealed unsafe class FramePainter
             {
                 // Mesh 0 is always there (the cube); a zero matrix leaves no pixel.
                 list.AddMesh(look, 0, default, clear);
+                if (look == MeshLook.Flat)
+                {
+                    // A face dot goes into the dot batch: its path too.
+                    list.AddMesh(look, ShapeLibrary.DotMesh, default, clear);
+                }
             }
         }
 

@@ -22,7 +22,8 @@ internal sealed unsafe class ShapeLibrary : IDisposable
     private const int ConeMesh = 3;
     private const int TorusMesh = 4;
     private const int PlaneMesh = 5;
-    private const int DotMesh = 6;
+    /// <summary>The face dot's small sphere.</summary>
+    public const int DotMesh = 6;
 
     // Fixed meshes first (their indices above), then capsules as their ratios are met.
     private readonly List<Mesh> _meshes = new(DotMesh + 1 + 71);
@@ -45,6 +46,8 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         _meshes.Add(Raylib.GenMeshPlane(1, 1, 1, 1));
         _meshes.Add(Raylib.GenMeshSphere(0.5f, 6, 10));
 
+        Dots = new DotBatch(_meshes[DotMesh]);
+        Shadows = new ShadowBatch();
         _lit = Raylib.LoadMaterialDefault();
         _lit.Shader = Lighting.Shader;
         _flat = Raylib.LoadMaterialDefault();
@@ -57,6 +60,12 @@ internal sealed unsafe class ShapeLibrary : IDisposable
     }
 
     public LitShader Lighting { get; }
+
+    /// <summary>The frame's face dots, gathered into one draw.</summary>
+    public DotBatch Dots { get; }
+
+    /// <summary>The frame's blob shadows, gathered into one draw.</summary>
+    public ShadowBatch Shadows { get; }
 
     /// <summary>How far the shape reaches below its centre, as a fraction of the unit box's height.</summary>
     public static float HalfHeight(PrimitiveShape shape) => shape switch
@@ -101,6 +110,9 @@ internal sealed unsafe class ShapeLibrary : IDisposable
 
     /// <summary>The blob shadows' picture (a radial fade to transparent).</summary>
     public Texture2D ShadowTexture => _shadow.Maps[(int)MaterialMapIndex.Albedo].Texture;
+
+    /// <summary>Draws the face dots gathered in <see cref="Dots"/>.</summary>
+    public void FlushDots() => Dots.Flush(ref _flat);
 
     /// <summary>Draws one recorded mesh in the game's look: lit, flat or shadow. Outlines need front faces culled (the caller's state).</summary>
     public void Issue(in MeshDraw draw)
@@ -182,6 +194,8 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         }
 
         _disposed = true;
+        Dots.Dispose();
+        Shadows.Dispose();
         foreach (var mesh in _meshes)
         {
             Raylib.UnloadMesh(mesh);
