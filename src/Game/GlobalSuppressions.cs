@@ -6,7 +6,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Game.Common.Data.DynamicValue`1.saveId", Justification = "The design's name: the save key.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Game.Common.Data.DynamicValue`1.value", Justification = "The design's name: the current value.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Game.Common.Data.Saving.SaveManager._saveFileName", Justification = "The design's name: the save file's name.")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Game.Common.Data.Saving.SaveManager._settings", Justification = "The design's name: the settings the store is read with.")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Game.Common.Data.Saving.SaveManager._settings", Justification = "The design's name: the settings the store is read with.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Game.Common.Food.waiter", Justification = "The design's name: the waiter that has claimed the food.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Game.Common.Food.currentVirtualSlot", Justification = "The design's name: the slot the food hovers over.")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Game.Common.Food.currentRealSlot", Justification = "The design's name: the slot the food was last placed in.")]

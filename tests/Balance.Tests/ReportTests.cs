@@ -74,6 +74,7 @@ public sealed class ReportTests
     [InlineData(new[] { "--out", "x", "--seeds", "0" }, "--seeds needs a positive whole number")]
     [InlineData(new[] { "--out", "x", "--minutes", "ten" }, "--minutes needs a positive whole number")]
     [InlineData(new[] { "--out", "x", "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--out", "x", "--pace", "slow" }, "--pace needs human, casual or fast, not 'slow'")]
     public void BadCommandLinesAreOneLineAndExitCodeTwo(string[] args, string expected)
     {
         var errors = new StringWriter();

@@ -12,9 +12,10 @@ internal sealed record BalanceOptions
           --seeds N         games to play, seeds 1 to N (default 16)
           --minutes N       simulated minutes per game (default 180)
           --upgrades FILE   play against these upgrade tables instead of content/upgrades.json
+          --scene FILE      play this restaurant scene instead of content/restaurant.scene.json
           --compare DIR2    put an earlier run's report beside this one (DIR2 holds its games/)
           --jobs N          games at a time (default: one per core)
-          --pace PACE       the autoplayer's pace, passed on as --autoplay-pace when the game has it (default human)
+          --pace PACE       the autoplayer's pace: human, casual or fast, passed on as --autoplay-pace (default human)
           --game FILE       the game's Brindlecove.Desktop.dll (default: the one built with this tool)
           --report-only     play nothing: report on the games already in DIR
           --help            show this text
@@ -27,6 +28,8 @@ internal sealed record BalanceOptions
     public int Minutes { get; init; } = 180;
 
     public string? UpgradesPath { get; init; }
+
+    public string? ScenePath { get; init; }
 
     public string? CompareDir { get; init; }
 
@@ -58,7 +61,7 @@ internal sealed record BalanceOptions
                 continue;
             }
 
-            if (arg is not ("--out" or "--seeds" or "--minutes" or "--upgrades" or "--compare" or "--jobs" or "--pace" or "--game"))
+            if (arg is not ("--out" or "--seeds" or "--minutes" or "--upgrades" or "--scene" or "--compare" or "--jobs" or "--pace" or "--game"))
             {
                 return (null, $"unknown option '{arg}' (try --help)");
             }
@@ -77,10 +80,18 @@ internal sealed record BalanceOptions
                 case "--upgrades":
                     options = options with { UpgradesPath = value };
                     break;
+                case "--scene":
+                    options = options with { ScenePath = value };
+                    break;
                 case "--compare":
                     options = options with { CompareDir = value };
                     break;
                 case "--pace":
+                    if (value is not ("human" or "casual" or "fast"))
+                    {
+                        return (null, $"--pace needs human, casual or fast, not '{value}'");
+                    }
+
                     options = options with { Pace = value };
                     break;
                 case "--game":

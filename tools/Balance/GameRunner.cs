@@ -42,6 +42,11 @@ internal sealed class GameRunner
             args.AddRange(["--upgrades", Path.GetFullPath(upgrades)]);
         }
 
+        if (_options.ScenePath is { } scene)
+        {
+            args.AddRange(["--scene", Path.GetFullPath(scene)]);
+        }
+
         if (paceKnown)
         {
             args.AddRange(["--autoplay-pace", _options.Pace]);

@@ -19,35 +19,41 @@ internal sealed class Toasts
 
     private readonly FontSet _fonts;
     private readonly Func<double> _clock;
+    private readonly Action _onAsked;
     private readonly Action _onFailed;
     private readonly Action _onSaved;
     private byte[]? _text;
     private double _start;
     private bool _failure;
+    private bool _asked;
 
     public Toasts(FontSet fonts, Func<double> clock)
     {
         _fonts = fonts;
         _clock = clock;
-        _onFailed = () => Show(SaveFailedText, failure: true);
+        _onAsked = () => _asked = true;
+        _onFailed = () =>
+        {
+            _asked = false;
+            Show(SaveFailedText, failure: true);
+        };
         _onSaved = () =>
         {
-            if (SaveAsked)
+            if (_asked)
             {
+                _asked = false;
                 Show(SavedText, failure: false);
             }
         };
     }
 
-    /// <summary>The player asked for a save this frame (S): a save written now is told.</summary>
-    public bool SaveAsked { get; set; }
-
     /// <summary>The message shown now, for the log and tests; null when none.</summary>
     public byte[]? Current => _text is not null && _clock() - _start < Seconds ? _text : null;
 
-    /// <summary>Failed saves are shown whenever they happen; written ones only when the player asked.</summary>
+    /// <summary>Failed saves are shown whenever they happen; written ones only when the player asked (the save right after S).</summary>
     public void Listen(GameEvents events)
     {
+        events.SaveAsked += _onAsked;
         events.SaveFailed += _onFailed;
         events.GameSaved += _onSaved;
     }

@@ -29,7 +29,7 @@ public sealed class Autoplayer
     public Autoplayer(Scene scene, int finger = DefaultFinger, AutoplayPace pace = AutoplayPace.Fast, int seed = 0)
     {
         Pace = pace;
-        _decisions = new PlayDecisions(new RestaurantView(scene));
+        _decisions = new PlayDecisions(new RestaurantView(scene), PlayHabits.For(pace));
         _fingers = new Fingers(scene, finger, pace, seed);
         _scene = scene;
         _welcome = scene.FindFirst<Game.UI.WelcomeBack>();
@@ -78,8 +78,16 @@ public sealed class Autoplayer
             {
                 // A person taps the welcome back panel away first: it covers everything else.
                 var move = _welcome is { IsOpen: true } ? Dismiss() : _decisions.Decide();
-                Count(move);
-                _fingers.Perform(move);
+                if (move is not null && _fingers.MustReact)
+                {
+                    // Seen, not yet done: a person reacts first and then looks again.
+                    _fingers.React();
+                }
+                else
+                {
+                    Count(move);
+                    _fingers.Perform(move);
+                }
             }
         }
 

@@ -7,8 +7,8 @@ namespace Game.Autoplay;
 /// Carries out the autoplayer's moves with one finger on the scene's touch input, a frame at a time: a
 /// press, a glide, a short rest and a lift for a drag, a press and a lift for a tap, and a pause to look
 /// before the next move. A drag whose press did not catch the food it aimed at is let go at once. At the
-/// human pace the hand also travels to each press and its timings are drawn from the fingers' own random
-/// numbers, never the game's, so a seed and a pace always play the same game.
+/// human and casual paces the hand also travels to each press and its timings are drawn from the fingers'
+/// own random numbers, never the game's, so a seed and a pace always play the same game.
 /// </summary>
 internal sealed class Fingers
 {
@@ -30,6 +30,14 @@ internal sealed class Fingers
     private const float MinTravelSeconds = 0.12f;
     private const float MaxTravelSeconds = 0.4f;
 
+    // Casual: 1.5 to 2.5 s from the end of one gesture to the press of the next, of which the hand's reach
+    // takes a steady 0.3 s; drags of 0.5 to 0.8 s.
+    private const float CasualMinGapSeconds = 1.5f;
+    private const float CasualMaxGapSeconds = 2.5f;
+    private const float CasualTravelSeconds = 0.3f;
+    private const float CasualMinDragSeconds = 0.5f;
+    private const float CasualMaxDragSeconds = 0.8f;
+
     // The physics must see the finger resting on the target before the lift.
     private const int MinHoldFrames = 3;
 
@@ -44,6 +52,7 @@ internal sealed class Fingers
     private Gesture? _gesture;
     private bool _pickChecked;
     private bool _thinkNext;
+    private bool _watching;
 
     public Fingers(Scene scene, int finger, AutoplayPace pace, int seed)
     {
@@ -71,6 +80,12 @@ internal sealed class Fingers
     /// <summary>True when the next gesture is a pause to look, not a move: every move is followed by one.</summary>
     public bool ThinksNext => _thinkNext;
 
+    /// <summary>
+    /// True at the casual pace when the hand had nothing to do: a move that appears now is answered only after
+    /// a person's reaction (<see cref="React"/>), not on the frame it shows.
+    /// </summary>
+    public bool MustReact => _pace == AutoplayPace.Casual && _watching;
+
     /// <summary>Lets go at once when the press of a drag caught another food than the one it aimed at, or none.</summary>
     public void CheckPick()
     {
@@ -88,12 +103,25 @@ internal sealed class Fingers
     /// <summary>Starts the pause that follows a move.</summary>
     public void Think()
     {
-        var frames = _pace == AutoplayPace.Fast
-            ? _random.Range(FastMinThinkFrames, FastMaxThinkFrames + 1)
-            : Frames(_random.Range(MinPauseSeconds, MaxPauseSeconds));
+        var frames = _pace switch
+        {
+            AutoplayPace.Fast => _random.Range(FastMinThinkFrames, FastMaxThinkFrames + 1),
+            AutoplayPace.Casual => CasualGapFrames(),
+            _ => Frames(_random.Range(MinPauseSeconds, MaxPauseSeconds)),
+        };
         Begin(_pause.Pause(frames));
         _thinkNext = false;
     }
+
+    /// <summary>A casual person's reaction to something new to do: the same gap as between two gestures, then a fresh look.</summary>
+    public void React()
+    {
+        Begin(_pause.Pause(CasualGapFrames()));
+        _watching = false;
+        _thinkNext = false;
+    }
+
+    private int CasualGapFrames() => Frames(_random.Range(CasualMinGapSeconds, CasualMaxGapSeconds) - CasualTravelSeconds);
 
     /// <summary>Starts the gesture that carries out <paramref name="move"/>, or stays idle when there is none.</summary>
     public void Perform(Move? move)
@@ -102,19 +130,25 @@ internal sealed class Fingers
         {
             _gesture = null;
             _thinkNext = false;
+            _watching = true;
             return;
         }
 
-        Begin(_pace == AutoplayPace.Fast ? Fast(m) : Human(m));
+        Begin(_pace switch
+        {
+            AutoplayPace.Fast => Fast(m),
+            AutoplayPace.Casual => Person(m, CasualTravelSeconds, CasualMinDragSeconds, CasualMaxDragSeconds),
+            _ => Person(m, HasMoved ? Math.Clamp(Vector2.Distance(At, m.From) / HandSpeed, MinTravelSeconds, MaxTravelSeconds) : 0, MinDragSeconds, MaxDragSeconds),
+        });
+        _watching = false;
         _thinkNext = true;
     }
 
     private Gesture Fast(Move m) =>
         m.Food is null ? _action.Tap(m.To) : _action.Drag(m.Food, m.From, m.To, FastMoveFrames, FastHoldFrames);
 
-    private Gesture Human(Move m)
+    private Gesture Person(Move m, float travel, float minDrag, float maxDrag)
     {
-        var travel = HasMoved ? Math.Clamp(Vector2.Distance(At, m.From) / HandSpeed, MinTravelSeconds, MaxTravelSeconds) : 0;
         _action.Begin(m.Food).Hover(At, m.From, Frames(travel)).Press(m.From);
         if (m.Food is null)
         {
@@ -123,7 +157,7 @@ internal sealed class Fingers
 
         var hold = Math.Max(MinHoldFrames, Frames(HoldSeconds));
         // Press, glide and rest fill the drag's frames; the lift comes on the frame after.
-        var glide = Math.Max(1, Frames(_random.Range(MinDragSeconds, MaxDragSeconds)) - hold - 1);
+        var glide = Math.Max(1, Frames(_random.Range(minDrag, maxDrag)) - hold - 1);
         return _action.Glide(m.From, m.To, glide, eased: true).Hold(m.To, hold).Release(m.To);
     }
 

@@ -12,11 +12,7 @@ namespace Game.Common.Data.Saving;
 public static class GameSettings
 {
     /// <summary>The settings file's name inside the store's folder.</summary>
-    public const string FileName = "settings." + KeyValueStore.Extension;
-
-    // The store the settings file was read into, per flow like the loaded scenes: scenes run side by side
-    // (tests) never make each other read the file again over what they have set.
-    private static readonly AsyncLocal<KeyValueStore?> LoadedStore = new();
+    public const string FileName = SaveFiles.SettingsFileName;
 
     public static bool GetBool(string key, bool defaultValue) => Store().GetBool(FileName, key, defaultValue);
 
@@ -52,14 +48,14 @@ public static class GameSettings
         return false;
     }
 
-    /// <summary>The active scene's store, with the settings file read into it once per store.</summary>
+    /// <summary>The active scene's store, with the settings file read into it once.</summary>
     private static KeyValueStore Store()
     {
-        var store = SceneManager.Active?.Store
-            ?? throw new InvalidOperationException("No scene is loaded, so there is no settings file");
-        if (!ReferenceEquals(store, LoadedStore.Value))
+        var files = SaveFiles.Active("settings file");
+        var store = files.Store;
+        if (!files.SettingsRead)
         {
-            LoadedStore.Value = store;
+            files.SettingsRead = true;
             var outcome = store.Load(FileName);
             if (outcome == LoadOutcome.Corrupt)
             {

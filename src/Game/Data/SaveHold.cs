@@ -7,11 +7,10 @@ namespace Game.Common.Data.Saving;
 /// </summary>
 public sealed class SaveHold : IDisposable
 {
+    private readonly SaveFiles _files;
     private bool _closed;
 
-    internal SaveHold()
-    {
-    }
+    internal SaveHold(SaveFiles files) => _files = files;
 
     public void Dispose()
     {
@@ -21,6 +20,6 @@ public sealed class SaveHold : IDisposable
         }
 
         _closed = true;
-        SaveManager.ReleaseHold();
+        SaveManager.ReleaseHold(_files);
     }
 }

@@ -10,18 +10,7 @@ namespace Game.Common.Data.Saving;
 /// </summary>
 public sealed class SaveManager : Component
 {
-    private static readonly string _saveFileName = "brindlecove" + "." + KeyValueStore.Extension;
-
-    // Per flow, like the loaded scenes, so scenes run side by side (tests) never read, load, hold or flush
-    // each other's save; the game is one flow.
-    private static readonly AsyncLocal<SaveSettings?> _settings = new();
-    private static readonly AsyncLocal<int> Holds = new();
-    private static readonly AsyncLocal<bool> FlushAsked = new();
-    private static readonly AsyncLocal<bool> StartedWithoutFile = new();
-
-    // Scratch for each frame's write outcomes, one per thread like the engine's copy scratch.
-    [ThreadStatic]
-    private static List<WriteOutcome>? _outcomes;
+    private static readonly string _saveFileName = SaveFiles.SaveFileName;
 
     private static readonly string[] KnownKeys =
     [
@@ -33,12 +22,13 @@ public sealed class SaveManager : Component
     public static string SaveFileName => _saveFileName;
 
     /// <summary>The first read of the save file found none: the game is on its first run (a damaged file is not a first run).</summary>
-    public static bool StartedWithoutSaveFile => StartedWithoutFile.Value;
+    public static bool StartedWithoutSaveFile => SaveFiles.Current?.StartedWithoutSaveFile ?? false;
 
-    /// <summary>The file names every file of the save folder is written in when several wait at once: what was
-    /// used up (a food off the board, a goal's reward claimed) before the save that holds what was gained, so a
-    /// kill between two writes can lose a gain but never give one twice.</summary>
-    public static IReadOnlyList<string> WriteOrder { get; } = [Game.Merging.BoardKeeper.FileName, GameSettings.FileName, _saveFileName];
+    /// <summary>The order the store's writer puts the game's files on disk in (see <see cref="SaveFiles.WriteOrder"/>).</summary>
+    public static IReadOnlyList<string> WriteOrder => SaveFiles.WriteOrder;
+
+    /// <summary>The save file as read into the active scene's store, or none before the first load.</summary>
+    private static SaveSettings? _settings => SaveFiles.Current?.Save;
 
     /// <summary>Waits until everything flushed so far is on disk (the store's writer thread, when the host
     /// started one), then says what failed. False when <paramref name="timeout"/> ran out first.</summary>
@@ -55,16 +45,37 @@ public sealed class SaveManager : Component
         return done;
     }
 
+    /// <summary>What the game keeps goes to disk at the quit: each kept file in the write order (the kept board,
+    /// the settings), then the save; then the store's writer stops, waiting at most <paramref name="wait"/>,
+    /// and what failed is said.</summary>
+    public static void FlushAtQuit(TimeSpan wait)
+    {
+        if (SceneManager.Active is not { } scene)
+        {
+            return;
+        }
+
+        SaveFiles.Active("save store").RunKeepers();
+        SaveData();
+        if (!scene.Store.StopWriter(wait))
+        {
+            scene.Log.Warning($"The last save did not reach the disk within {wait.TotalSeconds:0} s; the game quits without it");
+        }
+
+        WaitUntilWritten(TimeSpan.Zero);
+    }
+
     /// <summary>True once the save file of the active scene's store has been read into its in-memory copy.</summary>
-    public static bool IsLoaded => CurrentSettings() is not null;
+    public static bool IsLoaded => _settings is not null;
 
     /// <summary>Reads the save file into the store's in-memory copy. A file that cannot be read is moved aside
     /// by the store and the game starts from the defaults.</summary>
     public static void LoadData()
     {
-        var store = ActiveStore();
+        var files = SaveFiles.Active("save store");
+        var store = files.Store;
         var outcome = store.Load(_saveFileName);
-        StartedWithoutFile.Value = outcome == LoadOutcome.Missing;
+        files.StartedWithoutSaveFile = outcome == LoadOutcome.Missing;
         if (outcome == LoadOutcome.Corrupt)
         {
             var aside = store.LastQuarantinePath is null ? "" : $"; it was moved to {store.LastQuarantinePath}";
@@ -83,19 +94,19 @@ public sealed class SaveManager : Component
             WarnOfUnknownKeys(store);
         }
 
-        _settings.Value = new SaveSettings(store, _saveFileName);
+        files.Save = new SaveSettings(store, _saveFileName);
     }
 
     /// <summary>The stored value of <paramref name="id"/>, or <paramref name="obj"/> when the key is absent.
     /// Throws <see cref="SaveTypeMismatchException"/> when the key holds another type.</summary>
     public static T LoadData<T>(string id, T obj = default!)
     {
-        if (CurrentSettings() is null)
+        if (_settings is null)
         {
             LoadData();
         }
 
-        var settings = CurrentSettings()!;
+        var settings = _settings!;
         var store = settings.Store;
         var file = settings.FileName;
         object? result = obj switch
@@ -114,7 +125,7 @@ public sealed class SaveManager : Component
     public static void SaveData<T>(string id, T value)
     {
         GenerateSettings();
-        var settings = CurrentSettings()!;
+        var settings = _settings!;
         var store = settings.Store;
         var file = settings.FileName;
         switch (value)
@@ -137,28 +148,29 @@ public sealed class SaveManager : Component
     }
 
     /// <summary>True while a <see cref="HoldFlushes"/> scope is open: flushes wait for its end.</summary>
-    public static bool IsHeld => Holds.Value > 0;
+    public static bool IsHeld => SaveFiles.Current?.Holds > 0;
 
     /// <summary>Until the returned hold is disposed, flushes asked for are put off and done once at its end,
     /// so the file never holds half of what happens inside it. Holds nest; the outermost one flushes.</summary>
     public static SaveHold HoldFlushes()
     {
-        Holds.Value++;
-        return new SaveHold();
+        var files = SaveFiles.Active("save store");
+        files.Holds++;
+        return new SaveHold(files);
     }
 
     /// <summary>Writes the in-memory copy to the save file (inside a hold: at the hold's end). A write that
     /// fails is logged and the game goes on; the next flush tries again.</summary>
     public static void SaveData()
     {
-        if (Holds.Value > 0)
+        if (SaveFiles.Current is { Holds: > 0 } held)
         {
-            FlushAsked.Value = true;
+            held.FlushAsked = true;
             return;
         }
 
         GenerateSettings();
-        var settings = CurrentSettings()!;
+        var settings = _settings!;
         var events = GameManager.Instance?.Events;
         var store = settings.Store;
         var written = store.TryWrite(settings.FileName);
@@ -183,14 +195,14 @@ public sealed class SaveManager : Component
         events?.RaiseGameSaved();
     }
 
-    internal static void ReleaseHold()
+    internal static void ReleaseHold(SaveFiles files)
     {
-        if (--Holds.Value > 0 || !FlushAsked.Value)
+        if (--files.Holds > 0 || !files.FlushAsked)
         {
             return;
         }
 
-        FlushAsked.Value = false;
+        files.FlushAsked = false;
         SaveData();
     }
 
@@ -198,7 +210,7 @@ public sealed class SaveManager : Component
     /// write before the first read cannot throw away what the player had.</summary>
     private static void GenerateSettings()
     {
-        if (CurrentSettings() is null)
+        if (_settings is null)
         {
             LoadData();
         }
@@ -225,15 +237,6 @@ public sealed class SaveManager : Component
             ActiveLog()?.Warning($"Save file {_saveFileName} holds keys the game does not use, kept as they are: {names}{more}");
         }
     }
-
-    private static SaveSettings? CurrentSettings()
-    {
-        var settings = _settings.Value;
-        return settings is not null && ReferenceEquals(settings.Store, SceneManager.Active?.Store) ? settings : null;
-    }
-
-    private static KeyValueStore ActiveStore() =>
-        SceneManager.Active?.Store ?? throw new InvalidOperationException("No scene is loaded, so there is no save store");
 
     private static Log? ActiveLog() => SceneManager.Active?.Log;
 
@@ -270,7 +273,7 @@ public sealed class SaveManager : Component
 
     private static void ReportWrites(KeyValueStore store)
     {
-        var outcomes = _outcomes ??= new List<WriteOutcome>();
+        var outcomes = SaveFiles.Active("save store").Outcomes;
         outcomes.Clear();
         store.TakeWriteOutcomes(outcomes);
         foreach (var outcome in outcomes)

@@ -57,6 +57,9 @@ public sealed class GameEvents
     /// <summary>An upgrade button turned from too dear to affordable.</summary>
     public event Action<UpgradeButton>? ButtonAffordable;
 
+    /// <summary>The player asked for a save (S); the save that answers it follows at once (<see cref="GameSaved"/> or <see cref="SaveFailed"/>).</summary>
+    public event Action? SaveAsked;
+
     /// <summary>The save file was written, or handed to the store's writer thread (on S, pause or quit, or after a change).</summary>
     public event Action? GameSaved;
 
@@ -95,6 +98,8 @@ public sealed class GameEvents
     internal void RaisePurchaseDenied(UpgradeButton button) => PurchaseDenied?.Invoke(button);
 
     internal void RaiseButtonAffordable(UpgradeButton button) => ButtonAffordable?.Invoke(button);
+
+    internal void RaiseSaveAsked() => SaveAsked?.Invoke();
 
     internal void RaiseGameSaved() => GameSaved?.Invoke();
 

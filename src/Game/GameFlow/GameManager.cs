@@ -287,6 +287,7 @@ public class GameManager : Component, IAuthoredCheck
         CheckBoardUpdate();
         if (Input.GetKeyDown(Key.S))
         {
+            _events.RaiseSaveAsked();
             SaveManager.SaveData();
             // The player asked for it now: the key's answer waits until the file is on disk.
             SaveManager.WaitUntilWritten(TimeSpan.FromSeconds(2));

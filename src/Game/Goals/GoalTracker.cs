@@ -83,6 +83,8 @@ public sealed class GoalTracker : Component
 
     protected override void Awake()
     {
+        // Progress since the last flush (a goal's count) reaches the disk at the quit, before the save.
+        SaveFiles.Active("settings file").KeepAtQuit(GameSettings.FileName, () => GameSettings.Flush());
         _manager = GameManager.Instance;
         if (_manager is null || table is null)
         {

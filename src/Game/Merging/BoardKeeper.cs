@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Saving;
 using Game.Common;
+using Game.Common.Data.Saving;
 using Game.Transporting;
 
 namespace Game.Merging;
@@ -18,7 +19,7 @@ namespace Game.Merging;
 public sealed class BoardKeeper : Component
 {
     /// <summary>The kept board's file name inside the store's folder.</summary>
-    public const string FileName = "board." + KeyValueStore.Extension;
+    public const string FileName = SaveFiles.BoardFileName;
 
     /// <summary>Key of the kept board's name: foods are put back only on the board they were kept from.</summary>
     public const string BOARD = "board";
@@ -34,6 +35,7 @@ public sealed class BoardKeeper : Component
     private readonly Action<Food> _onFood;
     private readonly Action<Food, DropPlace> _onDropped;
     private GameManager? _manager;
+    private SaveFiles? _files;
     private bool _restored;
     private int _slotsWritten;
     private bool _writeFailureSaid;
@@ -67,7 +69,7 @@ public sealed class BoardKeeper : Component
             return;
         }
 
-        var store = Scene.Store;
+        var store = _files!.Store;
         store.SetString(FileName, BOARD, board.SceneObject.Name);
         var slots = board.slots;
         for (var i = 0; i < slots.Count; i++)
@@ -114,7 +116,9 @@ public sealed class BoardKeeper : Component
         _manager = GameManager.Instance;
         // Fixed for the scene: the counter places are part of the room and never come or go.
         Scene.FindAll(_places, includeInactive: true);
-        var store = Scene.Store;
+        _files = SaveFiles.Active("board file");
+        _files.KeepAtQuit(FileName, Keep);
+        var store = _files.Store;
         var outcome = store.Load(FileName);
         if (outcome == LoadOutcome.Corrupt)
         {
@@ -158,7 +162,7 @@ public sealed class BoardKeeper : Component
         }
 
         _restored = true;
-        var store = Scene.Store;
+        var store = _files!.Store;
         if (!store.HasKey(FileName, BOARD))
         {
             return;
@@ -179,7 +183,7 @@ public sealed class BoardKeeper : Component
     /// <summary>What makes the kept board one this game cannot put back, or null when it fits.</summary>
     private string? Mismatch(MergeBoard board)
     {
-        var store = Scene.Store;
+        var store = _files!.Store;
         try
         {
             var name = store.GetString(FileName, BOARD, "");
@@ -233,7 +237,7 @@ public sealed class BoardKeeper : Component
 
     private void PutBack(MergeBoard board)
     {
-        var store = Scene.Store;
+        var store = _files!.Store;
         var slots = board.slots;
         for (var i = 0; i < slots.Count; i++)
         {

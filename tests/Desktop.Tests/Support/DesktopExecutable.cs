@@ -36,7 +36,10 @@ internal static class DesktopExecutable
         throw new FileNotFoundException($"{AssemblyFile} was not found beside the tests or in src/Desktop/bin");
     }
 
-    /// <summary>How to start the built game with <paramref name="args"/>, its output redirected.</summary>
+    /// <summary>
+    /// How to start the built game with <paramref name="args"/>, its output redirected. It inherits no display:
+    /// a test that wants a window names its own virtual one, so no test draws on the desktop it runs from.
+    /// </summary>
     public static ProcessStartInfo StartInfo(IEnumerable<string> args)
     {
         var dll = Locate();
@@ -47,6 +50,8 @@ internal static class DesktopExecutable
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(dll),
         };
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
         start.ArgumentList.Add(dll);
         foreach (var arg in args)
         {

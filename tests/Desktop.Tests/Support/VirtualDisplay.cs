@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Desktop.Hosting.Platform;
 
 namespace Desktop.Tests.Support;
 
 /// <summary>
-/// The X display the window tests draw on: the one in DISPLAY when an X server answers there, otherwise an
-/// Xvfb started here on a free display number and stopped when the tests are done.
+/// The X display the window tests draw on: always an Xvfb started here on a free display number and stopped
+/// when the tests are done, never the display in DISPLAY. On a developer's desktop the tests' windows and
+/// typed keys would land among the developer's own.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
@@ -14,13 +14,6 @@ public sealed class VirtualDisplay : IDisposable
 
     public VirtualDisplay()
     {
-        var given = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrWhiteSpace(given) && DisplayCheck.LocalServerAnswers(given))
-        {
-            Display = given;
-            return;
-        }
-
         if (FindXvfb() is { } xvfb)
         {
             Display = Start(xvfb);
@@ -31,18 +24,8 @@ public sealed class VirtualDisplay : IDisposable
     public string? Display { get; private set; }
 
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
-    public static string? UnavailableReason()
-    {
-        var given = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrWhiteSpace(given) && DisplayCheck.LocalServerAnswers(given))
-        {
-            return null;
-        }
-
-        return FindXvfb() is null
-            ? "no X display (DISPLAY) and no Xvfb on PATH: install xvfb to run the window tests"
-            : null;
-    }
+    public static string? UnavailableReason() =>
+        FindXvfb() is null ? "no Xvfb on PATH: install xvfb to run the window tests (they never use the desktop's display)" : null;
 
     public static string? FindXvfb()
     {

@@ -24,6 +24,7 @@ public sealed class AutoplayPaceTests : IDisposable
     [InlineData(AutoplayPace.Human, 4)]
     [InlineData(AutoplayPace.Fast, 4)]
     [InlineData(AutoplayPace.Human, 9)]
+    [InlineData(AutoplayPace.Casual, 4)]
     public void ASeedAndAPacePlayTheSameGameEveryTime(AutoplayPace pace, int seed)
     {
         var first = Play(pace, seed, "a");
@@ -62,6 +63,22 @@ public sealed class AutoplayPaceTests : IDisposable
         {
             Assert.True((run.Touches[i].Down - run.Touches[i - 1].Up) * Frame >= 0.2f - 1e-4f, $"touch {i} began {run.Touches[i].Down - run.Touches[i - 1].Up} frames after the last ended");
         }
+    }
+
+    // Drags of 0.5 to 0.8 s; from one lift to the next press 1.5 to 2.5 s, also after a spell with nothing
+    // to do (a tap lasts its own few frames, so its gap is counted the same way).
+    [Fact]
+    public void AtTheCasualPaceDragsAreSlowerAndGesturesComeOneAndAHalfToTwoAndAHalfSecondsApart()
+    {
+        var run = Play(AutoplayPace.Casual, 6, "c");
+
+        var drags = run.Touches.Where(t => t.Up - t.Down > 2).ToList();
+        Assert.True(drags.Count > 20, $"{drags.Count} drags");
+        Assert.All(drags, t => Assert.InRange((t.Up - t.Down) * Frame, 0.5f - 1e-4f, 0.8f + 1e-4f));
+        var gaps = run.Touches.Skip(1).Select((t, i) => (t.Down - run.Touches[i].Up) * Frame).ToList();
+        Assert.All(gaps, g => Assert.True(g >= 1.5f - 0.02f, $"a gap of {g:0.00} s"));
+        Assert.True(gaps.Count(g => g <= 2.5f + 0.02f) > 0.5 * gaps.Count, "most gaps are the casual gap, not a wait for something to do");
+        Assert.True(run.Served > 0, run.Summary);
     }
 
     private Run Play(AutoplayPace pace, int seed, string folder)

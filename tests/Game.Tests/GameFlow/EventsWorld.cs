@@ -59,6 +59,7 @@ internal sealed class EventsWorld : IDisposable
         events.UpgradeBought += (u, level) => Seen.Add($"UpgradeBought {u.GetType().Name} {level}");
         events.PurchaseDenied += b => Seen.Add($"PurchaseDenied {b.GetType().Name}");
         events.ButtonAffordable += b => Seen.Add($"ButtonAffordable {b.GetType().Name}");
+        events.SaveAsked += () => Seen.Add("SaveAsked");
         events.GameSaved += () => Seen.Add("GameSaved");
         events.SaveFailed += () => Seen.Add("SaveFailed");
         events.PausedChanged += paused => Seen.Add($"PausedChanged {paused}");

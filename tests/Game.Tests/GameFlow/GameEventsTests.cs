@@ -29,7 +29,7 @@ public sealed class GameEventsTests : IDisposable
         { "becomes affordable", ["GameSaved", "ButtonAffordable IncomeUpgradeButton", "GameSaved"] },
         { "purchase", ["GameSaved", "ButtonAffordable IncomeUpgradeButton", "GameSaved", "UpgradeBought IncomeUpgrade 1"] },
         { "purchase denied", ["PurchaseDenied IncomeUpgradeButton"] },
-        { "save key", ["GameSaved"] },
+        { "save key", ["SaveAsked", "GameSaved"] },
         { "pause and resume", ["GameSaved", "PausedChanged True", "PausedChanged False"] },
     };
 

@@ -22,7 +22,4 @@ public enum HostKeys
 
     /// <summary>Enter or Space: the menu's choice is taken.</summary>
     Choose = 64,
-
-    /// <summary>S: the player asked for a save.</summary>
-    Save = 128,
 }

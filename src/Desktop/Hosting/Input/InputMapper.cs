@@ -109,7 +109,6 @@ public static class InputMapper
                 KeyboardKey.Up => HostKeys.Up,
                 KeyboardKey.Down => HostKeys.Down,
                 KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => HostKeys.Choose,
-                KeyboardKey.S => HostKeys.Save,
                 _ => HostKeys.None,
             };
         }

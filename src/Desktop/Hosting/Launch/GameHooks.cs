@@ -39,20 +39,7 @@ internal sealed class GameHooks
         OnQuit = scene =>
         {
             _trace?.Dispose();
-            // What was used up first (the kept board, goals done), then what was gained (the save); the writer keeps that order.
-            scene.FindFirst<Game.Merging.BoardKeeper>()?.Keep();
-            if (scene.FindFirst<Game.Goals.GoalTracker>() is not null)
-            {
-                GameSettings.Flush();
-            }
-
-            SaveManager.SaveData();
-            if (!scene.Store.StopWriter(QuitWait))
-            {
-                scene.Log.Warning($"The last save did not reach the disk within {QuitWait.TotalSeconds:0} s; the game quits without it");
-            }
-
-            SaveManager.WaitUntilWritten(TimeSpan.Zero);
+            SaveManager.FlushAtQuit(QuitWait);
             scene.Log.Info("Quit");
         },
     };
@@ -62,7 +49,7 @@ internal sealed class GameHooks
         if (options.Autoplay)
         {
             _player = new Autoplayer(scene, pace: options.Pace, seed: options.Seed);
-            scene.Log.Info($"Autoplay: the game plays itself ({(options.Pace == AutoplayPace.Human ? "human" : "fast")} pace)");
+            scene.Log.Info($"Autoplay: the game plays itself ({options.Pace.ToString().ToLowerInvariant()} pace)");
         }
 
         if (options.Headless)

@@ -1,5 +1,6 @@
 using Desktop.Hosting.Loops;
 using Desktop.Hosting.Platform;
+using Desktop.Identity;
 using Engine.Core;
 using Engine.Saving;
 using Game.Common.Data.Saving;
@@ -33,18 +34,52 @@ public sealed class GameHost
     public int Run()
     {
         using var quit = QuitRequest.ListeningToSignals();
-        // The window guard's own X connection tells whether the server answers: a bare connect and close of its
-        // socket first would stall the server for tens of milliseconds before it serves the next client, the window.
-        if (!_options.Headless && (DisplayCheck.MissingDisplay(Environment.GetEnvironmentVariable, static _ => true) ?? WindowProbe.WhyNoWindow()) is { } missing)
+        if (WhyNoWindow() is { } missing)
         {
             _errors.WriteLine(missing);
             return 1;
         }
 
+        if (PrepareSaveFolder() is not { } saveFolder)
+        {
+            return 1;
+        }
+
+        using var folderLock = SaveFolderLock.Take(saveFolder, out var busy);
+        if (busy)
+        {
+            TellBusy(saveFolder);
+            return 1;
+        }
+
+        StreamWriter? logFile = null;
+        try
+        {
+            var log = OpenLog(saveFolder, out logFile);
+            var store = new KeyValueStore(saveFolder);
+            // Saves leave the game thread: a flush costs a frame a copy of the bytes, not a sync of the disk.
+            store.StartWriter(SaveManager.WriteOrder);
+            return _options.Headless ? RunHeadless(log, store, quit) : RunWindow(log, store, saveFolder, quit);
+        }
+        finally
+        {
+            CloseLog(logFile);
+        }
+    }
+
+    /// <summary>Why no window can open, or null (headless needs none). The window guard's own X connection
+    /// tells whether the server answers: a bare connect and close of its socket first would stall the server
+    /// for tens of milliseconds before it serves the next client, the window.</summary>
+    private string? WhyNoWindow() =>
+        _options.Headless ? null : DisplayCheck.MissingDisplay(Environment.GetEnvironmentVariable, static _ => true) ?? WindowProbe.WhyNoWindow();
+
+    /// <summary>The save folder's full path, made if missing; null, with the reason shown, when there is none to use.</summary>
+    private string? PrepareSaveFolder()
+    {
         if ((_options.SaveDir ?? KeyValueStore.DefaultFolder()) is not { } folder)
         {
             _errors.WriteLine("Brindlecove cannot find a save folder: HOME is not an absolute path and the system names no home for this account (start it with --save-dir DIR)");
-            return 1;
+            return null;
         }
 
         var saveFolder = Path.GetFullPath(folder);
@@ -55,24 +90,27 @@ public sealed class GameHost
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _errors.WriteLine($"Brindlecove cannot use the save folder {saveFolder}: {ex.Message}");
-            return 1;
+            return null;
         }
 
-        using var folderLock = SaveFolderLock.Take(saveFolder, out var busy);
-        if (busy)
+        return saveFolder;
+    }
+
+    private void TellBusy(string saveFolder)
+    {
+        var busyLine = $"Brindlecove is already running on that folder: {saveFolder}";
+        _errors.WriteLine(busyLine);
+        if (!_options.Headless)
         {
-            var busyLine = $"Brindlecove is already running on that folder: {saveFolder}";
-            _errors.WriteLine(busyLine);
-            if (!_options.Headless)
-            {
-                MessageWindow.Show("Brindlecove is already running", busyLine, _options.Frames);
-            }
-
-            return 1;
+            MessageWindow.Show("Brindlecove is already running", busyLine, _options.Frames);
         }
+    }
 
-        // The log file is best effort: a folder that takes no writes (read-only, full) must not stop the game.
-        StreamWriter? logFile = null;
+    /// <summary>The run's log, to the console and to brindlecove.log. The file is best effort: a folder that
+    /// takes no writes (read-only, full) must not stop the game.</summary>
+    private Log OpenLog(string saveFolder, out StreamWriter? logFile)
+    {
+        logFile = null;
         string? folderProblem = null;
         try
         {
@@ -83,65 +121,60 @@ public sealed class GameHost
             folderProblem = ex.Message;
         }
 
+        var log = new Log();
+        log.AddWriter(_console);
+        if (logFile is not null)
+        {
+            log.AddWriter(logFile);
+        }
+
+        log.Info($"{GameVersion.NameAndNumber} starting; save folder {saveFolder}");
+        if (folderProblem is not null)
+        {
+            log.Notice($"The save folder takes no log ({folderProblem}); the game goes on without it");
+        }
+
+        return log;
+    }
+
+    /// <summary>The scene loads on a worker while the window opens; it begins (its hooks run) on this thread.</summary>
+    private int RunWindow(Log log, KeyValueStore store, string saveFolder, QuitRequest quit)
+    {
+        var workingFolder = Environment.CurrentDirectory;
+        var loading = Task.Run(() => (Scene: SceneSource.Load(_options, log, store, workingFolder, out var failure), Error: failure));
+        return new WindowLoop(_options, _hooks, saveFolder, SceneSource.ContentRoot, quit).Run(
+            () =>
+            {
+                var (loaded, failure) = loading.GetAwaiter().GetResult();
+                return Begin(loaded, failure, log);
+            },
+            Quit);
+    }
+
+    private int RunHeadless(Log log, KeyValueStore store, QuitRequest quit)
+    {
+        var scene = Begin(SceneSource.Load(_options, log, store, Environment.CurrentDirectory, out var error), error, log);
+        if (scene is null)
+        {
+            return 1;
+        }
+
         try
         {
-            var log = new Log();
-            log.AddWriter(_console);
-            if (logFile is not null)
-            {
-                log.AddWriter(logFile);
-            }
-
-            log.Info($"Brindlecove starting; save folder {saveFolder}");
-            if (folderProblem is not null)
-            {
-                log.Notice($"The save folder takes no log ({folderProblem}); the game goes on without it");
-            }
-
-            var store = new KeyValueStore(saveFolder);
-            // Saves leave the game thread: a flush costs a frame a copy of the bytes, not a sync of the disk.
-            store.StartWriter(SaveManager.WriteOrder);
-            if (!_options.Headless)
-            {
-                // The scene loads on a worker while the window opens; it begins (its hooks run) on this thread.
-                var workingFolder = Environment.CurrentDirectory;
-                var loading = Task.Run(() => (Scene: SceneSource.Load(_options, log, store, workingFolder, out var failure), Error: failure));
-                return new WindowLoop(_options, _hooks, saveFolder, SceneSource.ContentRoot, quit).Run(
-                    () =>
-                    {
-                        var (loaded, failure) = loading.GetAwaiter().GetResult();
-                        return Begin(loaded, failure, log);
-                    },
-                    Quit);
-            }
-
-            var scene = Begin(SceneSource.Load(_options, log, store, Environment.CurrentDirectory, out var error), error, log);
-            if (scene is null)
-            {
-                return 1;
-            }
-
-            try
-            {
-                HeadlessLoop.Run(scene, _options.Frames ?? 0, _hooks, quit);
-                _hooks.OnHeadlessFinished?.Invoke(scene);
-            }
-            catch (Exception ex)
-            {
-                log.Error($"The game stopped on an unexpected fault: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}");
-                return 1;
-            }
-            finally
-            {
-                Quit(scene);
-            }
-
-            return 0;
+            HeadlessLoop.Run(scene, _options.Frames ?? 0, _hooks, quit);
+            _hooks.OnHeadlessFinished?.Invoke(scene);
+        }
+        catch (Exception ex)
+        {
+            log.Error($"The game stopped on an unexpected fault: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}");
+            return 1;
         }
         finally
         {
-            CloseLog(logFile);
+            Quit(scene);
         }
+
+        return 0;
     }
 
     /// <summary>Closing writes what is left in the buffer; on a full disk that fails, and the game still ends well.</summary>

@@ -21,10 +21,13 @@ public sealed record HostOptions
           --window WxH       open the window at this size (for example 800x600)
           --food-icons FILE  write every food's order icon side by side to a PNG (48 pixels each)
           --autoplay         the game plays itself through the same finger input a person uses
-          --autoplay-pace P  human (a visible hand, drags of 0.3-0.5 s; the window's default) or fast
-                             (the headless default)
+          --autoplay-pace P  human (a visible hand, drags of 0.3-0.5 s; the window's default), casual
+                             (1.5-2.5 s between gestures, drags of 0.5-0.8 s, the heads in line order,
+                             nothing stocked ahead, the cheapest upgrade) or fast (the headless default)
           --headless         no window: fixed 1/60 s steps for --frames frames, as fast as possible
           --export-sounds DIR  write every sound effect and one pass of the music as WAV files, then exit
+          --export-icons DIR   write the game's icon as PNGs (16 to 256 pixels), .ico and .icns, then exit
+          --version          print the game's version and exit
           --help             show this text
         """;
 
@@ -61,6 +64,11 @@ public sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    public bool ShowVersion { get; init; }
+
+    /// <summary>Where --export-icons writes the icon files; the game is not started.</summary>
+    public string? ExportIconsDir { get; init; }
+
     /// <summary>Where --export-sounds writes the sounds; the game is not started.</summary>
     public string? ExportSoundsDir { get; init; }
 
@@ -75,13 +83,16 @@ public sealed record HostOptions
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
                     break;
+                case "--version":
+                    options = options with { ShowVersion = true };
+                    break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
                     break;
                 case "--headless":
                     options = options with { Headless = true };
                     break;
-                case "--save-dir" or "--screenshot" or "--scene" or "--upgrades" or "--trace" or "--seed" or "--frames" or "--window" or "--food-icons" or "--autoplay-pace" or "--export-sounds":
+                case "--save-dir" or "--screenshot" or "--scene" or "--upgrades" or "--trace" or "--seed" or "--frames" or "--window" or "--food-icons" or "--autoplay-pace" or "--export-sounds" or "--export-icons":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         return OptionsResult.Fail($"{arg} needs a value");
@@ -101,7 +112,7 @@ public sealed record HostOptions
             }
         }
 
-        if (options.ShowHelp)
+        if (options.ShowHelp || options.ShowVersion)
         {
             return OptionsResult.Ok(options);
         }
@@ -151,8 +162,10 @@ public sealed record HostOptions
                         return options with { AutoplayPace = Game.Autoplay.AutoplayPace.Human };
                     case "fast":
                         return options with { AutoplayPace = Game.Autoplay.AutoplayPace.Fast };
+                    case "casual":
+                        return options with { AutoplayPace = Game.Autoplay.AutoplayPace.Casual };
                     default:
-                        error = $"--autoplay-pace needs human or fast, not '{value}'";
+                        error = $"--autoplay-pace needs human, casual or fast, not '{value}'";
                         return null;
                 }
 
@@ -162,6 +175,8 @@ public sealed record HostOptions
                 return options with { TracePath = value };
             case "--export-sounds":
                 return options with { ExportSoundsDir = value };
+            case "--export-icons":
+                return options with { ExportIconsDir = value };
             case "--food-icons":
                 return options with { FoodIconsPath = value };
             case "--window":

@@ -1,5 +1,6 @@
 using Desktop.Audio;
 using Desktop.Hosting.Platform;
+using Desktop.Identity;
 namespace Desktop.Hosting.Launch;
 
 /// <summary>The command line to an exit code: 0 played and quit, 1 could not start, 2 bad options.</summary>
@@ -23,6 +24,17 @@ public static class Launcher
         {
             output.WriteLine(HostOptions.Usage);
             return 0;
+        }
+
+        if (options.ShowVersion)
+        {
+            output.WriteLine(GameVersion.NameAndNumber);
+            return 0;
+        }
+
+        if (options.ExportIconsDir is { } iconFolder)
+        {
+            return IconFiles.Run(iconFolder, output, errors);
         }
 
         if (options.ExportSoundsDir is { } soundFolder)

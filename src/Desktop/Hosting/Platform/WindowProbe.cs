@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Desktop.Hosting.Loops;
 using Raylib_cs;
 
@@ -91,8 +90,10 @@ public static class WindowProbe
         var host = Path.GetFileNameWithoutExtension(process);
         if (host.Equals("dotnet", StringComparison.OrdinalIgnoreCase))
         {
-            var assembly = Assembly.GetEntryAssembly()?.Location;
-            if (string.IsNullOrEmpty(assembly))
+            // Started as "dotnet Brindlecove.Desktop.dll": the assembly lies beside the runtime's base folder.
+            // (A single-file build is its own apphost and never comes here.)
+            var assembly = Path.Combine(AppContext.BaseDirectory, typeof(WindowProbe).Assembly.GetName().Name + ".dll");
+            if (!File.Exists(assembly))
             {
                 return null;
             }

@@ -80,7 +80,6 @@ public abstract class UpgradeButton : UIElement
             upgrade.CurrentLevel++;
             Render();
             OnPurchased(upgrade);
-            SaveManager.SaveData();
         }
 
         GameManager.Instance.Events.RaiseUpgradeBought(upgrade, upgrade.CurrentLevel);

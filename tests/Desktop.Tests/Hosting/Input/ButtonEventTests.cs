@@ -91,8 +91,8 @@ public sealed class ButtonEventTests : IDisposable
         var host = InputMapper.FeedKeys(scene.Input, [KeyboardKey.S, KeyboardKey.F12, KeyboardKey.A]);
         scene.Step(Frame);
 
-        // S is the game's, and the host's too: its message says the save was written.
-        Assert.Equal(HostKeys.Screenshot | HostKeys.Save, host);
+        // S is the game's alone: the "Saved" message follows the game's own announcement of it.
+        Assert.Equal(HostKeys.Screenshot, host);
         Assert.True(scene.Input.GetKeyDown(Key.S));
         Assert.True(scene.Input.GetKeyDown(Key.F12));
         Assert.False(scene.Input.GetKeyDown(Key.F11));
@@ -109,7 +109,7 @@ public sealed class ButtonEventTests : IDisposable
         var host = InputMapper.FeedKeys(null, [KeyboardKey.S, KeyboardKey.Escape, KeyboardKey.Down, KeyboardKey.Enter]);
         scene.Step(Frame);
 
-        Assert.Equal(HostKeys.Save | HostKeys.Menu | HostKeys.Down | HostKeys.Choose, host);
+        Assert.Equal(HostKeys.Menu | HostKeys.Down | HostKeys.Choose, host);
         Assert.False(scene.Input.GetKeyDown(Key.S));
         Assert.False(scene.Input.GetKeyDown(Key.Escape));
     }

@@ -22,6 +22,7 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "--headless", "--frames", "3" }, AutoplayPace.Fast)]
     [InlineData(new[] { "--autoplay-pace", "fast" }, AutoplayPace.Fast)]
     [InlineData(new[] { "--headless", "--frames", "3", "--autoplay-pace", "human" }, AutoplayPace.Human)]
+    [InlineData(new[] { "--headless", "--frames", "3", "--autoplay-pace", "casual" }, AutoplayPace.Casual)]
     public void TheAutoplayPaceIsHumanInTheWindowAndFastHeadlessUnlessAsked(string[] args, AutoplayPace expected)
     {
         Assert.Equal(expected, HostOptions.Parse(["--autoplay", .. args]).Options!.Pace);
@@ -51,7 +52,7 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "--upgrades", "--trace", "t.jsonl" }, "--upgrades needs a value")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
     [InlineData(new[] { "--headless", "--frames", "3", "--screenshot", "a.png" }, "--screenshot needs a window")]
-    [InlineData(new[] { "--autoplay-pace", "slow" }, "--autoplay-pace needs human or fast, not 'slow'")]
+    [InlineData(new[] { "--autoplay-pace", "slow" }, "--autoplay-pace needs human, casual or fast, not 'slow'")]
     [InlineData(new[] { "--autoplay-pace" }, "--autoplay-pace needs a value")]
     [InlineData(new[] { "--headless", "--frames", "3", "--food-icons", "a.png" }, "--food-icons needs a window")]
     [InlineData(new[] { "--window", "1280" }, "--window needs a size like 1280x800")]

@@ -1,4 +1,5 @@
 using Desktop.Hosting.Launch;
+using Desktop.Hosting.Loops;
 using Desktop.Tests.Support;
 
 namespace Desktop.Tests.Hosting.Loops;
@@ -7,6 +8,9 @@ namespace Desktop.Tests.Hosting.Loops;
 [Collection(WindowCollection.Name)]
 public sealed class WindowTests : IClassFixture<VirtualDisplay>
 {
+    // The drawing meter is a diagnostic the game runs only when asked.
+    private static readonly Dictionary<string, string?> Metered = new() { [DrawingMeter.Variable] = "1" };
+
     private readonly VirtualDisplay _display;
 
     public WindowTests(VirtualDisplay display)
@@ -36,6 +40,8 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>
         Assert.Contains(log, line => line.Contains("Window closing after 90 frames (", StringComparison.Ordinal));
         // The quit hook (where the game flushes its save) ran before the window went.
         Assert.Contains("[info] Quit", log);
+        // Unasked, the drawing meter stays out of the frame.
+        Assert.DoesNotContain(log, line => line.Contains("Drawing allocated", StringComparison.Ordinal));
     }
 
     [WindowFact]
@@ -43,7 +49,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>
     {
         using var save = new TempFolder();
 
-        var result = Run(["--scene", Path.Combine(AppContext.BaseDirectory, HostOptions.DemoSceneFile), "--frames", "90", "--save-dir", save.Path]);
+        var result = Run(["--scene", Path.Combine(AppContext.BaseDirectory, HostOptions.DemoSceneFile), "--frames", "90", "--save-dir", save.Path], Metered);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var log = File.ReadAllLines(save.File(GameHost.LogFileName));
@@ -56,7 +62,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>
     {
         using var save = new TempFolder();
 
-        var result = Run(["--autoplay", "--frames", "400", "--save-dir", save.Path, "--seed", "7"]);
+        var result = Run(["--autoplay", "--frames", "400", "--save-dir", save.Path, "--seed", "7"], Metered);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var log = File.ReadAllLines(save.File(GameHost.LogFileName));

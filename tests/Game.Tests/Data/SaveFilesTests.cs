@@ -1,0 +1,66 @@
+using Engine.Core;
+using Game.Common.Data.Saving;
+
+namespace Game.Tests.Data;
+
+public sealed class SaveFilesTests : IDisposable
+{
+    private readonly SaveWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void TheQuitWritesEachKeptFileInTheWriteOrderThenTheSaveAndStopsTheWriter()
+    {
+        var scene = _world.Start();
+        scene.Store.StartWriter(SaveManager.WriteOrder);
+        var kept = new List<string>();
+        var files = SaveFiles.Current!;
+        // Registered against the write order: the quit still keeps the board before the settings.
+        files.KeepAtQuit(SaveFiles.SettingsFileName, () =>
+        {
+            kept.Add(SaveFiles.SettingsFileName);
+            Assert.False(File.Exists(_world.SavePath));
+            GameSettings.SetInt("test.kept", 1);
+            GameSettings.Flush();
+        });
+        files.KeepAtQuit(SaveFiles.BoardFileName, () =>
+        {
+            kept.Add(SaveFiles.BoardFileName);
+            scene.Store.SetString(SaveFiles.BoardFileName, "board", "test");
+            scene.Store.TryWrite(SaveFiles.BoardFileName);
+        });
+        SaveManager.SaveData("test.cash", 3f);
+
+        SaveManager.FlushAtQuit(TimeSpan.FromSeconds(5));
+
+        Assert.Equal([SaveFiles.BoardFileName, SaveFiles.SettingsFileName], kept);
+        Assert.Null(scene.Store.Writer);
+        foreach (var name in SaveFiles.WriteOrder)
+        {
+            Assert.True(File.Exists(Path.Combine(_world.Folder, name)), name);
+        }
+
+        Assert.Equal(3f, _world.ReadBack().GetFloat(SaveManager.SaveFileName, "test.cash", -1f));
+    }
+
+    [Fact]
+    public void EachStoreHasItsOwnFilesAndHolds()
+    {
+        _world.Start();
+        var first = SaveFiles.Current!;
+        using (SaveManager.HoldFlushes())
+        {
+            Assert.True(SaveManager.IsHeld);
+            _world.Start(folder: Path.Combine(_world.Folder, "other"));
+            Assert.NotSame(first, SaveFiles.Current);
+            // The other store's hold is not this one's: a flush here writes at once.
+            Assert.False(SaveManager.IsHeld);
+            SaveManager.SaveData();
+            Assert.True(File.Exists(Path.Combine(_world.Folder, "other", SaveManager.SaveFileName)));
+        }
+
+        SceneManager.UnloadAll();
+        Assert.Null(SaveFiles.Current);
+    }
+}
