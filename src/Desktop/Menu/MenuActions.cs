@@ -1,6 +1,7 @@
 using System.Numerics;
 using Desktop.Audio;
 using Desktop.Hosting.Input;
+using Desktop.Rendering;
 using Engine.Core;
 using Raylib_cs;
 
@@ -9,17 +10,19 @@ namespace Desktop.Menu;
 /// <summary>
 /// What the pause menu does with a frame of the player's hands: Esc or P opens and closes it; while it is
 /// open, its keys and the mouse choose an entry, and a taken entry acts (resume, sound, music, fullscreen,
-/// quit). The menu's state and layout are <see cref="PauseMenu"/>'s.
+/// the picture's quality, quit). The menu's state and layout are <see cref="PauseMenu"/>'s.
 /// </summary>
 internal sealed class MenuActions
 {
     private readonly Scene _scene;
     private readonly GameAudio _audio;
+    private readonly QualityChooser _quality;
 
-    public MenuActions(Scene scene, GameAudio audio)
+    public MenuActions(Scene scene, GameAudio audio, QualityChooser quality)
     {
         _scene = scene;
         _audio = audio;
+        _quality = quality;
     }
 
     public PauseMenu Menu { get; } = new();
@@ -66,6 +69,12 @@ internal sealed class MenuActions
                 break;
             case MenuItem.Fullscreen:
                 Raylib.ToggleBorderlessWindowed();
+                break;
+            case MenuItem.Quality:
+                // Auto, High, Low in turn; kept in the settings file.
+                _quality.Setting = (RenderQuality)(((int)_quality.Setting + 1) % 3);
+                QualitySetting.Save(_quality.Setting);
+                _scene.Log.Info($"Menu: quality {_quality.Setting}");
                 break;
             case MenuItem.Quit:
                 _scene.Log.Info("Menu: quit");

@@ -7,5 +7,6 @@ internal enum MenuItem
     Sound,
     Music,
     Fullscreen,
+    Quality,
     Quit,
 }

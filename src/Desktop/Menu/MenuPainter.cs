@@ -26,6 +26,7 @@ internal sealed class MenuPainter
     private static readonly byte[] MusicOff = ScreenText.Bytes("Music: off");
     private static readonly byte[] FullscreenOn = ScreenText.Bytes("Fullscreen: on");
     private static readonly byte[] FullscreenOff = ScreenText.Bytes("Fullscreen: off");
+    private static readonly byte[][] Quality = [ScreenText.Bytes("Quality: Auto"), ScreenText.Bytes("Quality: High"), ScreenText.Bytes("Quality: Low")];
     private static readonly byte[] Quit = ScreenText.Bytes("Quit");
 
     private static readonly Sprite FallbackChosen = new() { shape = SpriteShape.RoundedRect, color = new Engine.Rendering.Color(0.36f, 0.72f, 0.36f), outline = new Engine.Rendering.Color(0.2f, 0.45f, 0.2f) };
@@ -67,7 +68,7 @@ internal sealed class MenuPainter
         ScreenText.Centred(list, _fonts.Bold, Title, screen / 2, PauseMenu.TextSize(64, screen), Raylib_cs.Color.White, new Raylib_cs.Color(0, 0, 0, 140));
     }
 
-    public void Record(DrawList list, PauseMenu menu, Vector2 screen, AudioSettings sound, bool fullscreen)
+    public void Record(DrawList list, PauseMenu menu, Vector2 screen, AudioSettings sound, bool fullscreen, RenderQuality quality)
     {
         var scale = PauseMenu.Scale(screen);
         Dim(list, screen, 0.55f);
@@ -95,6 +96,7 @@ internal sealed class MenuPainter
                 MenuItem.Sound => sound.EffectsOn ? SoundOn : SoundOff,
                 MenuItem.Music => sound.MusicOn ? MusicOn : MusicOff,
                 MenuItem.Fullscreen => fullscreen ? FullscreenOn : FullscreenOff,
+                MenuItem.Quality => Quality[(int)quality],
                 _ => Quit,
             };
             ScreenText.Centred(list, _fonts.Bold, label, rect.Center, PauseMenu.TextSize(26, screen), Raylib_cs.Color.White, shadow);

@@ -18,6 +18,9 @@ internal sealed unsafe class FramePainter
         _shapes = shapes;
     }
 
+    /// <summary>Lit shapes with the per-vertex lighting (the Low picture) or the full one.</summary>
+    public void UseCheapLighting(bool cheap) => _shapes.UseCheapLighting(cheap);
+
     public void Play(DrawList list)
     {
         if (list.HasCamera)
@@ -43,7 +46,9 @@ internal sealed unsafe class FramePainter
             switch (draw.Look)
             {
                 case MeshLook.DepthWriteOff:
-                    // Dots are opaque: drawn before anything that does not write depth, as recorded.
+                    // Dots are opaque: drawn before anything that does not write depth, as recorded (and
+                    // never inside an open batch of shadows).
+                    shadows?.Flush();
                     FlushDots(ref frontCulled);
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableDepthMask();

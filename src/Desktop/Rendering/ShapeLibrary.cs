@@ -29,6 +29,8 @@ internal sealed unsafe class ShapeLibrary : IDisposable
     private readonly List<Mesh> _meshes = new(DotMesh + 1 + 71);
     // Sized for every ratio key (11 to 80), so meeting a new one only builds its mesh.
     private readonly Dictionary<int, int> _capsules = new(71);
+    private readonly LitShader _fullLighting;
+    private readonly LitShader _cheapLighting;
     private RlMaterial _lit;
     private RlMaterial _flat;
     private RlMaterial _shadow;
@@ -36,7 +38,9 @@ internal sealed unsafe class ShapeLibrary : IDisposable
 
     public ShapeLibrary()
     {
-        Lighting = new LitShader();
+        _fullLighting = new LitShader();
+        _cheapLighting = new LitShader(cheap: true);
+        Lighting = _fullLighting;
         _meshes.Add(Raylib.GenMeshCube(1, 1, 1));
         _meshes.Add(Raylib.GenMeshSphere(0.5f, 12, Slices));
         _meshes.Add(Raylib.GenMeshCylinder(0.5f, 1, Slices));
@@ -46,6 +50,7 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         _meshes.Add(Raylib.GenMeshPlane(1, 1, 1, 1));
         _meshes.Add(Raylib.GenMeshSphere(0.5f, 6, 10));
 
+        Batch = new FrameBatch();
         Dots = new DotBatch(_meshes[DotMesh]);
         Shadows = new ShadowBatch();
         _lit = Raylib.LoadMaterialDefault();
@@ -59,7 +64,24 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         Raylib.SetMaterialTexture(ref _shadow, MaterialMapIndex.Albedo, texture);
     }
 
-    public LitShader Lighting { get; }
+    /// <summary>The lighting lit shapes are drawn with now (see <see cref="UseCheapLighting"/>).</summary>
+    public LitShader Lighting { get; private set; }
+
+    /// <summary>Lit shapes from now on with the per-vertex lighting (true) or the full one.</summary>
+    public void UseCheapLighting(bool cheap)
+    {
+        var wanted = cheap && _cheapLighting.IsValid ? _cheapLighting : _fullLighting;
+        if (wanted == Lighting)
+        {
+            return;
+        }
+
+        Lighting = wanted;
+        _lit.Shader = wanted.Shader;
+    }
+
+    /// <summary>raylib's immediate-mode batch, with a vertex buffer per flush.</summary>
+    public FrameBatch Batch { get; }
 
     /// <summary>The frame's face dots, gathered into one draw.</summary>
     public DotBatch Dots { get; }
@@ -201,9 +223,17 @@ internal sealed unsafe class ShapeLibrary : IDisposable
             Raylib.UnloadMesh(mesh);
         }
 
-        // Unloading a material frees its maps, its own textures and its non-default shader.
+        // Unloading a material frees its maps, its own textures and its non-default shader: the lit
+        // material's is the full lighting's again first, and the cheap one goes by itself.
+        _lit.Shader = _fullLighting.Shader;
+        if (_cheapLighting.IsValid)
+        {
+            Raylib.UnloadShader(_cheapLighting.Shader);
+        }
+
         Raylib.UnloadMaterial(_lit);
         Raylib.UnloadMaterial(_flat);
         Raylib.UnloadMaterial(_shadow);
+        Batch.Dispose();
     }
 }

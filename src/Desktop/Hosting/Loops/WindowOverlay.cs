@@ -16,9 +16,11 @@ internal sealed class WindowOverlay : IScreenOverlay
     private readonly Toasts _toasts;
     private readonly Func<AudioSettings> _sound;
     private readonly Func<bool> _fullscreen;
+    private readonly Func<RenderQuality> _quality;
 
-    public WindowOverlay(PauseMenu menu, MenuPainter painter, Toasts toasts, Func<AudioSettings> sound, Func<bool> fullscreen)
+    public WindowOverlay(PauseMenu menu, MenuPainter painter, Toasts toasts, Func<AudioSettings> sound, Func<bool> fullscreen, Func<RenderQuality> quality)
     {
+        _quality = quality;
         _menu = menu;
         _painter = painter;
         _toasts = toasts;
@@ -36,7 +38,7 @@ internal sealed class WindowOverlay : IScreenOverlay
         var screen = scene.ScreenSize;
         if (_menu.IsOpen)
         {
-            _painter.Record(list, _menu, screen, _sound(), _fullscreen());
+            _painter.Record(list, _menu, screen, _sound(), _fullscreen(), _quality());
         }
         else if (FocusLost)
         {
@@ -82,7 +84,7 @@ internal sealed class WindowOverlay : IScreenOverlay
         var screen = scene.ScreenSize;
         var menu = new PauseMenu();
         menu.Open();
-        _painter.Record(scratch, menu, screen, _sound(), _fullscreen());
+        _painter.Record(scratch, menu, screen, _sound(), _fullscreen(), _quality());
         _painter.RecordPaused(scratch, screen);
         _toasts.Prime(scratch, screen);
         scratch.Clear();
