@@ -7,6 +7,7 @@ internal enum MenuItem
     Sound,
     Music,
     Fullscreen,
-    Quality,
+    Settings,
+    NewGame,
     Quit,
 }

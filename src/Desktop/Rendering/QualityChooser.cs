@@ -1,3 +1,5 @@
+using Desktop.Menu;
+
 namespace Desktop.Rendering;
 
 /// <summary>
@@ -13,12 +15,12 @@ internal sealed class QualityChooser
     public const float SlowFrameSeconds = 1f / 48f;
 
     private readonly float[] _times = new float[SampleFrames];
-    private RenderQuality _setting = RenderQuality.Auto;
+    private QualityChoice _setting = QualityChoice.Auto;
     private int _seen;
     private bool _autoLow;
 
     /// <summary>What the player chose.</summary>
-    public RenderQuality Setting
+    public QualityChoice Setting
     {
         get => _setting;
         set
@@ -31,10 +33,10 @@ internal sealed class QualityChooser
     }
 
     /// <summary>True when the cheaper picture is drawn.</summary>
-    public bool IsLow => _setting == RenderQuality.Low || (_setting == RenderQuality.Auto && _autoLow);
+    public bool IsLow => _setting == QualityChoice.Low || (_setting == QualityChoice.Auto && _autoLow);
 
     /// <summary>True once Auto has measured (always true for High and Low).</summary>
-    public bool Decided => _setting != RenderQuality.Auto || _seen >= SkippedFrames + SampleFrames;
+    public bool Decided => _setting != QualityChoice.Auto || _seen >= SkippedFrames + SampleFrames;
 
     /// <summary>The median frame time Auto decided from, in seconds (0 before).</summary>
     public float Median { get; private set; }

@@ -1,3 +1,4 @@
+using Desktop.Menu;
 using Desktop.Rendering;
 
 namespace Desktop.Tests.Rendering;
@@ -57,15 +58,15 @@ public sealed class QualityChooserTests
         Feed(chooser, Slow);
         Assert.True(chooser.IsLow);
 
-        chooser.Setting = RenderQuality.High;
+        chooser.Setting = QualityChoice.High;
         Feed(chooser, Slow);
         Assert.False(chooser.IsLow);
 
-        chooser.Setting = RenderQuality.Low;
+        chooser.Setting = QualityChoice.Low;
         Feed(chooser, Fast);
         Assert.True(chooser.IsLow);
 
-        chooser.Setting = RenderQuality.Auto;
+        chooser.Setting = QualityChoice.Auto;
         Assert.False(chooser.IsLow);
         Assert.False(chooser.Decided);
         Feed(chooser, Fast);
