@@ -12,6 +12,8 @@ namespace Desktop.Rendering;
 internal sealed unsafe class FramePainter
 {
     private readonly ShapeLibrary _shapes;
+    private int[] _order = new int[1024];
+    private float[] _keys = new float[1024];
 
     public FramePainter(ShapeLibrary shapes)
     {
@@ -41,8 +43,11 @@ internal sealed unsafe class FramePainter
         var frontCulled = false;
         var dots = _shapes.Dots;
         var shadows = _shapes.Shadows.IsValid ? _shapes.Shadows : null;
-        foreach (ref readonly var draw in list.Meshes)
+        var meshes = list.Meshes;
+        SortNearFirst(meshes, list.Camera.Position);
+        for (var k = 0; k < meshes.Length; k++)
         {
+            ref readonly var draw = ref meshes[_order[k]];
             switch (draw.Look)
             {
                 case MeshLook.DepthWriteOff:
@@ -90,6 +95,46 @@ internal sealed unsafe class FramePainter
 
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// The order the meshes are drawn in: each run of opaque meshes nearest first (by the distance of their
+    /// centres), state changes and what follows them where recorded. The depth test keeps the picture; a
+    /// pixel already covered by something nearer is then rejected before its lighting is worked out, which
+    /// on a software rasteriser is most of what an overdrawn pixel costs.
+    /// </summary>
+    private void SortNearFirst(ReadOnlySpan<MeshDraw> meshes, Vector3 eye)
+    {
+        if (_order.Length < meshes.Length)
+        {
+            _order = new int[Math.Max(meshes.Length, _order.Length * 2)];
+            _keys = new float[_order.Length];
+        }
+
+        var runStart = 0;
+        for (var i = 0; i <= meshes.Length; i++)
+        {
+            if (i < meshes.Length && meshes[i].Look is MeshLook.Lit or MeshLook.Outline or MeshLook.Flat)
+            {
+                ref readonly var m = ref meshes[i].Transform;
+                // Stored transposed: the translation is the last column.
+                _keys[i] = Vector3.DistanceSquared(eye, new Vector3(m.M14, m.M24, m.M34));
+                _order[i] = i;
+                continue;
+            }
+
+            if (i - runStart > 1)
+            {
+                Array.Sort(_keys, _order, runStart, i - runStart);
+            }
+
+            if (i < meshes.Length)
+            {
+                _order[i] = i;
+            }
+
+            runStart = i + 1;
+        }
     }
 
     /// <summary>Draws the gathered face dots, with back faces culled as every mesh but an outline.</summary>
