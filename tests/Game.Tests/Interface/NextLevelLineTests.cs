@@ -41,7 +41,8 @@ public sealed class NextLevelLineTests : IDisposable
 
         Economy.Instance!.AddCash(1_000_000);
         button.OnPressed();
-        Assert.Equal(prefix + Value(table[2].value) + suffix, button.NextLine);
+        // A table of two levels (the waiters' and the registers') is at its last one now.
+        Assert.Equal(table.Count > 2 ? prefix + Value(table[2].value) + suffix : "", button.NextLine);
         Assert.NotEqual(price, button.priceText!.text);
         Assert.DoesNotContain("next", button.priceText.text, StringComparison.Ordinal);
 

@@ -36,6 +36,11 @@ internal sealed class BusyRestaurant
         Assert.True(store.TryWrite(file), store.LastError);
 
         (Scene, _) = RestaurantScene.Load(saveFolder, seed);
+        // The shipped tables stop at two lines and two waiters; the room has places for four and three, and
+        // this scene fills them all.
+        var manager = GameManager.Instance;
+        Grow(manager.cashUpgrade.data.entries, 4);
+        Grow(manager.waiterUpgrade.data.entries, 3);
         // The saved levels bring back their lines and waiters in the first frame.
         Scene.Step(1f / 60);
         _lines = Scene.FindAll<ClientsQueue>();
@@ -48,6 +53,14 @@ internal sealed class BusyRestaurant
     }
 
     public Scene Scene { get; }
+
+    private static void Grow(List<Game.Upgrades.UpgradeDataEntry> table, int levels)
+    {
+        while (table.Count < levels)
+        {
+            table.Add(new Game.Upgrades.UpgradeDataEntry(table[^1].price * 10, table.Count + 1));
+        }
+    }
 
     /// <summary>One more copy of the four lines with their doors and exits, the counter places and the three waiters.</summary>
     public void AddCopy()
