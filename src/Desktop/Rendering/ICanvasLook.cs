@@ -15,6 +15,6 @@ internal interface ICanvasLook
     /// <summary>Texts that float over places in the world, drawn under the canvases.</summary>
     void RecordWorldTexts(DrawList list, Engine.Rendering.Camera? camera, Vector2 screen, float scale, double now);
 
-    /// <summary>Runs the drawing paths once into <paramref name="scratch"/> before the first frame.</summary>
+    /// <summary>Runs the drawing paths once into <paramref name="scratch"/> at start.</summary>
     void Prime(DrawList scratch);
 }
