@@ -20,12 +20,15 @@ namespace Game.Guide;
 /// one-line hint that names that gesture, and ends with a short "you're ready" line. Until then it keeps
 /// pointing at what the waiting customers need, so a player who follows it loses nobody. Later it shows
 /// each mixed recipe worth making on the board in use once. "Skip" ends it for good. It changes no rule
-/// of the game: it only moves the hand and its hint.
+/// of the game: it only moves the hand and its hint. Left unfinished, it starts again at the next start.
 /// </summary>
 public sealed class Guide : Component
 {
     /// <summary>Settings key: the guide was finished or skipped.</summary>
     public const string DoneKey = "guide.done";
+
+    /// <summary>Settings key: the guide began on a first run; until it is done it begins again at each start.</summary>
+    public const string StartedKey = "guide.started";
 
     /// <summary>Settings key of a mixed recipe the guide has shown, followed by its result's identifier.</summary>
     public const string ShownKeyPrefix = "guide.shown.";
@@ -147,13 +150,21 @@ public sealed class Guide : Component
             SaveManager.LoadData();
         }
 
-        if (_standAside || !SaveManager.StartedWithoutSaveFile || IsDone || !Prepare())
+        var firstRun = SaveManager.StartedWithoutSaveFile;
+        if (_standAside || IsDone || !(firstRun || GameSettings.GetBool(StartedKey, false)) || !Prepare())
         {
             return;
         }
 
-        // A new kitchen gets something cooked at the first tap, so the first customers need a drag or a merge each.
-        _stocked = false;
+        if (firstRun)
+        {
+            GameSettings.SetBool(StartedKey, true);
+            GameSettings.Flush();
+
+            // A new kitchen gets something cooked at the first tap, so the first customers need a drag or a merge each.
+            _stocked = false;
+        }
+
         Enter(GuideStep.Order);
     }
 
