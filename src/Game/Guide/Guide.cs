@@ -27,7 +27,7 @@ public sealed class Guide : Component
     /// <summary>Settings key: the guide was finished or skipped.</summary>
     public const string DoneKey = "guide.done";
 
-    /// <summary>Settings key: the guide began on a first run; until it is done it begins again at each start.</summary>
+    /// <summary>Settings key: the guide was under way (a first gesture, or a quit during its steps); until it is done it begins again at each start.</summary>
     public const string StartedKey = "guide.started";
 
     /// <summary>Settings key of a mixed recipe the guide has shown, followed by its result's identifier.</summary>
@@ -71,6 +71,7 @@ public sealed class Guide : Component
     private bool _standAside;
     private bool _started;
     private bool _stocked;
+    private float _underWay;
 
     // What the player has done while the steps ran.
     private bool _tapped;
@@ -158,9 +159,6 @@ public sealed class Guide : Component
 
         if (firstRun)
         {
-            GameSettings.SetBool(StartedKey, true);
-            GameSettings.Flush();
-
             // A new kitchen gets something cooked at the first tap, so the first customers need a drag or a merge each.
             _stocked = false;
         }
@@ -198,6 +196,7 @@ public sealed class Guide : Component
             {
                 // The player went ahead on their own: no cooked food for them.
                 _tapped = true;
+                KeepUnfinished();
             }
         };
         events.FoodCrafted += OnCrafted;
@@ -243,6 +242,11 @@ public sealed class Guide : Component
         }
 
         _clock += Time.DeltaTime;
+        if (IsStep(Step))
+        {
+            _underWay += Time.DeltaTime;
+        }
+
         switch (Step)
         {
             case GuideStep.Ready when _clock >= ReadySeconds:
@@ -272,6 +276,7 @@ public sealed class Guide : Component
     private void Tapped()
     {
         _tapped = true;
+        KeepUnfinished();
         if (!_stocked)
         {
             _stocked = true;
@@ -337,6 +342,28 @@ public sealed class Guide : Component
         }
 
         return count;
+    }
+
+    private const float UnderWaySeconds = 5;
+
+    /// <summary>At the quit (and any pause) a guide still under way is marked to begin again at the next start.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        // A glimpse of the first hint before quitting is no guide under way; a while of it is.
+        if (paused && IsStep(Step) && _underWay >= UnderWaySeconds)
+        {
+            KeepUnfinished();
+        }
+    }
+
+    /// <summary>The guide is under way: until done, it begins again at each start, with a save or not.</summary>
+    private void KeepUnfinished()
+    {
+        if (!GameSettings.GetBool(StartedKey, false))
+        {
+            GameSettings.SetBool(StartedKey, true);
+            GameSettings.Flush();
+        }
     }
 
     private static bool IsStep(GuideStep step) => step is GuideStep.Order or GuideStep.Merge or GuideStep.Serve or GuideStep.Upgrade or GuideStep.Wait;

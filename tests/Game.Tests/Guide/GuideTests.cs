@@ -168,6 +168,8 @@ public sealed class GuideTests : IDisposable
         Assert.Equal(GuideStep.Order, Guide.Step);
         SaveManager.SaveData();
 
+        // Quit during the steps: the host pauses the scene on its way out.
+        _scene.SetPaused(true);
         Restart(keepSave: true);
         _scene.FindFirst<WelcomeBack>()!.Close();
         Step(600);
