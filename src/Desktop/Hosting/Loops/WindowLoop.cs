@@ -47,6 +47,7 @@ internal sealed class WindowLoop
     private string? _foodIconsPicture;
     private double _loopStart;
     private bool _multisampled;
+    private Action? _afterFirstFrame;
 
     public WindowLoop(HostOptions options, HostHooks hooks, string saveFolder, string contentRoot, QuitRequest quit)
     {
@@ -102,9 +103,10 @@ internal sealed class WindowLoop
             }
 
             using var icons = FoodIcons.Render(_scene, shapes, painter);
-            if (_foodIconsPicture is { } iconsPath && !icons.WriteSheet(iconsPath, 48, log))
+            if (_foodIconsPicture is { } iconsPath)
             {
-                exitCode = 1;
+                // The sheet is the whole job: no game is played after it.
+                return icons.WriteSheet(iconsPath, 48, log) ? 0 : 1;
             }
 
             var frame = PrepareFrame(shapes, fonts, painter, icons, audio);
@@ -148,7 +150,7 @@ internal sealed class WindowLoop
         {
             var closing = Closing();
             ReadInput();
-            _menu.Handle(_input.Keys, _input.Mouse, _input.Clicked, _input.ButtonDown);
+            _menu.Handle(_input.Presses, _input.Mouse, _input.Clicked, _input.ButtonDown);
             var last = closing || _menu.QuitAsked || _menu.NewGameAsked || (_options.Frames is { } budget && frame + 1 >= budget);
             AnswerWindowKeys();
             if (X11Watch.WindowLost)
@@ -159,6 +161,12 @@ internal sealed class WindowLoop
             Step();
             _audio?.Update();
             Draw(draw, last);
+            // Not after a first frame that is also the last: nothing would use it.
+            if (frame == 0 && !last)
+            {
+                _afterFirstFrame?.Invoke();
+            }
+
             frame++;
             if (last)
             {
@@ -208,7 +216,7 @@ internal sealed class WindowLoop
         log.Info($"Drawing with {Multisampling.RendererName() ?? "an unnamed GL renderer"}, {(_multisampled ? "4x MSAA" : "no MSAA (it is dear on a software rasteriser)")}");
     }
 
-    /// <summary>Everything one frame draws, with the menu and the messages over the game, primed before the first frame.</summary>
+    /// <summary>Everything one frame draws, with the menu and the messages over the game, primed right after the first frame.</summary>
     private HostFrame PrepareFrame(ShapeLibrary shapes, FontSet fonts, SpritePainter painter, FoodIcons icons, GameAudio audio)
     {
         var presentation = new Presentation();
@@ -229,7 +237,8 @@ internal sealed class WindowLoop
         _menu = new MenuActions(_scene, audio, _display);
         _overlay = new WindowOverlay(_menu, menuPainter, new SettingsPainter(menuPainter, fonts), new NewGamePainter(menuPainter, fonts), _toasts, () => audio.Settings, _display);
         frame.Overlay = _overlay;
-        frame.Prime(fonts.Regular, _scene);
+        // Primed once the first picture is up: the player sees the whole scene that much sooner.
+        _afterFirstFrame = () => frame.Prime(fonts.Regular, _scene);
         frame.Hand.Player = _hooks.Autoplayer?.Invoke();
         return frame;
     }
@@ -263,9 +272,9 @@ internal sealed class WindowLoop
             _display.ToggleFullscreen();
         }
 
-        if ((_input.Keys & HostKeys.Mute) != 0)
+        if ((_input.Keys & HostKeys.Mute) != 0 && _audio is not null)
         {
-            _audio?.ToggleMute();
+            _toasts.Muted(_audio.ToggleMute());
         }
     }
 
