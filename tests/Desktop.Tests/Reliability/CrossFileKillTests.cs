@@ -83,10 +83,10 @@ public sealed class CrossFileKillTests(ITestOutputHelper output)
             return new Outcome($"seed {seed}: the run ended before line {nth} of '{marker}':\n{run.Output}");
         }
 
-        var disk = Disk.Read(folder.Path);
+        var disk = Disk.Read(folder.Path, out var loads);
         if (disk is null)
         {
-            return new Outcome($"seed {seed}: a file did not load after the kill");
+            return new Outcome($"seed {seed}: a file did not load after the kill ({loads}; in the folder: {string.Join(", ", Directory.EnumerateFileSystemEntries(folder.Path).Select(Path.GetFileName))})");
         }
 
         var log = run.Output.Split('\n');
@@ -241,12 +241,16 @@ public sealed class CrossFileKillTests(ITestOutputHelper output)
     /// <summary>The three files as the next start reads them.</summary>
     private sealed record Disk(float Cash, HashSet<string> Done, string[] Counter)
     {
-        public static Disk? Read(string folder)
+        public static Disk? Read(string folder, out string loads)
         {
             var store = new KeyValueStore(folder);
-            if (store.Load(SaveManager.SaveFileName) != LoadOutcome.Loaded
-                || store.Load(GameSettings.FileName) is not (LoadOutcome.Loaded or LoadOutcome.Missing)
-                || store.Load(BoardKeeper.FileName) is not (LoadOutcome.Loaded or LoadOutcome.Missing))
+            var save = store.Load(SaveManager.SaveFileName);
+            var settings = store.Load(GameSettings.FileName);
+            var board = store.Load(BoardKeeper.FileName);
+            loads = $"save {save}, settings {settings}, board {board}: {store.LastError}";
+            if (save != LoadOutcome.Loaded
+                || settings is not (LoadOutcome.Loaded or LoadOutcome.Missing)
+                || board is not (LoadOutcome.Loaded or LoadOutcome.Missing))
             {
                 return null;
             }
