@@ -12,18 +12,18 @@ namespace Brindlecove.Benchmarks;
 /// <summary>
 /// What the game's events and the sound cost once warm, on the real restaurant: every event raised once
 /// to the window's listeners (the feedback and the sound board, as the window subscribes them) and one
-/// drawn frame of feedback after them; and one chunk of the music handed to the stream. Neither may
-/// allocate.
+/// drawn frame of feedback after them; and one device period of the mixer (10 ms of the music with three
+/// effects started and sounding). Neither may allocate.
 /// </summary>
 [Config(typeof(BenchConfig))]
 public class GameEventBenchmarks
 {
-    private readonly short[] _chunk = new short[8192];
+    private readonly short[] _period = new short[Synth.SampleRate / 100];
     private RestaurantFixture _fixture = null!;
     private GameEvents _events = null!;
     private Presentation _presentation = null!;
     private SoundBoard _board = null!;
-    private MusicFeeder _music = null!;
+    private AudioMixer _mixer = null!;
     private Food _food = null!;
     private Food _other = null!;
     private ClientAI _client = null!;
@@ -44,7 +44,9 @@ public class GameEventBenchmarks
         // The clock moves a second a call, so every voice is free again and each event is heard.
         _board = new SoundBoard(new SilentOutput(), seconds, () => _now, AudioSettings.Defaults);
         _board.Listen(_events);
-        _music = new MusicFeeder(MusicLoop.MakeOnePass());
+        _mixer = new AudioMixer(EffectSounds.MakeAll());
+        _mixer.SetMusic(MusicLoop.MakeOnePass());
+        _mixer.SetVolumes(AudioSettings.Defaults.EffectsVolume, AudioSettings.Defaults.MusicVolume);
         _food = _fixture.Scene.FindAll<Food>()[0];
         _other = manager.foodDatabase[1];
         _client = _fixture.Scene.FindFirst<ClientAI>() ?? manager.clients[0];
@@ -77,7 +79,13 @@ public class GameEventBenchmarks
     }
 
     [Benchmark]
-    public void MusicChunk() => _music.Fill(_chunk);
+    public void MixerPeriod()
+    {
+        _mixer.Play(SoundKind.Payment, 1.3f);
+        _mixer.Play(SoundKind.Merge, 1f);
+        _mixer.Play(SoundKind.Drop, 0.7f);
+        _mixer.Mix(_period);
+    }
 
     [GlobalCleanup]
     public void Cleanup()

@@ -5,23 +5,28 @@ namespace Brindlecove.Benchmarks;
 
 /// <summary>
 /// The save flush of the game's six keys (serialise, write a temporary file, flush it to disk, rename it over
-/// the old one) in a temporary folder, and the typed reads and writes of the in-memory copy, which should
-/// allocate nothing once the keys exist.
+/// the old one, sync the folder) in a temporary folder, the same flush without the folder's sync (what that
+/// sync costs), and the typed reads and writes of the in-memory copy, which should allocate nothing once the
+/// keys exist.
 /// </summary>
 [Config(typeof(BenchConfig))]
 public class SaveBenchmarks
 {
     private KeyValueStore _store = null!;
+    private KeyValueStore _unsynced = null!;
     private string _folder = "";
+    private string _unsyncedFolder = "";
     private int _level;
 
     [GlobalSetup]
     public void Setup()
     {
         (_store, _folder) = SaveStore.Create();
-        if (!_store.TryWrite(SaveStore.File))
+        (_unsynced, _unsyncedFolder) = SaveStore.Create();
+        _unsynced.DiskSteps = new NoFolderSync();
+        if (!_store.TryWrite(SaveStore.File) || !_unsynced.TryWrite(SaveStore.File))
         {
-            throw new InvalidOperationException(_store.LastError);
+            throw new InvalidOperationException(_store.LastError ?? _unsynced.LastError);
         }
     }
 
@@ -49,6 +54,7 @@ public class SaveBenchmarks
         }
 
         Directory.Delete(_folder, recursive: true);
+        Directory.Delete(_unsyncedFolder, recursive: true);
     }
 
     [Benchmark]
@@ -56,6 +62,13 @@ public class SaveBenchmarks
     {
         _store.SetFloat(SaveStore.File, "economy.cash", ++_level);
         return _store.TryWrite(SaveStore.File);
+    }
+
+    [Benchmark]
+    public bool FlushWithoutFolderSync()
+    {
+        _unsynced.SetFloat(SaveStore.File, "economy.cash", ++_level);
+        return _unsynced.TryWrite(SaveStore.File);
     }
 
     [Benchmark]
@@ -72,5 +85,13 @@ public class SaveBenchmarks
         }
 
         return sum;
+    }
+
+    /// <summary>The real disk steps but the last: the rename is left to reach the disk when the system likes.</summary>
+    private sealed class NoFolderSync : DiskSteps
+    {
+        public override void SyncFolder(string folder)
+        {
+        }
     }
 }

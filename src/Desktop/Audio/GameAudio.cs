@@ -29,7 +29,7 @@ internal sealed class GameAudio : IDisposable
     public static GameAudio Start(Scene scene, short[][] effects)
     {
         var device = RaylibAudio.Open(scene.Log, effects);
-        var seconds = device?.Seconds ?? Lengths(effects);
+        var seconds = Lengths(effects);
         var settings = AudioSettings.Load(scene.Log);
         var clock = static () => Raylib_cs.Raylib.GetTime();
         var board = new SoundBoard(device is null ? new SilentOutput() : device, seconds, clock, settings);

@@ -1,36 +1,40 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Raylib_cs;
 
 namespace Desktop.Audio;
 
 /// <summary>
-/// The audio device through raylib: every effect loaded from the samples made at start, with
-/// <see cref="SoundBoard.MaxVoices"/> voices each (aliases of one sound), and the music as a stream fed
-/// from one pass made on a worker thread. Without a device, <see cref="Open"/> gives none and the game
-/// plays silently.
+/// The audio device through raylib: one stream whose samples come from the <see cref="AudioMixer"/>, called
+/// on the device's own thread whenever it wants more, so the frame loop feeds nothing. The effects are
+/// mixed there too, from the samples made at start; the music joins once its pass is made on a worker.
+/// Without a device, <see cref="Open"/> gives none and the game plays silently.
 /// </summary>
-internal sealed unsafe class RaylibAudio : ISoundOutput, IDisposable
+internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
 {
-    /// <summary>Music frames handed to the stream at a time: about 0.19 s, so a slow frame does not starve it.</summary>
-    private const int ChunkFrames = 8192;
+    // The device calls a plain function: it reaches the mixer through this.
+    private static AudioMixer? _live;
 
-    private readonly Sound[] _voices = new Sound[EffectSounds.All.Count * SoundBoard.MaxVoices];
-    private readonly int[] _next = new int[EffectSounds.All.Count];
+    // How the device's thread runs, set by its first call: 0 not yet, then one of the values below.
+    private static int _priority;
+    private const int RealTime = 1;
+    private const int Raised = 2;
+    private const int Ordinary = 3;
+
+    private readonly AudioMixer _mixer;
     private readonly Task<short[]> _musicPass;
-    private readonly short* _chunk;
-    private MusicFeeder? _feeder;
+    private readonly Log _log;
     private AudioStream _stream;
-    private bool _streaming;
-    private float _musicVolume;
+    private double _musicSeconds;
+    private bool _musicSet;
+    private bool _priorityTold;
     private bool _disposed;
 
-    private readonly Log _log;
-    private double _musicSeconds;
-
-    private RaylibAudio(float[] seconds, Log log)
+    private RaylibAudio(short[][] effects, Log log)
     {
-        Seconds = seconds;
         _log = log;
+        _mixer = new AudioMixer(effects);
         _musicPass = Task.Run(() =>
         {
             var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -38,18 +42,9 @@ internal sealed unsafe class RaylibAudio : ISoundOutput, IDisposable
             _musicSeconds = watch.Elapsed.TotalSeconds;
             return pass;
         });
-        _chunk = (short*)System.Runtime.InteropServices.NativeMemory.AllocZeroed(ChunkFrames, sizeof(short));
     }
 
-    /// <summary>How long each effect lasts, by kind.</summary>
-    public float[] Seconds { get; }
-
-    public int Loaded { get; private set; }
-
-    /// <summary>Effects started on the device.</summary>
-    public long Played { get; private set; }
-
-    /// <summary>Opens the device and loads every effect, or logs that the game plays silently and gives none.</summary>
+    /// <summary>Opens the device and starts the stream, or logs that the game plays silently and gives none.</summary>
     public static RaylibAudio? Open(Log log, short[][] effects)
     {
         QuietAlsa.Install();
@@ -63,76 +58,45 @@ internal sealed unsafe class RaylibAudio : ISoundOutput, IDisposable
             return null;
         }
 
-        var audio = new RaylibAudio(new float[EffectSounds.All.Count], log);
-        audio.LoadEffects(effects);
-        log.Info($"Audio: {audio.Loaded} sounds ready");
+        var audio = new RaylibAudio(effects, log);
+        audio._stream = Raylib.LoadAudioStream(Synth.SampleRate, 16, 1);
+        if (!Raylib.IsAudioStreamValid(audio._stream))
+        {
+            log.Warning("Audio: the device opened but gave no stream; playing silently");
+            Raylib.CloseAudioDevice();
+            return null;
+        }
+
+        Volatile.Write(ref _live, audio._mixer);
+        Raylib.SetAudioStreamCallback(audio._stream, &Fill);
+        Raylib.PlayAudioStream(audio._stream);
+        log.Info($"Audio: {effects.Length} sounds ready");
         return audio;
     }
 
-    public void Play(SoundKind kind, float pitch)
-    {
-        var first = (int)kind * SoundBoard.MaxVoices;
-        // A free voice, else the one after the last used.
-        var pick = -1;
-        for (var i = 0; i < SoundBoard.MaxVoices && pick < 0; i++)
-        {
-            if (!Raylib.IsSoundPlaying(_voices[first + i]))
-            {
-                pick = i;
-            }
-        }
+    public void Play(SoundKind kind, float pitch) => _mixer.Play(kind, pitch);
 
-        if (pick < 0)
-        {
-            pick = _next[(int)kind];
-        }
+    public void SetVolumes(float effects, float music) => _mixer.SetVolumes(effects, music);
 
-        _next[(int)kind] = (pick + 1) % SoundBoard.MaxVoices;
-        var voice = _voices[first + pick];
-        Raylib.SetSoundPitch(voice, pitch);
-        Raylib.PlaySound(voice);
-        Played++;
-    }
-
-    public void SetVolumes(float effects, float music)
-    {
-        foreach (var voice in _voices)
-        {
-            Raylib.SetSoundVolume(voice, effects);
-        }
-
-        _musicVolume = music;
-        if (_streaming)
-        {
-            Raylib.SetAudioStreamVolume(_stream, music);
-        }
-    }
-
-    /// <summary>Once a frame: starts the music when its pass is made, and tops up the stream.</summary>
+    /// <summary>Once a frame, and cheap: hands the music to the mixer when its pass is made, and says how the device's thread runs.</summary>
     public void Update()
     {
-        if (!_streaming)
+        if (!_musicSet && _musicPass.IsCompletedSuccessfully)
         {
-            if (!_musicPass.IsCompletedSuccessfully)
-            {
-                return;
-            }
-
-            _feeder = new MusicFeeder(_musicPass.Result);
-            Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
-            _stream = Raylib.LoadAudioStream(Synth.SampleRate, 16, 1);
-            _streaming = true;
-            Raylib.SetAudioStreamVolume(_stream, _musicVolume);
-            // Both halves of the stream's buffer start full.
-            Feed();
-            Feed();
-            Raylib.PlayAudioStream(_stream);
-            _log.Info($"Audio: music playing ({MusicLoop.Seconds:0.#} s loop, made in {_musicSeconds:0.00} s)");
+            _mixer.SetMusic(_musicPass.Result);
+            _musicSet = true;
+            _log.Info($"Audio: music playing ({MusicLoop.Seconds:0.#} s before it repeats, made in {_musicSeconds:0.00} s)");
         }
 
-        while (Raylib.IsAudioStreamProcessed(_stream))
+        if (!_priorityTold && Volatile.Read(ref _priority) is var priority and not 0)
         {
-            Feed();
+            _priorityTold = true;
+            _log.Info(priority switch
+            {
+                RealTime => "Audio: mixing on the device's thread at real-time priority",
+                Raised => "Audio: mixing on the device's thread at raised priority",
+                _ => "Audio: mixing on the device's thread at ordinary priority",
+            });
         }
     }
 
@@ -144,63 +108,81 @@ internal sealed unsafe class RaylibAudio : ISoundOutput, IDisposable
         }
 
         _disposed = true;
-        if (_streaming)
-        {
-            Raylib.UnloadAudioStream(_stream);
-        }
-
-        for (var kind = 0; kind < EffectSounds.All.Count; kind++)
-        {
-            var first = kind * SoundBoard.MaxVoices;
-            for (var i = 1; i < SoundBoard.MaxVoices; i++)
-            {
-                Raylib.UnloadSoundAlias(_voices[first + i]);
-            }
-
-            Raylib.UnloadSound(_voices[first]);
-        }
-
+        // raylib mixes under its lock: once the stream is unloaded, the callback is not running and will not run.
+        Raylib.UnloadAudioStream(_stream);
+        Volatile.Write(ref _live, null);
         Raylib.CloseAudioDevice();
-        System.Runtime.InteropServices.NativeMemory.Free(_chunk);
+        _log.Info($"Audio: {_mixer.FramesMixed} frames mixed, {_mixer.Dropped} effects dropped on a full queue");
     }
 
-    private void Feed()
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        _feeder!.Fill(new Span<short>(_chunk, ChunkFrames));
-        Raylib.UpdateAudioStream(_stream, _chunk, ChunkFrames);
-    }
-
-    private void LoadEffects(short[][] effects)
-    {
-        foreach (var kind in EffectSounds.All)
+        var output = new Span<short>(buffer, (int)frames);
+        try
         {
-            var samples = effects[(int)kind];
-            Seconds[(int)kind] = (float)samples.Length / Synth.SampleRate;
-            Sound sound;
-            fixed (short* data = samples)
+            if (_priority == 0)
             {
-                // raylib copies the samples into the sound.
-                sound = Raylib.LoadSoundFromWave(new Wave
-                {
-                    SampleCount = (uint)samples.Length,
-                    SampleRate = Synth.SampleRate,
-                    SampleSize = 16,
-                    Channels = 1,
-                    Data = data,
-                });
+                Volatile.Write(ref _priority, RaiseThisThread());
             }
 
-            var first = (int)kind * SoundBoard.MaxVoices;
-            _voices[first] = sound;
-            for (var i = 1; i < SoundBoard.MaxVoices; i++)
+            if (Volatile.Read(ref _live) is { } mixer)
             {
-                _voices[first + i] = Raylib.LoadSoundAlias(sound);
+                mixer.Mix(output);
             }
-
-            if (Raylib.IsSoundValid(sound))
+            else
             {
-                Loaded++;
+                output.Clear();
             }
         }
+        catch (Exception)
+        {
+            // A fault here would take the process down from a thread the game does not own: silence instead.
+            output.Clear();
+        }
     }
+
+    /// <summary>
+    /// The device's thread must run within a few milliseconds of waking, or the sound server plays silence:
+    /// on a busy machine that needs a priority above the busy programs. Real-time where the system allows it
+    /// (a user with a real-time limit, as audio setups give), else a better nice value, else as it is.
+    /// </summary>
+    private static int RaiseThisThread()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return Ordinary;
+        }
+
+        try
+        {
+            var priority = 3;
+            if (SetSchedParam(PthreadSelf(), SchedRoundRobin, &priority) == 0)
+            {
+                return RealTime;
+            }
+
+            return SetPriority(PrioProcess, GetTid(), -10) == 0 ? Raised : Ordinary;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return Ordinary;
+        }
+    }
+
+    private const int SchedRoundRobin = 2;
+    private const int PrioProcess = 0;
+
+    [LibraryImport("libc.so.6", EntryPoint = "pthread_self")]
+    private static partial nuint PthreadSelf();
+
+    // The C struct holds the one int priority.
+    [LibraryImport("libc.so.6", EntryPoint = "pthread_setschedparam")]
+    private static partial int SetSchedParam(nuint thread, int policy, int* param);
+
+    [LibraryImport("libc.so.6", EntryPoint = "setpriority")]
+    private static partial int SetPriority(int which, int who, int priority);
+
+    [LibraryImport("libc.so.6", EntryPoint = "gettid")]
+    private static partial int GetTid();
 }

@@ -256,7 +256,7 @@ public sealed class KeyValueStoreTests : IDisposable
     {
         var store = new KeyValueStore(_folder);
         store.StartWriter([File]);
-        store.OpenTemp = _ => throw new IOException("No space left on device");
+        store.DiskSteps = new RecordingDisk(failAt: "write");
         store.SetInt(File, "level", 3);
         Assert.True(store.TryWrite(File));
 
@@ -265,7 +265,7 @@ public sealed class KeyValueStoreTests : IDisposable
         store.TakeWriteOutcomes(outcomes);
 
         var outcome = Assert.Single(outcomes);
-        Assert.Contains("No space left on device", outcome.Error, StringComparison.Ordinal);
+        Assert.Contains("write failed", outcome.Error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Saving;
 using Game.Common;
 using Game.Common.Data.Saving;
 using Game.Tests.Restaurant;
@@ -43,8 +44,8 @@ public sealed class SaveWriteFailureTests : IDisposable
         }
         else
         {
-            scene.Store.OpenTemp = path => new DiskFullStream(path, room: 40);
-            unblock = () => scene.Store.OpenTemp = null;
+            scene.Store.DiskSteps = new FullDisk(room: 40);
+            unblock = () => scene.Store.DiskSteps = DiskSteps.Real;
         }
 
         for (var i = 0; i < 120; i++)
