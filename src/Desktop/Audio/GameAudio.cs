@@ -54,6 +54,27 @@ internal sealed class GameAudio : IDisposable
         settings.Save();
     }
 
+    /// <summary>Heard at once but not yet kept: a slider while it is dragged. <see cref="Keep"/> writes it.</summary>
+    public void Preview(AudioSettings settings) => _board.Settings = settings;
+
+    /// <summary>Writes the settings as they are now to the settings file.</summary>
+    public void Keep() => _board.Settings.Save();
+
+    /// <summary>A short effect at the effects' volume, so a player hears the level being chosen; at most one every 0.15 s.</summary>
+    public void Sample()
+    {
+        var now = Raylib_cs.Raylib.GetTime();
+        if (now - _lastSample < 0.15)
+        {
+            return;
+        }
+
+        _lastSample = now;
+        _board.Play(SoundKind.Payment);
+    }
+
+    private double _lastSample = double.NegativeInfinity;
+
     public void ToggleMute()
     {
         var muted = !_board.Settings.Muted;

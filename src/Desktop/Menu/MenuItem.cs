@@ -7,5 +7,7 @@ internal enum MenuItem
     Sound,
     Music,
     Fullscreen,
+    Settings,
+    NewGame,
     Quit,
 }

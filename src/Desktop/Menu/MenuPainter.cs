@@ -26,6 +26,8 @@ internal sealed class MenuPainter
     private static readonly byte[] MusicOff = ScreenText.Bytes("Music: off");
     private static readonly byte[] FullscreenOn = ScreenText.Bytes("Fullscreen: on");
     private static readonly byte[] FullscreenOff = ScreenText.Bytes("Fullscreen: off");
+    private static readonly byte[] Settings = ScreenText.Bytes("Settings");
+    private static readonly byte[] NewGame = ScreenText.Bytes("New game");
     private static readonly byte[] Quit = ScreenText.Bytes("Quit");
 
     private static readonly Sprite FallbackChosen = new() { shape = SpriteShape.RoundedRect, color = new Engine.Rendering.Color(0.36f, 0.72f, 0.36f), outline = new Engine.Rendering.Color(0.2f, 0.45f, 0.2f) };
@@ -55,6 +57,10 @@ internal sealed class MenuPainter
             }
         }
     }
+
+    /// <summary>An entry's button: the chosen one on the upgrade buttons' affordable picture, the others on their inactive one.</summary>
+    public void PaintEntry(DrawList list, ScreenRect rect, bool chosen) =>
+        _painter.Paint(list, chosen ? _chosen ?? FallbackChosen : _other ?? FallbackOther, rect, Engine.Rendering.Color.White, FillMethod.None, 1);
 
     /// <summary>Dims the whole window; a menu or the paused sign goes over it.</summary>
     public static void Dim(DrawList list, Vector2 screen, float alpha) =>
@@ -88,13 +94,15 @@ internal sealed class MenuPainter
                 rect = WidgetFeedback.For(interactable: true, pressed: false, hovered: true, rect).Apply(rect);
             }
 
-            _painter.Paint(list, chosen ? _chosen ?? FallbackChosen : _other ?? FallbackOther, rect, Engine.Rendering.Color.White, FillMethod.None, 1);
+            PaintEntry(list, rect, chosen);
             var label = item switch
             {
                 MenuItem.Resume => Resume,
                 MenuItem.Sound => sound.EffectsOn ? SoundOn : SoundOff,
                 MenuItem.Music => sound.MusicOn ? MusicOn : MusicOff,
                 MenuItem.Fullscreen => fullscreen ? FullscreenOn : FullscreenOff,
+                MenuItem.Settings => Settings,
+                MenuItem.NewGame => NewGame,
                 _ => Quit,
             };
             ScreenText.Centred(list, _fonts.Bold, label, rect.Center, PauseMenu.TextSize(26, screen), Raylib_cs.Color.White, shadow);

@@ -22,4 +22,10 @@ public enum HostKeys
 
     /// <summary>Enter or Space: the menu's choice is taken.</summary>
     Choose = 64,
+
+    /// <summary>On the settings page: a slider down, a choice back.</summary>
+    Left = 128,
+
+    /// <summary>On the settings page: a slider up, a choice on.</summary>
+    Right = 256,
 }

@@ -108,6 +108,8 @@ public static class InputMapper
                 KeyboardKey.M => HostKeys.Mute,
                 KeyboardKey.Up => HostKeys.Up,
                 KeyboardKey.Down => HostKeys.Down,
+                KeyboardKey.Left => HostKeys.Left,
+                KeyboardKey.Right => HostKeys.Right,
                 KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => HostKeys.Choose,
                 _ => HostKeys.None,
             };

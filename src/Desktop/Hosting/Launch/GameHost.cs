@@ -23,6 +23,12 @@ public sealed class GameHost
     private readonly TextWriter _errors;
     private bool _quitCalled;
 
+    /// <summary>The scene the quit hook last ran for: a new game unloads it before the next one begins.</summary>
+    private Scene? _quitScene;
+
+    /// <summary>What became of a save in the old place on Windows and macOS, for the log once it is open.</summary>
+    private string? _folderMove;
+
     public GameHost(HostOptions options, HostHooks hooks, TextWriter console, TextWriter errors)
     {
         _options = options;
@@ -76,12 +82,14 @@ public sealed class GameHost
     /// <summary>The save folder's full path, made if missing; null, with the reason shown, when there is none to use.</summary>
     private string? PrepareSaveFolder()
     {
-        if ((_options.SaveDir ?? KeyValueStore.DefaultFolder()) is not { } folder)
+        string? moved = null;
+        if ((_options.SaveDir ?? SaveFolder.Find(out moved)) is not { } folder)
         {
             _errors.WriteLine("Brindlecove cannot find a save folder: HOME is not an absolute path and the system names no home for this account (start it with --save-dir DIR)");
             return null;
         }
 
+        _folderMove = moved;
         var saveFolder = Path.GetFullPath(folder);
         try
         {
@@ -129,6 +137,10 @@ public sealed class GameHost
         }
 
         log.Info($"{GameVersion.NameAndNumber} starting; save folder {saveFolder}");
+        if (_folderMove is not null)
+        {
+            log.Info(_folderMove);
+        }
         if (folderProblem is not null)
         {
             log.Notice($"The save folder takes no log ({folderProblem}); the game goes on without it");
@@ -137,18 +149,43 @@ public sealed class GameHost
         return log;
     }
 
-    /// <summary>The scene loads on a worker while the window opens; it begins (its hooks run) on this thread.</summary>
+    /// <summary>
+    /// The scene loads on a worker while the window opens; it begins (its hooks run) on this thread. A new
+    /// game ends the window after its quit (the old game's save written), moves the old game's files aside
+    /// and plays the scene again in a new window, as a first run.
+    /// </summary>
     private int RunWindow(Log log, KeyValueStore store, string saveFolder, QuitRequest quit)
     {
         var workingFolder = Environment.CurrentDirectory;
-        var loading = Task.Run(() => (Scene: SceneSource.Load(_options, log, store, workingFolder, out var failure), Error: failure));
-        return new WindowLoop(_options, _hooks, saveFolder, SceneSource.ContentRoot, quit).Run(
-            () =>
+        while (true)
+        {
+            var files = store;
+            var loading = Task.Run(() => (Scene: SceneSource.Load(_options, log, files, workingFolder, out var failure), Error: failure));
+            var window = new WindowLoop(_options, _hooks, saveFolder, SceneSource.ContentRoot(_options, workingFolder), quit);
+            var code = window.Run(
+                () =>
+                {
+                    var (loaded, failure) = loading.GetAwaiter().GetResult();
+                    return Begin(loaded, failure, log);
+                },
+                Quit);
+            if (code != 0 || !window.NewGameAsked || quit.IsRequested)
             {
-                var (loaded, failure) = loading.GetAwaiter().GetResult();
-                return Begin(loaded, failure, log);
-            },
-            Quit);
+                return code;
+            }
+
+            if (!store.StopWriter(TimeSpan.FromSeconds(10)))
+            {
+                log.Warning("New game: the old game's last writes may not all have reached the disk");
+            }
+
+            _quitScene?.Unload();
+            NewGameFiles.MoveAside(saveFolder, log);
+            store = new KeyValueStore(saveFolder);
+            store.StartWriter(SaveManager.WriteOrder);
+            _quitCalled = false;
+            log.Info("New game: starting again");
+        }
     }
 
     private int RunHeadless(Log log, KeyValueStore store, QuitRequest quit)
@@ -217,6 +254,7 @@ public sealed class GameHost
         }
 
         _quitCalled = true;
+        _quitScene = scene;
         try
         {
             _hooks.OnQuit?.Invoke(scene);

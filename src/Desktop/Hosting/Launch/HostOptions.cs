@@ -4,7 +4,8 @@ namespace Desktop.Hosting.Launch;
 /// <summary>What the command line asked for. <see cref="Parse"/> turns arguments into options or a one-line error.</summary>
 public sealed record HostOptions
 {
-    public const string DefaultScene = "content/restaurant.scene.json";
+    /// <summary>The scene played without --scene, in the content folder.</summary>
+    public const string DefaultSceneName = "restaurant.scene.json";
     /// <summary>The host's own demo (Demo/), played with --scene only. content/demo.scene.json is the scene-file example, made of engine types only.</summary>
     public const string DemoSceneFile = "content/desktop-demo.scene.json";
 
@@ -15,7 +16,8 @@ public sealed record HostOptions
           --seed N           seed of the game's random numbers (default 0)
           --frames N         quit cleanly after N frames
           --screenshot FILE  write a PNG of the last frame before quitting
-          --scene FILE       scene file to play (default content/restaurant.scene.json)
+          --scene FILE       scene file to play (default restaurant.scene.json in the content folder)
+          --content DIR      the content folder (default: content/ beside the executable)
           --upgrades FILE    upgrade tables to play with instead of the scene's upgrades.json
           --trace FILE       write a line of JSON per simulated minute: cash, served, lost, purchases, board
           --window WxH       open the window at this size (for example 800x600)
@@ -40,6 +42,9 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
 
     public string? ScenePath { get; init; }
+
+    /// <summary>The content folder asked for with --content; otherwise the one beside the executable.</summary>
+    public string? ContentDir { get; init; }
 
     /// <summary>Read in place of the scene's included "upgrades.json".</summary>
     public string? UpgradesPath { get; init; }
@@ -92,7 +97,7 @@ public sealed record HostOptions
                 case "--headless":
                     options = options with { Headless = true };
                     break;
-                case "--save-dir" or "--screenshot" or "--scene" or "--upgrades" or "--trace" or "--seed" or "--frames" or "--window" or "--food-icons" or "--autoplay-pace" or "--export-sounds" or "--export-icons":
+                case "--save-dir" or "--screenshot" or "--scene" or "--upgrades" or "--trace" or "--seed" or "--frames" or "--window" or "--food-icons" or "--autoplay-pace" or "--export-sounds" or "--export-icons" or "--content":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         return OptionsResult.Fail($"{arg} needs a value");
@@ -141,9 +146,9 @@ public sealed record HostOptions
     private static HostOptions? WithValue(HostOptions options, string name, string value, out string error)
     {
         error = "";
-        if (name is "--save-dir" or "--screenshot" or "--scene" && !IsPath(value))
+        if (name is "--save-dir" or "--screenshot" or "--scene" or "--content" && !IsPath(value))
         {
-            error = $"{name} needs a {(name == "--save-dir" ? "folder" : "file")} path, not '{value.Replace("\0", "\\0", StringComparison.Ordinal)}'";
+            error = $"{name} needs a {(name is "--save-dir" or "--content" ? "folder" : "file")} path, not '{value.Replace("\0", "\\0", StringComparison.Ordinal)}'";
             return null;
         }
 
@@ -155,6 +160,8 @@ public sealed record HostOptions
                 return options with { ScreenshotPath = value };
             case "--scene":
                 return options with { ScenePath = value };
+            case "--content":
+                return options with { ContentDir = value };
             case "--autoplay-pace":
                 switch (value)
                 {

@@ -10,8 +10,13 @@ internal static class SceneSource
     /// <summary>The include that --upgrades replaces.</summary>
     public const string UpgradesInclude = "upgrades.json";
 
-    /// <summary>The folder shipped beside the executable that holds content/.</summary>
-    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>
+    /// The content folder: --content DIR (from the starting folder), else the content/ shipped beside the
+    /// executable. Never the working folder's own content/: a game started from a folder that happens to
+    /// hold one still plays its own scene.
+    /// </summary>
+    public static string ContentRoot(HostOptions options, string workingFolder) =>
+        options.ContentDir is { } asked ? Path.GetFullPath(asked, workingFolder) : Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>
     /// A loaded scene (not begun yet), or null with a one-line <paramref name="error"/>. Relative paths are
@@ -33,10 +38,13 @@ internal static class SceneSource
         }
         else
         {
-            path = Resolve(HostOptions.DefaultScene, workingFolder);
-            if (path is null)
+            var root = ContentRoot(options, workingFolder);
+            path = Path.Combine(root, HostOptions.DefaultSceneName);
+            if (!File.Exists(path))
             {
-                error = $"No scene file found: {HostOptions.DefaultScene} is not beside the game";
+                error = options.ContentDir is null
+                    ? $"No scene file found: content/{HostOptions.DefaultSceneName} is not beside the game ({AppContext.BaseDirectory})"
+                    : $"No scene file found: {HostOptions.DefaultSceneName} is not in the content folder {root}";
                 return null;
             }
         }

@@ -38,6 +38,7 @@ internal sealed class WindowLoop
     private readonly PauseTracker _pause = new();
     private readonly StrayScreenshot _stray;
     private MenuActions _menu = null!;
+    private WindowDisplay _display = null!;
     private WindowInput _input = null!;
     private GameAudio? _audio;
     private Toasts _toasts = null!;
@@ -61,6 +62,9 @@ internal sealed class WindowLoop
     /// begins on this thread; null ends the run with 1) and runs until the window closes or the frame budget
     /// ends; <paramref name="onQuit"/> runs before the window goes.
     /// </summary>
+    /// <summary>The run ended on a confirmed new game: the host starts the game again.</summary>
+    public bool NewGameAsked => _menu is { NewGameAsked: true };
+
     public int Run(Func<Scene?> start, Action<Scene> onQuit)
     {
         // Glyphs need no window: they are rasterised while it opens.
@@ -144,7 +148,7 @@ internal sealed class WindowLoop
             var closing = Closing();
             ReadInput();
             _menu.Handle(_input.Keys, _input.Mouse, _input.Clicked, _input.ButtonDown);
-            var last = closing || _menu.QuitAsked || (_options.Frames is { } budget && frame + 1 >= budget);
+            var last = closing || _menu.QuitAsked || _menu.NewGameAsked || (_options.Frames is { } budget && frame + 1 >= budget);
             AnswerWindowKeys();
             if (X11Watch.WindowLost)
             {
@@ -214,8 +218,9 @@ internal sealed class WindowLoop
 
         var menuPainter = new MenuPainter(painter, fonts);
         menuPainter.UseLookOf(_scene);
-        _menu = new MenuActions(_scene, audio);
-        _overlay = new WindowOverlay(_menu.Menu, menuPainter, _toasts, () => audio.Settings, static () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+        _display = WindowDisplay.Start(_scene.Log, _options.WindowSize is not null);
+        _menu = new MenuActions(_scene, audio, _display);
+        _overlay = new WindowOverlay(_menu, menuPainter, new SettingsPainter(menuPainter, fonts), new NewGamePainter(menuPainter, fonts), _toasts, () => audio.Settings, _display);
         frame.Overlay = _overlay;
         frame.Prime(fonts.Regular, _scene);
         frame.Hand.Player = _hooks.Autoplayer?.Invoke();
@@ -248,7 +253,7 @@ internal sealed class WindowLoop
     {
         if ((_input.Keys & HostKeys.Fullscreen) != 0)
         {
-            Raylib.ToggleBorderlessWindowed();
+            _display.ToggleFullscreen();
         }
 
         if ((_input.Keys & HostKeys.Mute) != 0)

@@ -8,22 +8,26 @@ using Engine.UI;
 
 namespace Desktop.Hosting.Loops;
 
-/// <summary>What the window draws over the game, top last: the paused sign (focus lost) or the menu, then the message of the moment.</summary>
+/// <summary>What the window draws over the game, top last: the paused sign (focus lost) or the menu (or its settings page or new game question), then the message of the moment.</summary>
 internal sealed class WindowOverlay : IScreenOverlay
 {
-    private readonly PauseMenu _menu;
+    private readonly MenuActions _menu;
     private readonly MenuPainter _painter;
+    private readonly SettingsPainter _settings;
+    private readonly NewGamePainter _newGame;
     private readonly Toasts _toasts;
     private readonly Func<AudioSettings> _sound;
-    private readonly Func<bool> _fullscreen;
+    private readonly WindowDisplay _display;
 
-    public WindowOverlay(PauseMenu menu, MenuPainter painter, Toasts toasts, Func<AudioSettings> sound, Func<bool> fullscreen)
+    public WindowOverlay(MenuActions menu, MenuPainter painter, SettingsPainter settings, NewGamePainter newGame, Toasts toasts, Func<AudioSettings> sound, WindowDisplay display)
     {
         _menu = menu;
         _painter = painter;
+        _settings = settings;
+        _newGame = newGame;
         _toasts = toasts;
         _sound = sound;
-        _fullscreen = fullscreen;
+        _display = display;
     }
 
     /// <summary>The window has lost its focus (or is minimised): the scene is not stepping.</summary>
@@ -34,9 +38,17 @@ internal sealed class WindowOverlay : IScreenOverlay
     public void Record(Scene scene, DrawList list)
     {
         var screen = scene.ScreenSize;
-        if (_menu.IsOpen)
+        if (_menu.Settings.IsOpen)
         {
-            _painter.Record(list, _menu, screen, _sound(), _fullscreen());
+            _settings.Record(list, _menu.Settings, screen, _sound(), _display.Settings, _display.WindowSize);
+        }
+        else if (_menu.NewGame.IsOpen)
+        {
+            _newGame.Record(list, _menu.NewGame, screen);
+        }
+        else if (_menu.IsOpen)
+        {
+            _painter.Record(list, _menu.Menu, screen, _sound(), _display.Settings.Fullscreen);
         }
         else if (FocusLost)
         {
@@ -82,7 +94,13 @@ internal sealed class WindowOverlay : IScreenOverlay
         var screen = scene.ScreenSize;
         var menu = new PauseMenu();
         menu.Open();
-        _painter.Record(scratch, menu, screen, _sound(), _fullscreen());
+        _painter.Record(scratch, menu, screen, _sound(), _display.Settings.Fullscreen);
+        var settings = new SettingsPage();
+        settings.Open();
+        _settings.Record(scratch, settings, screen, _sound(), _display.Settings, _display.WindowSize);
+        var newGame = new NewGamePage();
+        newGame.Open();
+        _newGame.Record(scratch, newGame, screen);
         _painter.RecordPaused(scratch, screen);
         _toasts.Prime(scratch, screen);
         scratch.Clear();
