@@ -140,7 +140,7 @@ public sealed class BadPlaceTests
 
     [MachineTheory(MachineTheoryAttribute.OtherUser)]
     [MemberData(nameof(OtherUserCases))]
-    public void Places_another_user_cannot_read_or_write(string name)
+    public void PlacesAnotherUserCannotReadOrWrite(string name)
     {
         using var folder = new TempFolder();
         try
@@ -155,7 +155,7 @@ public sealed class BadPlaceTests
 
     [MachineTheory(MachineTheoryAttribute.Mount)]
     [MemberData(nameof(MountCases))]
-    public void Disks_that_fill_or_refuse_writes(string name)
+    public void DisksThatFillOrRefuseWrites(string name)
     {
         using var folder = new TempFolder();
         OnAMount[name](folder);
