@@ -8,39 +8,60 @@ internal static class Synth
 {
     public const int SampleRate = 44_100;
 
-    /// <summary>Peak level every effect is brought to, as a share of full scale (about −3 dB).</summary>
-    public const float EffectPeak = 0.7f;
+    /// <summary>The shortest attack any tone may have: a faster rise is heard as a click.</summary>
+    public const float MinAttack = 0.005f;
 
-    /// <summary>Adds <paramref name="tone"/> into <paramref name="mix"/>, sample by sample.</summary>
-    public static void Add(float[] mix, Tone tone, ref uint noise)
+    /// <summary>The loudest sample any effect may reach, as a share of full scale (about −1 dB).</summary>
+    public const float PeakLimit = 0.89f;
+
+    /// <summary>
+    /// Adds <paramref name="tone"/> into <paramref name="mix"/>, sample by sample. With <paramref name="wrap"/>,
+    /// what rings past the end sounds again from the start, as a loop plays it.
+    /// </summary>
+    public static void Add(float[] mix, Tone tone, ref uint noise, bool wrap = false)
     {
         var first = (int)(tone.Start * SampleRate);
         var count = (int)(tone.Length * SampleRate);
+        var attack = Math.Max(MinAttack, tone.Attack);
         var phase = 0.0;
         var glides = tone.From != tone.To;
-        for (var i = 0; i < count && first + i < mix.Length; i++)
+        // Exponential glide and decay as running products: equal steps in pitch, not in hertz.
+        var glide = glides && count > 1 ? MathF.Pow(tone.To / tone.From, 1f / (count - 1)) : 1f;
+        var fallStep = tone.Decay > 0 ? MathF.Exp(-1f / (tone.Decay * SampleRate)) : 1f;
+        var attackSamples = (int)(attack * SampleRate);
+        var tailSamples = (int)(0.005f * SampleRate);
+        var freq = tone.From;
+        var fall = 1f;
+        for (var i = 0; i < count; i++)
         {
-            var t = (float)i / SampleRate;
-            // Exponential glide: equal steps in pitch, not in hertz.
-            var freq = glides ? tone.From * MathF.Pow(tone.To / tone.From, count > 1 ? (float)i / (count - 1) : 0f) : tone.From;
-            if (tone.Vibrato > 0)
+            var at = first + i;
+            if (at >= mix.Length)
             {
-                freq *= 1f + (tone.Vibrato * MathF.Sin(2 * MathF.PI * 6f * t));
+                if (!wrap)
+                {
+                    return;
+                }
+
+                at %= mix.Length;
             }
 
-            phase += freq / SampleRate;
-            phase -= Math.Floor(phase);
-            mix[first + i] += tone.Gain * Envelope(t, tone.Length, tone.Attack, tone.Decay) * Oscillate(tone.Wave, (float)phase, ref noise);
-        }
-    }
+            var f = freq;
+            if (tone.Vibrato > 0)
+            {
+                f *= 1f + (tone.Vibrato * MathF.Sin(2 * MathF.PI * 6f * i / SampleRate));
+            }
 
-    /// <summary>A linear rise over <paramref name="attack"/>, then an exponential fall with time constant <paramref name="decay"/>, faded to 0 over the last 5 ms.</summary>
-    public static float Envelope(float t, float length, float attack, float decay)
-    {
-        var rise = attack > 0 ? Math.Min(1f, t / attack) : 1f;
-        var fall = decay > 0 ? MathF.Exp(-Math.Max(0, t - attack) / decay) : 1f;
-        var tail = Math.Clamp((length - t) / 0.005f, 0f, 1f);
-        return rise * fall * tail;
+            phase += f / SampleRate;
+            phase -= Math.Floor(phase);
+            var rise = i < attackSamples ? (float)i / attackSamples : 1f;
+            var tail = Math.Min(1f, (float)(count - i) / tailSamples);
+            mix[at] += tone.Gain * rise * fall * tail * Oscillate(tone.Wave, (float)phase, ref noise);
+            freq *= glide;
+            if (i >= attackSamples)
+            {
+                fall *= fallStep;
+            }
+        }
     }
 
     public static float Oscillate(Waveform wave, float phase, ref uint noise) => wave switch
@@ -63,7 +84,38 @@ internal static class Synth
             loudest = Math.Max(loudest, MathF.Abs(v));
         }
 
-        var gain = loudest > 0 ? peak / loudest : 0f;
+        return Scaled(mix, loudest > 0 ? peak / loudest : 0f);
+    }
+
+    /// <summary>
+    /// The mix scaled to a loudness: its RMS over its whole length at <paramref name="rmsDb"/> dB of full
+    /// scale, unless that would lift its loudest sample over <see cref="PeakLimit"/>, which then sets the gain.
+    /// </summary>
+    public static short[] ToSamplesAtLoudness(float[] mix, float rmsDb)
+    {
+        var loudest = 0f;
+        var power = 0.0;
+        foreach (var v in mix)
+        {
+            loudest = Math.Max(loudest, MathF.Abs(v));
+            power += v * v;
+        }
+
+        if (loudest == 0)
+        {
+            return new short[mix.Length];
+        }
+
+        var rms = Math.Sqrt(power / mix.Length);
+        var gain = (float)(Math.Pow(10, rmsDb / 20) / rms);
+        return Scaled(mix, Math.Min(gain, PeakLimit / loudest));
+    }
+
+    /// <summary>A note's frequency from its MIDI number (69 is A at 440 Hz).</summary>
+    public static float Note(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
+
+    private static short[] Scaled(float[] mix, float gain)
+    {
         var samples = new short[mix.Length];
         for (var i = 0; i < mix.Length; i++)
         {
@@ -72,9 +124,6 @@ internal static class Synth
 
         return samples;
     }
-
-    /// <summary>A note's frequency from its MIDI number (69 is A at 440 Hz).</summary>
-    public static float Note(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
     private static float NextNoise(ref uint state)
     {

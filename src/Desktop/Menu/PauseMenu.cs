@@ -81,37 +81,11 @@ internal sealed class PauseMenu
     /// The panel behind the title, its hint and the entries, so that whatever lies under the menu (the
     /// recipe book, the guide's hint) does not show through between them.
     /// </summary>
-    public static ScreenRect Panel(Vector2 screen)
-    {
-        var scale = Scale(screen);
-        var first = Rect(MenuItem.Resume, screen);
-        var last = Rect(MenuItem.Quit, screen);
-        var margin = 24 * scale;
-        var top = first.Y - (130 * scale);
-        return new ScreenRect(first.X - margin, top, first.Width + (2 * margin), last.Y + last.Height + margin - top);
-    }
+    public static ScreenRect Panel(Vector2 screen) => MenuColumn.Panel(Count, EntrySize, Gap, 130, screen);
 
     /// <summary>Where <paramref name="item"/> lies on the screen: entries in a column, centred, a little below the middle.</summary>
-    public static ScreenRect Rect(MenuItem item, Vector2 screen)
-    {
-        var scale = Scale(screen);
-        var size = EntrySize * scale;
-        var gap = Gap * scale;
-        var column = (Count * size.Y) + ((Count - 1) * gap);
-        var top = (screen.Y - column) / 2 + (40 * scale);
-        return new ScreenRect((screen.X - size.X) / 2, top + ((int)item * (size.Y + gap)), size.X, size.Y);
-    }
+    public static ScreenRect Rect(MenuItem item, Vector2 screen) => MenuColumn.Row((int)item, Count, EntrySize, Gap, screen);
 
-    public static MenuItem? EntryAt(Vector2 point, Vector2 screen)
-    {
-        for (var i = 0; i < Count; i++)
-        {
-            if (Rect((MenuItem)i, screen).Contains(point))
-            {
-                return (MenuItem)i;
-            }
-        }
-
-        return null;
-    }
+    public static MenuItem? EntryAt(Vector2 point, Vector2 screen) =>
+        MenuColumn.RowAt(point, Count, EntrySize, Gap, screen) is { } row ? (MenuItem)row : null;
 }

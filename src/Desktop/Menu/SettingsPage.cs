@@ -208,26 +208,10 @@ internal sealed class SettingsPage
     public static float Scale(Vector2 screen) => PauseMenu.Scale(screen);
 
     /// <summary>The panel behind the title and the rows.</summary>
-    public static ScreenRect Panel(Vector2 screen)
-    {
-        var scale = Scale(screen);
-        var first = Rect(SettingsEntry.EffectsVolume, screen);
-        var last = Rect(SettingsEntry.Back, screen);
-        var margin = 24 * scale;
-        var top = first.Y - (110 * scale);
-        return new ScreenRect(first.X - margin, top, first.Width + (2 * margin), last.Y + last.Height + margin - top);
-    }
+    public static ScreenRect Panel(Vector2 screen) => MenuColumn.Panel(Count, RowSize, Gap, 110, screen);
 
     /// <summary>Where a row lies: in a column, centred, a little below the middle.</summary>
-    public static ScreenRect Rect(SettingsEntry entry, Vector2 screen)
-    {
-        var scale = Scale(screen);
-        var size = RowSize * scale;
-        var gap = Gap * scale;
-        var column = (Count * size.Y) + ((Count - 1) * gap);
-        var top = ((screen.Y - column) / 2) + (40 * scale);
-        return new ScreenRect((screen.X - size.X) / 2, top + ((int)entry * (size.Y + gap)), size.X, size.Y);
-    }
+    public static ScreenRect Rect(SettingsEntry entry, Vector2 screen) => MenuColumn.Row((int)entry, Count, RowSize, Gap, screen);
 
     /// <summary>The right part of a row, where its value (slider, switch, choice) is shown.</summary>
     public static ScreenRect ValueRect(SettingsEntry entry, Vector2 screen)
@@ -247,16 +231,6 @@ internal sealed class SettingsPage
         return new ScreenRect(value.X, value.Y + ((value.Height - height) / 2), value.Width - (74 * scale), height);
     }
 
-    public static SettingsEntry? EntryAt(Vector2 point, Vector2 screen)
-    {
-        for (var i = 0; i < Count; i++)
-        {
-            if (Rect((SettingsEntry)i, screen).Contains(point))
-            {
-                return (SettingsEntry)i;
-            }
-        }
-
-        return null;
-    }
+    public static SettingsEntry? EntryAt(Vector2 point, Vector2 screen) =>
+        MenuColumn.RowAt(point, Count, RowSize, Gap, screen) is { } row ? (SettingsEntry)row : null;
 }

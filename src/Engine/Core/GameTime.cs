@@ -18,6 +18,10 @@ public sealed class GameTime
     /// <summary>Seconds of one physics step: 50 steps per second.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 
+    /// <summary>While true, frames take no time: nothing counts down, moves or falls, though input still arrives
+    /// (a panel over the game waits for its tap).</summary>
+    public bool Held { get; set; }
+
     /// <summary>Simulated seconds since the scene began, at the start of this frame.</summary>
     public double TimeSinceStart { get; private set; }
 
@@ -31,7 +35,7 @@ public sealed class GameTime
             seconds = 0;
         }
 
-        _frameDeltaTime = Math.Min(seconds, MaxDeltaTime);
+        _frameDeltaTime = Held ? 0 : Math.Min(seconds, MaxDeltaTime);
     }
 
     internal void EndFrame()

@@ -33,6 +33,8 @@ public sealed class Autoplayer
         _fingers = new Fingers(scene, finger, pace, seed);
         _scene = scene;
         _welcome = scene.FindFirst<Game.UI.WelcomeBack>();
+        // One hand at a time: the guide's would point at things the player does not do.
+        scene.FindFirst<Game.Guide.Guide>()?.StandAside();
     }
 
     public AutoplayPace Pace { get; }

@@ -12,7 +12,7 @@ namespace Game.UI;
 /// a start with a save, and the first touch closes it: the panel's full-screen button takes that press,
 /// so it picks up no food and presses no other button. The panel is a copy of its template made when it
 /// opens, after every other widget of the canvas, so it lies over all of them and its button is the one a
-/// press finds first.
+/// press finds first. While it is up the game stands still: no patience runs out, nothing spawns.
 /// </summary>
 public sealed class WelcomeBack : Component
 {
@@ -44,6 +44,7 @@ public sealed class WelcomeBack : Component
     {
         _wanted = false;
         _shown?.SetActive(false);
+        Time.Held = false;
     }
 
     protected override void Start()
@@ -77,6 +78,7 @@ public sealed class WelcomeBack : Component
         }
 
         _shown.SetActive(true);
+        Time.Held = true;
     }
 
     private string DescribeBoard()

@@ -78,8 +78,20 @@ public sealed class SettingsWindowTests : IClassFixture<VirtualDisplay>
             var vsync = SettingsPage.Rect(SettingsEntry.Vsync, small).Center;
             hands.Click(window, vsync.X, vsync.Y);
             Assert.True(WindowDriver.WaitFor(() => WindowDriver.LogHas(log, "vsync off"), 20), "a click on Vsync did not switch it off");
+
+            // Fullscreen by a click fills the screen (F12's picture shows it); a second click, at the row's
+            // place on the full screen, brings the chosen size back.
+            var offs = WindowDriver.Count(log, "Settings: fullscreen off");
+            var fullscreen = SettingsPage.Rect(SettingsEntry.Fullscreen, small).Center;
+            hands.Click(window, fullscreen.X, fullscreen.Y);
+            Assert.True(WindowDriver.WaitFor(() => WindowDriver.LogHas(log, "Settings: fullscreen on"), 20), "a click on Fullscreen did not switch it on");
+            Thread.Sleep(500);
             hands.Key("F12");
             Assert.True(WindowDriver.WaitFor(() => WindowDriver.LogHas(log, "Screenshot written"), 20), "F12 wrote no picture");
+            fullscreen = SettingsPage.Rect(SettingsEntry.Fullscreen, Default).Center;
+            hands.Click(window, fullscreen.X, fullscreen.Y);
+            Assert.True(WindowDriver.WaitFor(() => WindowDriver.Count(log, "Settings: fullscreen off") > offs, 20), "a second click on Fullscreen did not switch it off");
+            Thread.Sleep(500);
             var back = SettingsPage.Rect(SettingsEntry.Back, small).Center;
             hands.Click(window, back.X, back.Y);
             Assert.True(WindowDriver.WaitFor(() => WindowDriver.LogHas(log, "Settings: closed"), 20), "a click on Back did not close the page");
@@ -87,13 +99,15 @@ public sealed class SettingsWindowTests : IClassFixture<VirtualDisplay>
         }
 
         var picture = PngPicture.Load(Assert.Single(Directory.GetFiles(save.Path, "screenshot-*.png")));
-        Assert.Equal((1024, 640), (picture.Width, picture.Height));
+        Assert.Equal((WindowLoop.DefaultWidth, WindowLoop.DefaultHeight), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 200, "the fullscreen picture is nearly blank");
         var store = new KeyValueStore(save.Path);
         Assert.Equal(LoadOutcome.Loaded, store.Load("settings.json"));
         Assert.Equal(0.65f, store.GetFloat("settings.json", "audio.effects.volume", 0), 3);
         Assert.Equal(music, store.GetFloat("settings.json", "audio.music.volume", 0), 3);
         Assert.Equal((1024, 640), (store.GetInt("settings.json", "display.window.width", 0), store.GetInt("settings.json", "display.window.height", 0)));
         Assert.False(store.GetBool("settings.json", "display.vsync", true));
+        Assert.False(store.GetBool("settings.json", "display.fullscreen", true));
         Assert.Equal("High", store.GetString("settings.json", "display.quality", ""));
 
         // The next start opens at the kept size.

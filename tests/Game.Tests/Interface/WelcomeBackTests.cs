@@ -94,6 +94,43 @@ public sealed class WelcomeBackTests : IDisposable
         Assert.False(book.IsOpen);
     }
 
+    [Fact]
+    public void WhileThePanelIsUpTheGameStandsStillNoPatienceRunsOutAndNothingSpawns()
+    {
+        var scene = Restarted();
+        var welcome = scene.FindFirst<WelcomeBack>()!;
+        Assert.True(welcome.IsOpen);
+        var events = GameManager.Instance.Events;
+        int left = 0, arrived = 0, spawned = 0;
+        events.CustomerLeftAngry += _ => left++;
+        events.CustomerArrived += _ => arrived++;
+        events.FoodSpawned += _ => spawned++;
+        var heads = scene.FindAll<Game.Selling.ClientAI>().Where(c => c.FirstInQueue).ToDictionary(c => c, c => c.AngryTimeLeft);
+        var board = GameManager.Instance.AssignedBoard!;
+        var timer = board.SpawnTimer;
+
+        // Two minutes behind the panel: longer than any patience.
+        for (var i = 0; i < 7_200; i++)
+        {
+            scene.Step(Frame);
+        }
+
+        Assert.True(welcome.IsOpen);
+        Assert.Equal((0, 0, 0), (left, arrived, spawned));
+        Assert.All(heads, h => Assert.Equal(h.Value, h.Key.AngryTimeLeft));
+        Assert.Equal(timer, board.SpawnTimer);
+
+        // Closed, the game goes on.
+        welcome.Close();
+        for (var i = 0; i < 600; i++)
+        {
+            scene.Step(Frame);
+        }
+
+        Assert.True(arrived + spawned > 0, "nothing came after the panel closed");
+        Assert.All(heads, h => Assert.True(h.Key.AngryTimeLeft < h.Value || h.Key.HasBeenServed || h.Key.HasBeenCompleted));
+    }
+
     /// <summary>A minute of autoplay, the host's quit, and a new start over the same folder.</summary>
     private Scene Restarted()
     {

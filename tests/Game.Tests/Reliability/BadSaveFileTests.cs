@@ -50,6 +50,8 @@ public sealed class BadSaveFileTests : IDisposable
         for (var i = 0; i < 15 * 60; i++)
         {
             scene.Step(1f / 60);
+            // The game stands still behind the welcome back panel: the player taps it away.
+            scene.FindFirst<Game.UI.WelcomeBack>()?.Close();
         }
 
         Assert.Equal(15 * 60, scene.Time.FrameCount);

@@ -157,11 +157,17 @@ public sealed class GameHost
     private int RunWindow(Log log, KeyValueStore store, string saveFolder, QuitRequest quit)
     {
         var workingFolder = Environment.CurrentDirectory;
+        // The window makes the save folder the working folder: a new game's window must find the same files.
+        var options = _options with
+        {
+            ScreenshotPath = _options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null,
+            FoodIconsPath = _options.FoodIconsPath is { } sheet ? Path.GetFullPath(sheet) : null,
+        };
         while (true)
         {
             var files = store;
             var loading = Task.Run(() => (Scene: SceneSource.Load(_options, log, files, workingFolder, out var failure), Error: failure));
-            var window = new WindowLoop(_options, _hooks, saveFolder, SceneSource.ContentRoot(_options, workingFolder), quit);
+            var window = new WindowLoop(options, _hooks, saveFolder, SceneSource.ContentRoot(_options, workingFolder), quit);
             var code = window.Run(
                 () =>
                 {
