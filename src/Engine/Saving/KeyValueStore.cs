@@ -244,13 +244,18 @@ public sealed class KeyValueStore
 
         if (Writer is { } writer)
         {
-            writer.Submit(fileName, _buffer.WrittenSpan);
+            LastTicket = writer.Submit(fileName, _buffer.WrittenSpan);
             return true;
         }
 
+        LastTicket = 0;
         LastError = _disk.Write(fileName, _buffer.WrittenMemory);
         return LastError is null;
     }
+
+    /// <summary>The writer's ticket for the last <see cref="TryWrite"/> that handed its bytes to the writer (its
+    /// outcome comes back with a ticket at least as high); 0 when the last write was done on the calling thread.</summary>
+    public long LastTicket { get; private set; }
 
     /// <summary>The background writer that takes every file's snapshots, once the host has started one; while
     /// unset, <see cref="TryWrite"/> writes on the calling thread.</summary>

@@ -22,4 +22,10 @@ internal sealed class PendingFile(string fileName, int rank)
 
     /// <summary>The same for the snapshot being written; 0 when none is.</summary>
     public long FirstWritingTicket { get; set; }
+
+    /// <summary>The newest ticket the waiting snapshot holds: it was handed over last.</summary>
+    public long LastWaitingTicket { get; set; }
+
+    /// <summary>The same for the snapshot being written.</summary>
+    public long LastWritingTicket { get; set; }
 }

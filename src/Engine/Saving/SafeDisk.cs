@@ -139,9 +139,18 @@ internal sealed class SafeDisk
         var target = FreeName($"{path}.corrupt-{stamp}");
         try
         {
-            // Overwriting a name that is free is a plain rename: without it the runtime may fall back to a
-            // copy that stays behind when the original cannot be removed, one more at every start.
-            File.Move(path, target, overwrite: true);
+            if (Directory.Exists(path))
+            {
+                // A folder (or a link to one) is moved whole, as it is: a file move finds no file there.
+                Directory.Move(path, target);
+            }
+            else
+            {
+                // Overwriting a name that is free is a plain rename: without it the runtime may fall back to a
+                // copy that stays behind when the original cannot be removed, one more at every start.
+                File.Move(path, target, overwrite: true);
+            }
+
             return new Quarantined(error, target, Refused: false);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)

@@ -61,6 +61,7 @@ public sealed class SaveWriter : IDisposable
             pending.Waiting.Clear();
             pending.Waiting.Write(bytes);
             _submitted++;
+            pending.LastWaitingTicket = _submitted;
             if (!pending.IsWaiting)
             {
                 pending.IsWaiting = true;
@@ -200,6 +201,7 @@ public sealed class SaveWriter : IDisposable
                         (pending.Waiting, pending.Writing) = (pending.Writing, pending.Waiting);
                         pending.IsWaiting = false;
                         pending.FirstWritingTicket = pending.FirstWaitingTicket;
+                        pending.LastWritingTicket = pending.LastWaitingTicket;
                         batch.Add(pending);
                     }
                 }
@@ -225,7 +227,7 @@ public sealed class SaveWriter : IDisposable
                         _outcomes.RemoveAt(0);
                     }
 
-                    _outcomes.Add(new WriteOutcome(pending.FileName, pending.FirstWritingTicket, error));
+                    _outcomes.Add(new WriteOutcome(pending.FileName, pending.LastWritingTicket, error));
                     pending.FirstWritingTicket = 0;
                     Monitor.PulseAll(_gate);
                 }

@@ -57,10 +57,13 @@ public sealed class HeadlessSummary
     public string Line()
     {
         var manager = SceneManager.FindFirst<GameManager>();
-        var cash = Economy.Instance?.cash?.GetValue() ?? float.NaN;
+        // A scene without an economy (a demo) has no cash to tell of.
+        var cash = Economy.Instance?.cash is { } held
+            ? string.Create(CultureInfo.InvariantCulture, $"cash {held.GetValue():0.00}")
+            : "no economy";
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"Summary: {_scene.Time.TimeSinceStart:0.0} s simulated, cash {cash:0.00}, production {Level(manager?.productionUpgrade)}, income {Level(manager?.incomeUpgrade)}, waiters {Level(manager?.waiterUpgrade)}, registers {Level(manager?.cashUpgrade)}, served {Served}, lost {Lost}");
+            $"Summary: {_scene.Time.TimeSinceStart:0.0} s simulated, {cash}, production {Level(manager?.productionUpgrade)}, income {Level(manager?.incomeUpgrade)}, waiters {Level(manager?.waiterUpgrade)}, registers {Level(manager?.cashUpgrade)}, served {Served}, lost {Lost}");
     }
 
     private static string Level(Upgrades.GenericUpgrade? upgrade) =>

@@ -32,13 +32,20 @@ public static class GameSettings
 
     /// <summary>Writes the settings file. A write that fails is logged as a warning; the next one tries again.
     /// True when the file was written, or handed to the store's writer to be written.</summary>
-    public static bool Flush()
+    public static bool Flush() => Flush(out _);
+
+    /// <summary>As <see cref="Flush()"/>; <paramref name="ticket"/> is the writer's ticket for the write (0 when
+    /// it was written at once), which <see cref="SaveManager.IsOnDisk"/> answers for.</summary>
+    public static bool Flush(out long ticket)
     {
         var store = Store();
         if (store.TryWrite(FileName))
         {
+            ticket = store.LastTicket;
             return true;
         }
+
+        ticket = -1;
 
         if (store.Refusal(FileName) is null)
         {

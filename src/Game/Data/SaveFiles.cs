@@ -25,6 +25,7 @@ public sealed class SaveFiles
     private static readonly AsyncLocal<SaveFiles?> Slot = new();
 
     private readonly List<(string FileName, Action Keep)> _keepers = new();
+    private readonly Dictionary<string, (long Written, long Failed)> _tickets = new(StringComparer.Ordinal);
 
     private SaveFiles(KeyValueStore store) => Store = store;
 
@@ -78,6 +79,30 @@ public sealed class SaveFiles
     /// <summary>The files of the active scene's store; throws while no scene is loaded.</summary>
     public static SaveFiles Active(string what) =>
         Current ?? throw new InvalidOperationException($"No scene is loaded, so there is no {what}");
+
+    /// <summary>Whether what was handed to the writer for <paramref name="fileName"/> up to <paramref name="ticket"/>
+    /// is on disk, as far as the writer's outcomes taken so far tell: true once a write holding it succeeded
+    /// (ticket 0: it was written at once), false once one failed and none holding it succeeded, null while
+    /// it waits.</summary>
+    public bool? IsOnDisk(string fileName, long ticket)
+    {
+        if (ticket <= 0)
+        {
+            return true;
+        }
+
+        var (written, failed) = _tickets.GetValueOrDefault(fileName);
+        return written >= ticket ? true : failed >= ticket ? false : null;
+    }
+
+    /// <summary>Notes what one background write came to.</summary>
+    internal void Note(WriteOutcome outcome)
+    {
+        var (written, failed) = _tickets.GetValueOrDefault(outcome.FileName);
+        _tickets[outcome.FileName] = outcome.Error is null
+            ? (Math.Max(written, outcome.Ticket), failed)
+            : (written, Math.Max(failed, outcome.Ticket));
+    }
 
     /// <summary>Has <paramref name="keep"/> write <paramref name="fileName"/> when the game quits, in the write order.</summary>
     public void KeepAtQuit(string fileName, Action keep) => _keepers.Add((fileName, keep));

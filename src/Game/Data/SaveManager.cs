@@ -65,6 +65,19 @@ public sealed class SaveManager : Component
         WaitUntilWritten(TimeSpan.Zero);
     }
 
+    /// <summary>Whether a write of <paramref name="fileName"/> handed to the store's writer with
+    /// <paramref name="ticket"/> (0: written at once) has reached the disk: true, false when it failed, null
+    /// while it waits. What the writer has finished is taken (and failures said) first.</summary>
+    public static bool? IsOnDisk(string fileName, long ticket)
+    {
+        if (SceneManager.Active?.Store is { } store)
+        {
+            ReportWrites(store);
+        }
+
+        return SaveFiles.Current?.IsOnDisk(fileName, ticket);
+    }
+
     /// <summary>True once the save file of the active scene's store has been read into its in-memory copy.</summary>
     public static bool IsLoaded => _settings is not null;
 
@@ -273,11 +286,13 @@ public sealed class SaveManager : Component
 
     private static void ReportWrites(KeyValueStore store)
     {
-        var outcomes = SaveFiles.Active("save store").Outcomes;
+        var files = SaveFiles.Active("save store");
+        var outcomes = files.Outcomes;
         outcomes.Clear();
         store.TakeWriteOutcomes(outcomes);
         foreach (var outcome in outcomes)
         {
+            files.Note(outcome);
             if (outcome.Error is null)
             {
                 continue;

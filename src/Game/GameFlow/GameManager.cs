@@ -235,6 +235,28 @@ public class GameManager : Component, IAuthoredCheck
             }
         }
 
+        // Each register opens a line of the scene, each waiter takes a place of its own.
+        var buttons = new List<Game.UI.WaiterUpgradeButton>();
+        SceneObject.Scene.FindAll(buttons, includeInactive: true);
+        var waiterPlaces = buttons is [var button, ..]
+            ? 1 + (button.slot1 is null ? 0 : 1) + (button.slot2 is null ? 0 : 1)
+            : int.MaxValue;
+        foreach (var (field, upgrade, places, what) in new[]
+        {
+            (nameof(cashUpgrade), (GenericUpgrade)cashUpgrade, queues.Count, "lines"),
+            (nameof(waiterUpgrade), waiterUpgrade, waiterPlaces, "waiter places"),
+        })
+        {
+            var entries = upgrade.data.entries;
+            for (var i = 0; i < entries.Count; i++)
+            {
+                if (entries[i].value > places)
+                {
+                    return $"field '{field}' has the upgrade table '{upgrade.data.id}' whose entry {i} has the value {entries[i].value}, but the scene has {places} {what}";
+                }
+            }
+        }
+
         return null;
     }
 

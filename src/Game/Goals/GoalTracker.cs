@@ -10,9 +10,9 @@ namespace Game.Goals;
 
 /// <summary>
 /// The goals on show: three at a time from the goal table, each counted from the game's events while it
-/// is shown, its progress kept in the settings file. A reached goal is written as done to the settings
-/// file before its reward is paid into the economy (and so reaches the save after it): a kill between
-/// the two can lose the reward, never pay it twice. A goal about a food the board in use never orders,
+/// is shown, its progress kept in the settings file. A reached goal's reward is paid into the economy (and
+/// so reaches the save) only once its done mark is on disk in the settings file: a kill between the two
+/// can lose the reward, never pay it twice; a mark that cannot be written leaves the goal open. A goal about a food the board in use never orders,
 /// or about an upgrade with no level left, is not offered. Goals only listen: they change no rule.
 /// </summary>
 public sealed class GoalTracker : Component
@@ -22,7 +22,11 @@ public sealed class GoalTracker : Component
     public GoalTable? table;
 
     private readonly List<GoalEntry> _shown = new(SHOWN);
+    private static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(2);
+
     private readonly List<GoalEntry> _reached = new(SHOWN);
+    private readonly List<(GoalEntry Goal, long Ticket)> _awaiting = new(SHOWN);
+    private readonly HashSet<string> _unrecorded = new(StringComparer.Ordinal);
     private readonly Action<ClientAI, float> _onPaid;
     private readonly Action<Food> _onCrafted;
     private readonly Action<GenericUpgrade, int> _onBought;
@@ -84,7 +88,7 @@ public sealed class GoalTracker : Component
     protected override void Awake()
     {
         // Progress since the last flush (a goal's count) reaches the disk at the quit, before the save.
-        SaveFiles.Active("settings file").KeepAtQuit(GameSettings.FileName, () => GameSettings.Flush());
+        SaveFiles.Active("settings file").KeepAtQuit(GameSettings.FileName, KeepAtQuit);
         _manager = GameManager.Instance;
         if (_manager is null || table is null)
         {
@@ -107,6 +111,14 @@ public sealed class GoalTracker : Component
     }
 
     protected override void Start() => Refill();
+
+    protected override void Update()
+    {
+        if (_awaiting.Count > 0)
+        {
+            Collect();
+        }
+    }
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -177,13 +189,23 @@ public sealed class GoalTracker : Component
     /// <summary>Writes the progress, then settles each goal reached: done in the settings file, then paid.</summary>
     private void Settle()
     {
+        // A goal reached earlier whose done mark could not be written is settled again now.
+        for (var i = 0; i < _shown.Count; i++)
+        {
+            var goal = _shown[i];
+            if (_unrecorded.Contains(goal.id) && !_reached.Contains(goal) && ReadFloat(goal.ProgressKey) >= goal.amount)
+            {
+                _reached.Add(goal);
+            }
+        }
+
         if (_reached.Count == 0)
         {
             GameSettings.Flush();
             return;
         }
 
-        // Reached goals are settled one by one, each paid after its own done mark was handed to the writer.
+        // Reached goals are settled one by one, each paid once its own done mark is on disk.
         while (_reached.Count > 0)
         {
             var goal = _reached[0];
@@ -195,23 +217,72 @@ public sealed class GoalTracker : Component
     private void Complete(GoalEntry goal)
     {
         GameSettings.SetBool(goal.DoneKey, true);
-        var recorded = GameSettings.Flush();
-        _shown.Remove(goal);
-        Completed++;
-        Log.Info($"Goal '{goal.id}' done: {Describe(goal)}, reward {Economy.GetCashValue(goal.reward)}");
-        Refill();
-        _manager?.Events.RaiseGoalCompleted(goal, recorded ? goal.reward : 0);
-        if (!recorded)
+        if (!GameSettings.Flush(out var ticket))
         {
-            // Paid without its done mark on disk, the same goal could be reached and paid again next time.
-            Log.Warning($"Goal '{goal.id}' is not paid: the settings file could not record it as done");
+            Reopen(goal);
             return;
         }
 
-        var economy = Economy.Instance;
-        if (goal.reward > 0 && economy.IsPresent())
+        _shown.Remove(goal);
+        Log.Info($"Goal '{goal.id}' done: {Describe(goal)}, reward {Economy.GetCashValue(goal.reward)}");
+        Refill();
+        _awaiting.Add((goal, ticket));
+        Collect();
+    }
+
+    /// <summary>Pays each reached goal whose done mark the writer has put on disk; one whose mark could not be
+    /// written is opened again. A reward paid before its mark is on disk could be paid again next time.</summary>
+    private void Collect()
+    {
+        for (var i = 0; i < _awaiting.Count; i++)
         {
-            economy.AddCash(goal.reward);
+            var (goal, ticket) = _awaiting[i];
+            var onDisk = SaveManager.IsOnDisk(GameSettings.FileName, ticket);
+            if (onDisk is null)
+            {
+                continue;
+            }
+
+            _awaiting.RemoveAt(i--);
+            if (onDisk == false)
+            {
+                Reopen(goal);
+                continue;
+            }
+
+            _unrecorded.Remove(goal.id);
+            Completed++;
+            _manager?.Events.RaiseGoalCompleted(goal, goal.reward);
+            var economy = Economy.Instance;
+            if (goal.reward > 0 && economy.IsPresent())
+            {
+                economy.AddCash(goal.reward);
+            }
+        }
+    }
+
+    /// <summary>A goal whose done mark could not be written stays open: shown again, and settled again at the
+    /// next change, until its mark can be written.</summary>
+    private void Reopen(GoalEntry goal)
+    {
+        GameSettings.SetBool(goal.DoneKey, false);
+        if (_unrecorded.Add(goal.id))
+        {
+            Log.Warning($"Goal '{goal.id}' is not paid yet: the settings file could not record it as done; it stays open and is tried again");
+        }
+
+        Refill();
+    }
+
+    /// <summary>At the quit, before the save: the settings reach the disk, and rewards whose marks are on
+    /// disk by then are paid.</summary>
+    private void KeepAtQuit()
+    {
+        GameSettings.Flush();
+        if (_awaiting.Count > 0)
+        {
+            SaveManager.WaitUntilWritten(QuitWait);
+            Collect();
         }
     }
 

@@ -72,6 +72,38 @@ public sealed class SoundBoardTests
         Assert.Equal((0f, 0f), _output.Volumes);
     }
 
+    [Theory]
+    [InlineData("spawned", "Spawn")]
+    [InlineData("picked up", "PickUp")]
+    [InlineData("crafted", "Merge")]
+    [InlineData("refused", "Refused")]
+    [InlineData("paid", "Payment")]
+    [InlineData("left angry", "AngryLeave")]
+    [InlineData("bought", "Purchase")]
+    [InlineData("denied", "Denied")]
+    public void EachHappeningIsHeardAsItsOwnSoundAndNoOther(string happening, string heard)
+    {
+        var board = Board(AudioSettings.Defaults);
+        var events = new Game.GameEvents();
+        board.Listen(events);
+
+        Action raise = happening switch
+        {
+            "spawned" => () => events.RaiseFoodSpawned(null!),
+            "picked up" => () => events.RaiseFoodPickedUp(null!),
+            "crafted" => () => events.RaiseFoodCrafted(null!),
+            "refused" => () => events.RaiseMergeRefused(null!, null!),
+            "paid" => () => events.RaiseCustomerPaid(null!, 5),
+            "left angry" => () => events.RaiseCustomerLeftAngry(null!),
+            "bought" => () => events.RaiseUpgradeBought(null!, 1),
+            _ => () => events.RaisePurchaseDenied(null!),
+        };
+
+        raise();
+
+        Assert.Equal([Enum.Parse<SoundKind>(heard)], _output.Played.Select(p => p.Kind));
+    }
+
     private SoundBoard Board(AudioSettings settings)
     {
         var seconds = new float[EffectSounds.All.Count];

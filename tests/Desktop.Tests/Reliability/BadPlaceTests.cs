@@ -42,6 +42,20 @@ public sealed class BadPlaceTests
             File.CreateSymbolicLink(scene, "/dev/zero");
             OneLine(Game(["--headless", "--frames", "1", "--scene", scene, "--save-dir", folder.Path]), 1, "is a character device");
         },
+        ["a folder where the kept board should be"] = folder => FolderInPlace(folder, "board.json", "Board file board.json could not be read"),
+        ["a folder where the settings should be"] = folder => FolderInPlace(folder, "settings.json", "Settings file settings.json could not be read"),
+        ["a folder where the log should be"] = folder => FolderInPlace(folder, "brindlecove.log", "The log"),
+        ["a trace that fails mid-run"] = folder =>
+        {
+            // A device that takes no bytes: the first minute's line fails.
+            var result = Game(["--headless", "--autoplay", "--frames", "4000", "--save-dir", folder.Path, "--trace", "/dev/full"]);
+            Assert.True(result.ExitCode == 0, result.ToString());
+            var warning = Assert.Single(result.Output.Split('\n'), l => l.Contains("/dev/full", StringComparison.Ordinal) && l.Contains("could not be written", StringComparison.Ordinal));
+            Assert.Contains("plays on", warning, StringComparison.Ordinal);
+            Assert.Contains("] Quit", result.Output, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", result.Errors + result.Output, StringComparison.Ordinal);
+            Assert.Equal(LoadOutcome.Loaded, new KeyValueStore(folder.Path).Load(SaveManager.SaveFileName));
+        },
         ["a scene without an economy"] = folder => LacksAPart(folder, """\{\s*"type": "Game\.Common\.Economy",\s*"startingCash": 20\s*\},""", "no economy"),
         ["a scene without a save manager"] = folder => LacksAPart(folder, """,\s*\{\s*"type": "Game\.Common\.Data\.Saving\.SaveManager"\s*\}""", "no save manager"),
     };
@@ -109,6 +123,30 @@ public sealed class BadPlaceTests
             Assert.Contains("The log could not be written", result.Output, StringComparison.Ordinal);
             Assert.Contains("The game cannot save right now", result.Output, StringComparison.Ordinal);
             Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(disk, SaveManager.SaveFileName)));
+        },
+        ["two copies on a read-only save folder with no lock file yet"] = folder =>
+        {
+            var disk = folder.File("disk");
+            using var mount = Machine.MountTmpfs(disk, 256);
+            GoodSave(disk);
+            Assert.Equal(0, Machine.Run("mount", "-o", "remount,ro", disk).Code);
+            var first = DesktopExecutable.StartInfo(["--headless", "--autoplay", "--frames", "100000000", "--save-dir", disk]);
+            first.Environment.Remove("DISPLAY");
+            using var running = Process.Start(first)!;
+            try
+            {
+                // Once the first copy has its lock it logs its start; the second must then find it running.
+                var line = running.StandardOutput.ReadLine();
+                Assert.Contains("starting", line, StringComparison.Ordinal);
+                var second = Game(["--headless", "--frames", "1", "--save-dir", disk]);
+                Assert.True(second.ExitCode == 1, second.ToString());
+                Assert.Contains("already running", second.Errors + second.Output, StringComparison.Ordinal);
+            }
+            finally
+            {
+                running.Kill(entireProcessTree: true);
+                running.WaitForExit();
+            }
         },
         ["a read-only save folder"] = folder =>
         {
@@ -201,6 +239,29 @@ public sealed class BadPlaceTests
         Assert.Contains(says, result.Output, StringComparison.Ordinal);
         asideIs(Assert.Single(Aside(folder)));
         Assert.Equal(LoadOutcome.Loaded, new KeyValueStore(folder.Path).Load(SaveManager.SaveFileName));
+    }
+
+    /// <summary>A folder with a file in it where one of the game's files goes: the game plays, says what
+    /// stood there once, moves it aside whole, and the next start finds the file the game's again.</summary>
+    private static void FolderInPlace(TempFolder folder, string file, string says)
+    {
+        GoodSave(folder);
+        var path = folder.File(file);
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "inside.txt"), "mine");
+
+        var first = Game(Headless(folder));
+        Assert.True(first.ExitCode == 0, first.ToString());
+        var said = Assert.Single(first.Output.Split('\n'), l => l.Contains(says, StringComparison.Ordinal));
+        Assert.Contains("is a directory", said, StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetDirectories(folder.Path, file + ".corrupt-*"));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        Assert.True(File.Exists(path));
+
+        var second = Game(Headless(folder));
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.DoesNotContain(says, second.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("is a directory", second.Output, StringComparison.Ordinal);
     }
 
     private static void LacksAPart(TempFolder folder, string pattern, string says)

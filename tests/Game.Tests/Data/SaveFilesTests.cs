@@ -1,5 +1,7 @@
 using Engine.Core;
+using Engine.Saving;
 using Game.Common.Data.Saving;
+using Microsoft.Win32.SafeHandles;
 
 namespace Game.Tests.Data;
 
@@ -45,6 +47,30 @@ public sealed class SaveFilesTests : IDisposable
     }
 
     [Fact]
+    public void FilesWaitingTogetherReachTheDiskBoardFirstThenTheSettingsThenTheSave()
+    {
+        var scene = _world.Start();
+        var disk = new GatedDisk();
+        scene.Store.DiskSteps = disk;
+        scene.Store.StartWriter(SaveManager.WriteOrder);
+        // The writer is held on another file while the game's three wait, handed over save first.
+        scene.Store.SetInt("other.json", "x", 1);
+        Assert.True(scene.Store.TryWrite("other.json"));
+        Assert.True(disk.Started.Wait(TimeSpan.FromSeconds(10)));
+        SaveManager.SaveData("test.cash", 1f);
+        SaveManager.SaveData();
+        GameSettings.SetInt("test.kept", 1);
+        Assert.True(GameSettings.Flush());
+        scene.Store.SetString(SaveFiles.BoardFileName, "board", "test");
+        Assert.True(scene.Store.TryWrite(SaveFiles.BoardFileName));
+
+        disk.Gate.Set();
+        Assert.True(SaveManager.WaitUntilWritten(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(["other.json", SaveFiles.BoardFileName, SaveFiles.SettingsFileName, SaveFiles.SaveFileName], disk.Renamed);
+    }
+
+    [Fact]
     public void EachStoreHasItsOwnFilesAndHolds()
     {
         _world.Start();
@@ -62,5 +88,38 @@ public sealed class SaveFilesTests : IDisposable
 
         SceneManager.UnloadAll();
         Assert.Null(SaveFiles.Current);
+    }
+
+    /// <summary>The real disk, with its first write held until the gate opens; the files renamed into place, in order.</summary>
+    private sealed class GatedDisk : DiskSteps
+    {
+        private bool _held;
+
+        public ManualResetEventSlim Started { get; } = new();
+
+        public ManualResetEventSlim Gate { get; } = new();
+
+        public List<string> Renamed { get; } = new();
+
+        public override SafeFileHandle CreateTemp(string path)
+        {
+            if (!_held)
+            {
+                _held = true;
+                Started.Set();
+                Gate.Wait(TimeSpan.FromSeconds(10));
+            }
+
+            return base.CreateTemp(path);
+        }
+
+        public override void Rename(string from, string to)
+        {
+            base.Rename(from, to);
+            lock (Renamed)
+            {
+                Renamed.Add(Path.GetFileName(to));
+            }
+        }
     }
 }

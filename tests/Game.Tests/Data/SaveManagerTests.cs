@@ -139,6 +139,26 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
+    public void AFolderWhereTheSaveShouldBeIsADamagedSaveMovedAsideNotAFirstRun()
+    {
+        Directory.CreateDirectory(_world.SavePath);
+        File.WriteAllText(Path.Combine(_world.SavePath, "inside.txt"), "mine");
+
+        var scene = _world.Start(s => s.CreateObject("save").AddComponent<SaveManager>());
+
+        Assert.False(SaveManager.StartedWithoutSaveFile);
+        var error = Assert.Single(scene.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("is a directory", error.Message, StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetDirectories(_world.Folder, SaveManager.SaveFileName + ".corrupt-*"));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+
+        SaveManager.SaveData("test.level", 1);
+        SaveManager.SaveData();
+        _world.Start(s => s.CreateObject("save").AddComponent<SaveManager>());
+        Assert.Equal(1, SaveManager.LoadData("test.level", -1));
+    }
+
+    [Fact]
     public void AKeyOfAnotherTypeWarnsReadsZeroAndIsNotWrittenBack()
     {
         _world.WriteSave((store, file) => store.SetInt(file, SaveID.ECONOMY_CASH, 5));

@@ -2,6 +2,7 @@ using Engine.Saving;
 using Game.Common.Data.Saving;
 using Game.Goals;
 using Game.Tests.GameFlow;
+using Game.Tests.Reliability;
 using Game.Tests.Support;
 
 namespace Game.Tests.Goals;
@@ -47,6 +48,52 @@ public sealed class GoalTrackerTests : IDisposable
         Serve();
         Assert.Equal(10f, _w.Economy.cash.GetValue());
         Assert.Single(_completed);
+    }
+
+    [Fact]
+    public void ARewardWaitsForItsDoneMarkOnDiskAndADiskTooFullForTheMarkLeavesTheGoalOpenUntilItFits()
+    {
+        // As the game runs: the writer's thread puts the files on disk, and the settings file no longer fits.
+        _w.Scene.Store.StartWriter(SaveManager.WriteOrder);
+        _w.Scene.Store.DiskSteps = new FullDisk(room: 0, only: GameSettings.FileName);
+        var tracker = Track(Goal("serve-a", GoalKind.Serve, "A", amount: 1, reward: 7));
+
+        Serve();
+        Settled();
+        Assert.Equal(1f, _w.Economy.cash.GetValue());
+        Assert.Empty(_completed);
+        Assert.Equal(["serve-a"], tracker.Shown.Select(g => g.id));
+        Assert.Equal(1f, OnDisk().GetFloat(SaveManager.SaveFileName, SaveID.ECONOMY_CASH, -1));
+        Assert.False(OnDisk().GetBool(GameSettings.FileName, "goal.serve-a.done", false));
+
+        _w.Scene.Store.DiskSteps = DiskSteps.Real;
+        Serve();
+        Settled();
+        Assert.Equal(1f + 1f + 7f, _w.Economy.cash.GetValue());
+        Assert.Equal([("serve-a", 7f)], _completed);
+        Assert.True(OnDisk().GetBool(GameSettings.FileName, "goal.serve-a.done", false));
+
+        Serve();
+        Settled();
+        Assert.Equal(10f, _w.Economy.cash.GetValue());
+        Assert.Equal(10f, OnDisk().GetFloat(SaveManager.SaveFileName, SaveID.ECONOMY_CASH, -1));
+        Assert.Single(_completed);
+    }
+
+    [Fact]
+    public void AServeGoalCountsOnlyItsOwnFoodAndAnEarnGoalEveryPayment()
+    {
+        // The board orders AA too, so a goal about serving it is offered beside one about A.
+        _w.Board.canBeSpawnedOnThisBoard.Add(GameManager.GetFood("AA")!);
+        var tracker = Track(
+            Goal("serve-aa", GoalKind.Serve, "AA", amount: 2, reward: 5),
+            Goal("serve-a", GoalKind.Serve, "A", amount: 2, reward: 5),
+            Goal("earn-5", GoalKind.Earn, "", amount: 5, reward: 5));
+
+        Serve();
+
+        Assert.Equal([0f, 1f, 1f], tracker.Shown.Select(tracker.Progress));
+        Assert.Empty(_completed);
     }
 
     [Fact]
@@ -163,6 +210,16 @@ public sealed class GoalTrackerTests : IDisposable
         _w.Drag(_w.Place(_w.A, 0), MergeFixture.CounterPosition);
         Assert.True(_w.StepUntil(() => _w.Economy.cash.GetValue() > before, 1000), "the customer did not pay");
         _w.Step(5);
+    }
+
+    /// <summary>Everything handed to the writer is on disk, and the game has heard what came of it.</summary>
+    private void Settled()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(SaveManager.WaitUntilWritten(TimeSpan.FromSeconds(10)));
+            _w.Step();
+        }
     }
 
     private KeyValueStore OnDisk()

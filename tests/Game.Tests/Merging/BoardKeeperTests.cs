@@ -83,6 +83,31 @@ public sealed class BoardKeeperTests : IDisposable
     }
 
     [Fact]
+    public void NothingIsKeptBeforeTheKeptBoardIsPutBack()
+    {
+        var (scene, _) = RestaurantScene.Load(_folder.Path, seed: 11);
+        for (var i = 0; i < 900; i++)
+        {
+            scene.Step(Frame);
+        }
+
+        scene.SetPaused(true);
+        var before = Lying(scene);
+        Assert.True(before.Slots.Count(s => s.Length > 0) >= 2, $"board {string.Join(",", before.Slots)}");
+        SceneManager.UnloadAll();
+
+        // The window loses focus at once, and the keeper is asked to keep before any frame has run.
+        var (again, _) = RestaurantScene.Load(_folder.Path, seed: 12);
+        again.SetPaused(true);
+        again.FindFirst<BoardKeeper>()!.Keep();
+        again.SetPaused(false);
+        again.Step(Frame);
+        again.Step(Frame);
+
+        Assert.Equal(before.Slots, Lying(again).Slots);
+    }
+
+    [Fact]
     public void AFoodAWaiterTookIsOffTheKeptCounterFromThatFrameOn()
     {
         var (scene, _) = RestaurantScene.Load(_folder.Path, seed: 3);

@@ -43,6 +43,14 @@ internal static class BadSceneCases
         ["an upgrade table with no entry"] = new(Upgrades, "{ \"id\": \"waiterTable\", \"type\": \"Game.Upgrades.UpgradeData\", \"entries\": [",
             "{ \"id\": \"waiterTable\", \"type\": \"Game.Upgrades.UpgradeData\", \"entries\": [] }, { \"id\": \"unused\", \"type\": \"Game.Upgrades.UpgradeData\", \"entries\": [",
             "asset 'waiterTable'", "field 'entries' is empty"),
+        ["a negative price"] = new(Upgrades, RegisterTable, RegisterTable + "{ \"price\": 0, \"value\": 1 }, { \"price\": -5, \"value\": 2 }, ",
+            "asset 'registerTable'", "entry 1 of 'entries' has the price -5"),
+        ["a price past the money format"] = new(Upgrades, RegisterTable, RegisterTable + "{ \"price\": 0, \"value\": 1 }, { \"price\": 2e15, \"value\": 2 }, ",
+            "asset 'registerTable'", "has the price 2E+15"),
+        ["a price too large for an amount"] = new(Upgrades, RegisterTable, RegisterTable + "{ \"price\": 0, \"value\": 1 }, { \"price\": 1e39, \"value\": 2 }, ",
+            "asset 'registerTable'", "entry 1 of 'entries' has the price"),
+        ["a negative value"] = new(Upgrades, RegisterTable, RegisterTable + "{ \"price\": 0, \"value\": -1 }, ",
+            "asset 'registerTable'", "entry 0 of 'entries' has the value -1"),
         ["an upgrade with no table"] = new(Scene, "\"waiterUpgrade\": { \"data\": \"#waiterTable\" },", "",
             "component Game.GameManager", "field 'waiterUpgrade' has an upgrade table with no entry"),
         ["truncated file"] = new(Scene, "\"startingCash\": 20", "\"startingCash\": 20 ]]] ",
@@ -50,6 +58,7 @@ internal static class BadSceneCases
     };
 
     public const string Scene = "restaurant.scene.json";
+    public const string RegisterTable = "{ \"id\": \"registerTable\", \"type\": \"Game.Upgrades.UpgradeData\", \"entries\": [";
     public const string Upgrades = "upgrades.json";
     public const string Goals = "goals.json";
 

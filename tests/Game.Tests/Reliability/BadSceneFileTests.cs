@@ -50,4 +50,19 @@ public sealed class BadSceneFileTests : IDisposable
             Assert.True(ex.Line > 0, "a line is named");
         }
     }
+
+    [Theory]
+    [InlineData("waiterTable", 4, "waiterUpgrade", "3 waiter places")]
+    [InlineData("registerTable", 9, "cashUpgrade", "4 lines")]
+    public void AnUpgradeValueBeyondThePlacesOfTheSceneIsRefusedWithItsTableAndEntry(string table, int value, string field, string places)
+    {
+        var header = $"{{ \"id\": \"{table}\", \"type\": \"Game.Upgrades.UpgradeData\", \"entries\": [";
+        var bad = new BadScene(BadSceneCases.Upgrades, header, header + $"{{ \"price\": 0, \"value\": 1 }}, {{ \"price\": 1, \"value\": {value} }}, ", "", "");
+        var (path, _) = BadSceneCases.Write(bad, _folder);
+        var scene = new Scene("bad", 1, new Log(), new KeyValueStore(_folder));
+
+        var ex = Assert.Throws<SceneLoadException>(() => new SceneLoader(typeof(GameManager).Assembly).LoadFile(scene, path));
+
+        Assert.Contains($"field '{field}' has the upgrade table '{table}' whose entry 1 has the value {value}, but the scene has {places}", ex.Message);
+    }
 }

@@ -39,4 +39,18 @@ public sealed class HeadlessSummaryTests : IDisposable
             $"Summary: 90.0 s simulated, cash {cash}, production 0, income 0, waiters 0, registers 0, served 0, lost {angry.Count}",
             summary.Line());
     }
+
+    [Fact]
+    public void ASceneWithoutAnEconomySaysSoInsteadOfACash()
+    {
+        var scene = new Scene("demo", 1, new Log());
+        scene.CreateObject("thing");
+        scene.Begin();
+        var summary = new HeadlessSummary(scene);
+        scene.Step(1f / 60);
+        summary.Observe();
+
+        Assert.StartsWith("Summary: 0.0 s simulated, no economy, production", summary.Line(), StringComparison.Ordinal);
+        Assert.DoesNotContain("NaN", summary.Line(), StringComparison.Ordinal);
+    }
 }

@@ -17,16 +17,17 @@ internal sealed class GameHooks
     private Autoplayer? _player;
     private HeadlessSummary? _summary;
     private GameTrace? _trace;
+    private string? _tracePath;
 
     public HostHooks Create() => new()
     {
         OnSceneReady = Ready,
         Autoplayer = () => _player,
         BeforeStep = _ => _player?.Tick(),
-        AfterStep = _ =>
+        AfterStep = scene =>
         {
             _summary?.Observe();
-            _trace?.Observe();
+            Trace(scene, static trace => trace.Observe());
         },
         OnHeadlessFinished = scene =>
         {
@@ -38,11 +39,39 @@ internal sealed class GameHooks
         // Whatever changed since the last flush (a level bought, the first-run keys) reaches the disk.
         OnQuit = scene =>
         {
-            _trace?.Dispose();
+            Trace(scene, static trace => trace.Dispose());
             SaveManager.FlushAtQuit(QuitWait);
             scene.Log.Info("Quit");
         },
     };
+
+    /// <summary>A trace that cannot be written (a full disk, a device that takes nothing) is said once and
+    /// stopped; the game plays on and quits as usual.</summary>
+    private void Trace(Scene scene, Action<GameTrace> step)
+    {
+        if (_trace is not { } trace)
+        {
+            return;
+        }
+
+        try
+        {
+            step(trace);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _trace = null;
+            scene.Log.Warning($"The trace {_tracePath} could not be written ({ex.Message}); the game plays on without it");
+            try
+            {
+                trace.Dispose();
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // Its last minute cannot be written either; the warning above said so.
+            }
+        }
+    }
 
     private void Ready(Scene scene, HostOptions options)
     {
@@ -70,6 +99,7 @@ internal sealed class GameHooks
         {
             try
             {
+                _tracePath = tracePath;
                 _trace = new GameTrace(scene, new FileStream(tracePath, FileMode.Create, FileAccess.Write, FileShare.Read));
                 scene.Log.Info($"Trace: a line per simulated minute to {tracePath}");
             }

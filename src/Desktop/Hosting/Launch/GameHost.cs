@@ -120,9 +120,10 @@ public sealed class GameHost
     {
         logFile = null;
         string? folderProblem = null;
+        string? movedAside = null;
         try
         {
-            logFile = OpenLogFile(saveFolder);
+            logFile = OpenLogFile(saveFolder, out movedAside);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -141,6 +142,11 @@ public sealed class GameHost
         {
             log.Info(_folderMove);
         }
+        if (movedAside is not null)
+        {
+            log.Warning(movedAside);
+        }
+
         if (folderProblem is not null)
         {
             log.Notice($"The save folder takes no log ({folderProblem}); the game goes on without it");
@@ -272,10 +278,32 @@ public sealed class GameHost
     }
 
     /// <summary>The log of this run; the previous run's stays beside it as brindlecove.log.old.</summary>
-    private static StreamWriter OpenLogFile(string folder)
+    private static StreamWriter OpenLogFile(string folder, out string? movedAside)
     {
         var path = Path.Combine(folder, LogFileName);
-        if (File.Exists(path))
+        movedAside = null;
+        if (RegularFile.WhatElse(path) is { } what)
+        {
+            // Something that is no log (a folder, a FIFO) is kept as it is, out of the way, and said once.
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var aside = $"{path}.corrupt-{stamp}";
+            for (var n = 1; Path.Exists(aside); n++)
+            {
+                aside = $"{path}.corrupt-{stamp}-{n}";
+            }
+
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside);
+            }
+
+            movedAside = $"The log {path} is {what}, not a log file; it was moved to {aside}";
+        }
+        else if (File.Exists(path))
         {
             File.Move(path, path + ".old", overwrite: true);
         }

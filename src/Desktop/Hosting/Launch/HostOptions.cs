@@ -80,6 +80,7 @@ public sealed record HostOptions
     public static OptionsResult Parse(IReadOnlyList<string> args)
     {
         var options = new HostOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -101,6 +102,12 @@ public sealed record HostOptions
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         return OptionsResult.Fail($"{arg} needs a value");
+                    }
+
+                    // The last one winning would hide a typo in a long command line.
+                    if (!given.Add(arg))
+                    {
+                        return OptionsResult.Fail($"{arg} is given twice; give it once");
                     }
 
                     var value = args[++i];
@@ -146,9 +153,11 @@ public sealed record HostOptions
     private static HostOptions? WithValue(HostOptions options, string name, string value, out string error)
     {
         error = "";
-        if (name is "--save-dir" or "--screenshot" or "--scene" or "--content" && !IsPath(value))
+        if (name is "--save-dir" or "--screenshot" or "--scene" or "--content" or "--upgrades" or "--trace" or "--food-icons"
+            or "--export-sounds" or "--export-icons" && !IsPath(value))
         {
-            error = $"{name} needs a {(name is "--save-dir" or "--content" ? "folder" : "file")} path, not '{value.Replace("\0", "\\0", StringComparison.Ordinal)}'";
+            var folder = name is "--save-dir" or "--content" or "--export-sounds" or "--export-icons";
+            error = $"{name} needs a {(folder ? "folder" : "file")} path, not '{value.Replace("\0", "\\0", StringComparison.Ordinal)}'";
             return null;
         }
 

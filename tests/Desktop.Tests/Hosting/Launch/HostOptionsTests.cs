@@ -59,6 +59,15 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "--window", "1280x" }, "--window needs a size like 1280x800")]
     [InlineData(new[] { "--window", "640x480" }, "--window needs a size like 1280x800, at least 800x600")]
     [InlineData(new[] { "--window", "-800x600" }, "--window needs a size like 1280x800")]
+    [InlineData(new[] { "--trace", "" }, "--trace needs a file path, not ''")]
+    [InlineData(new[] { "--upgrades", " " }, "--upgrades needs a file path, not ' '")]
+    [InlineData(new[] { "--food-icons", "" }, "--food-icons needs a file path")]
+    [InlineData(new[] { "--export-sounds", "" }, "--export-sounds needs a folder path, not ''")]
+    [InlineData(new[] { "--export-icons", "" }, "--export-icons needs a folder path")]
+    [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed is given twice; give it once")]
+    [InlineData(new[] { "--save-dir", "a", "--frames", "3", "--save-dir", "b" }, "--save-dir is given twice")]
+    [InlineData(new[] { "--frames", "3", "--frames", "3" }, "--frames is given twice")]
+    [InlineData(new[] { "--trace", "a.jsonl", "--trace", "b.jsonl" }, "--trace is given twice")]
     public void BadCommandLinesAreOneLineErrors(string[] args, string expected)
     {
         var result = HostOptions.Parse(args);
@@ -76,6 +85,31 @@ public sealed class HostOptionsTests
         var result = HostOptions.Parse(["--window", value]);
 
         Assert.Equal((width, height), result.Options!.WindowSize);
+    }
+
+    [Theory]
+    [InlineData("a folder", "it is a folder")]
+    [InlineData("a missing folder", "does not exist")]
+    public void ATraceThatCannotBeWrittenIsOneLineAndExitCodeTwoBeforeTheGameStarts(string place, string says)
+    {
+        var root = Directory.CreateTempSubdirectory("bc-trace-").FullName;
+        try
+        {
+            var trace = place == "a folder" ? root : Path.Combine(root, "missing", "trace.jsonl");
+            var output = new StringWriter();
+            var errors = new StringWriter();
+
+            var code = Launcher.Run(["--headless", "--frames", "1", "--save-dir", Path.Combine(root, "saves"), "--trace", trace], new HostHooks(), output, errors);
+
+            Assert.Equal(2, code);
+            Assert.Contains(says, Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+            Assert.Empty(output.ToString());
+            Assert.False(Directory.Exists(Path.Combine(root, "saves")), "the game started");
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Theory]
