@@ -33,8 +33,11 @@ public static class DrawComparison
         using var fixture = RestaurantFixture.Create();
         var scene = fixture.Scene;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        // MSAA as the host asks for it: only where a GPU draws the window.
+        var msaa = Multisampling.IsCheapHere(out var asking);
+        Raylib.SetConfigFlags((msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(1280, 800, "draw comparison");
+        Multisampling.Release(asking);
         Raylib.SetTargetFPS(0);
         scene.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 

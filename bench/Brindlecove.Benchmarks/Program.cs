@@ -18,6 +18,11 @@ if (args.Length > 0 && args[0] == "--draw")
     return DrawComparison.Run(args.Length > 1 ? args[1] : null);
 }
 
+if (args.Length > 1 && args[0] == "--picture")
+{
+    return ScenePicture.Run(args[1], !args.Contains("--no-msaa"));
+}
+
 if (args.Length > 0 && args[0] == "--tail")
 {
     var sync = args.Contains("--sync-saves");

@@ -56,6 +56,8 @@ public static class TailBenchmark
         log.AddWriter(logFile);
         var saved = false;
         log.Written += entry => saved |= entry.Message.StartsWith("[Save]", StringComparison.Ordinal);
+        // As the host writes it: on the log's own thread.
+        log.StartWriter();
         SceneManager.UnloadAll();
         var store = new KeyValueStore(folder);
         if (!syncSaves)
@@ -166,6 +168,7 @@ public static class TailBenchmark
             Console.Error.WriteLine("the last save did not reach the disk within 5 s");
         }
 
+        log.StopWriter(TimeSpan.FromSeconds(5));
         var errors = log.ErrorCount;
         scene.Unload();
         return errors == 0 ? 0 : 1;

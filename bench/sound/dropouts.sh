@@ -4,7 +4,9 @@
 #
 #   bench/sound/dropouts.sh [SECONDS] [busy|quiet] [GAME_DLL]
 #
-# SECONDS of recording (default 40); "busy" (the default) runs one busy loop per core meanwhile. Needs
+# SECONDS of recording (default 40); "busy" (the default) runs one busy loop per core meanwhile. With
+# SERVER_RT=1 every thread of the sound server runs at real-time priority (chrt), as PipeWire's data
+# thread does on a desktop; otherwise only its I/O thread does, as PulseAudio's. Needs
 # Debian's pulseaudio, pulseaudio-utils, libasound2-plugins and xvfb; builds nothing (build the game in
 # Release first: dotnet build -c Release src/Desktop). Leaves the recording and the game's output in
 # ${TMPDIR:-/tmp}/brindlecove-dropouts.wav and .log.
@@ -29,7 +31,9 @@ mkdir -p "$HOME" "$XDG_RUNTIME_DIR" "$work/save"
 chmod 700 "$XDG_RUNTIME_DIR"
 export PULSE_SERVER=unix:$XDG_RUNTIME_DIR/pulse-native
 printf 'pcm.!default { type pulse }\nctl.!default { type pulse }\n' > "$HOME/.asoundrc"
-pulseaudio -n --daemonize=no --realtime=yes --high-priority=yes --exit-idle-time=-1 --disable-shm=yes \
+server_rt=()
+if [ "${SERVER_RT:-0}" = 1 ]; then server_rt=(chrt -r 20); fi
+"${server_rt[@]}" pulseaudio -n --daemonize=no --realtime=yes --high-priority=yes --exit-idle-time=-1 --disable-shm=yes \
   -L "module-null-sink sink_name=nul rate=44100 channels=2" \
   -L "module-native-protocol-unix socket=$XDG_RUNTIME_DIR/pulse-native auth-anonymous=1" >"$work/pulse.log" 2>&1 &
 pids+=($!)

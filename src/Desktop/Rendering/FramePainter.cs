@@ -12,11 +12,16 @@ namespace Desktop.Rendering;
 internal sealed unsafe class FramePainter
 {
     private readonly ShapeLibrary _shapes;
+    private int[] _order = new int[1024];
+    private float[] _keys = new float[1024];
 
     public FramePainter(ShapeLibrary shapes)
     {
         _shapes = shapes;
     }
+
+    /// <summary>Lit shapes with the per-vertex lighting (the Low picture) or the full one.</summary>
+    public void UseCheapLighting(bool cheap) => _shapes.UseCheapLighting(cheap);
 
     public void Play(DrawList list)
     {
@@ -36,16 +41,37 @@ internal sealed unsafe class FramePainter
         _shapes.Lighting.SetViewPosition(list.Camera.Position);
         Raylib.BeginMode3D(list.Camera);
         var frontCulled = false;
-        foreach (ref readonly var draw in list.Meshes)
+        var dots = _shapes.Dots;
+        var shadows = _shapes.Shadows.IsValid ? _shapes.Shadows : null;
+        var meshes = list.Meshes;
+        SortNearFirst(meshes, list.Camera.Position);
+        for (var k = 0; k < meshes.Length; k++)
         {
+            ref readonly var draw = ref meshes[_order[k]];
             switch (draw.Look)
             {
                 case MeshLook.DepthWriteOff:
+                    // Dots are opaque: drawn before anything that does not write depth, as recorded (and
+                    // never inside an open batch of shadows).
+                    shadows?.Flush();
+                    FlushDots(ref frontCulled);
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableDepthMask();
                     continue;
                 case MeshLook.DepthWriteOn:
+                    shadows?.Flush();
                     Rlgl.EnableDepthMask();
+                    continue;
+                case MeshLook.Flat when draw.Mesh == ShapeLibrary.DotMesh:
+                    if (!dots.CanTake(draw.Color))
+                    {
+                        FlushDots(ref frontCulled);
+                    }
+
+                    dots.Add(draw.Transform, draw.Color);
+                    continue;
+                case MeshLook.Shadow when shadows is not null:
+                    shadows.Add(draw);
                     continue;
             }
 
@@ -60,6 +86,8 @@ internal sealed unsafe class FramePainter
             _shapes.Issue(draw);
         }
 
+        FlushDots(ref frontCulled);
+        shadows?.Flush();
         if (frontCulled)
         {
             Rlgl.SetCullFace(1);
@@ -67,6 +95,63 @@ internal sealed unsafe class FramePainter
 
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// The order the meshes are drawn in: each run of opaque meshes nearest first (by the distance of their
+    /// centres), state changes and what follows them where recorded. The depth test keeps the picture; a
+    /// pixel already covered by something nearer is then rejected before its lighting is worked out, which
+    /// on a software rasteriser is most of what an overdrawn pixel costs.
+    /// </summary>
+    private void SortNearFirst(ReadOnlySpan<MeshDraw> meshes, Vector3 eye)
+    {
+        if (_order.Length < meshes.Length)
+        {
+            _order = new int[Math.Max(meshes.Length, _order.Length * 2)];
+            _keys = new float[_order.Length];
+        }
+
+        var runStart = 0;
+        for (var i = 0; i <= meshes.Length; i++)
+        {
+            if (i < meshes.Length && meshes[i].Look is MeshLook.Lit or MeshLook.Outline or MeshLook.Flat)
+            {
+                ref readonly var m = ref meshes[i].Transform;
+                // Stored transposed: the translation is the last column.
+                _keys[i] = Vector3.DistanceSquared(eye, new Vector3(m.M14, m.M24, m.M34));
+                _order[i] = i;
+                continue;
+            }
+
+            if (i - runStart > 1)
+            {
+                Array.Sort(_keys, _order, runStart, i - runStart);
+            }
+
+            if (i < meshes.Length)
+            {
+                _order[i] = i;
+            }
+
+            runStart = i + 1;
+        }
+    }
+
+    /// <summary>Draws the gathered face dots, with back faces culled as every mesh but an outline.</summary>
+    private void FlushDots(ref bool frontCulled)
+    {
+        if (_shapes.Dots.Count == 0)
+        {
+            return;
+        }
+
+        if (frontCulled)
+        {
+            Rlgl.SetCullFace(1);
+            frontCulled = false;
+        }
+
+        _shapes.FlushDots();
     }
 
     /// <summary>
@@ -91,6 +176,11 @@ internal sealed unsafe class FramePainter
             {
                 // Mesh 0 is always there (the cube); a zero matrix leaves no pixel.
                 list.AddMesh(look, 0, default, clear);
+                if (look == MeshLook.Flat)
+                {
+                    // A face dot goes into the dot batch: its path too.
+                    list.AddMesh(look, ShapeLibrary.DotMesh, default, clear);
+                }
             }
         }
 

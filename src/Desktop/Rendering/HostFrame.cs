@@ -36,8 +36,19 @@ internal sealed class HostFrame
     /// <summary>The autoplayer's hand, drawn over everything while it plays.</summary>
     public AutoplayHand Hand { get; } = new();
 
+    /// <summary>Which picture is drawn: the player's setting, and Auto's choice from the frame times.</summary>
+    public QualityChooser Quality { get; } = new();
+
     public void Draw(Scene scene)
     {
+        if (Quality.Observe(Raylib_cs.Raylib.GetFrameTime()))
+        {
+            scene.Log.Info($"Quality: Auto chose {(Quality.IsLow ? "Low" : "High")} (median frame {Quality.Median * 1000:0.0} ms)");
+        }
+
+        var low = Quality.IsLow;
+        _scene.Shadows = !low;
+        _painter.UseCheapLighting(low);
         Record(scene);
         _painter.Play(List);
     }

@@ -6,6 +6,8 @@ namespace Desktop.Rendering;
 /// <summary>
 /// A small lighting shader: one warm directional light, a sky/ground ambient, a soft highlight and rim so
 /// plain primitives read as rounded 3D shapes. raylib fills mvp, matModel, matNormal and colDiffuse itself.
+/// The cheap variant (<see cref="Cheap"/>) works the light and ambient out per vertex, without highlight or
+/// rim, so a pixel costs the rasteriser one multiply of two colours.
 /// </summary>
 internal sealed class LitShader
 {
@@ -58,14 +60,46 @@ internal sealed class LitShader
         }
         """;
 
+    private const string CheapVertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec3 toLight;
+        uniform float emission;
+        out vec3 fragLight;
+        void main()
+        {
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 ambient = mix(vec3(0.40, 0.37, 0.40), vec3(0.52, 0.55, 0.60), n.y * 0.5 + 0.5);
+            fragLight = ambient + vec3(1.0, 0.96, 0.9) * max(dot(n, toLight), 0.0) * 0.55 + emission;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string CheapFragmentSource =
+        """
+        #version 330
+        in vec3 fragLight;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(min(colDiffuse.rgb * fragLight, vec3(1.0)), colDiffuse.a);
+        }
+        """;
+
     private readonly int _toLightLoc;
     private readonly int _viewPosLoc;
     private readonly int _emissionLoc;
     private float _lastEmission = float.NaN;
 
-    public LitShader()
+    public LitShader(bool cheap = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Cheap = cheap;
+        Shader = cheap ? Raylib.LoadShaderFromMemory(CheapVertexSource, CheapFragmentSource) : Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         _toLightLoc = Raylib.GetShaderLocation(Shader, "toLight");
         _viewPosLoc = Raylib.GetShaderLocation(Shader, "viewPos");
         _emissionLoc = Raylib.GetShaderLocation(Shader, "emission");
@@ -76,11 +110,19 @@ internal sealed class LitShader
 
     public Shader Shader { get; }
 
+    /// <summary>The per-vertex variant (the Low picture).</summary>
+    public bool Cheap { get; }
+
     /// <summary>True when the GPU compiled the shader (raylib falls back to its default shader otherwise).</summary>
     public bool IsValid => Shader.Id != Rlgl.GetShaderIdDefault();
 
-    public void SetViewPosition(Vector3 position) =>
-        Raylib.SetShaderValue(Shader, _viewPosLoc, position, ShaderUniformDataType.Vec3);
+    public void SetViewPosition(Vector3 position)
+    {
+        if (_viewPosLoc >= 0)
+        {
+            Raylib.SetShaderValue(Shader, _viewPosLoc, position, ShaderUniformDataType.Vec3);
+        }
+    }
 
     public void SetEmission(float emission)
     {

@@ -29,6 +29,9 @@ internal sealed class SceneRenderer
         _look = look;
     }
 
+    /// <summary>Blob shadows under the casters (off in the Low picture).</summary>
+    public bool Shadows { get; set; } = true;
+
     public static Camera3D ToRaylib(Engine.Rendering.Camera camera) => ToRaylib(camera, camera.Scene.ScreenSize);
 
     /// <summary>The camera as raylib draws it on a screen of <paramref name="screenSize"/> (its field of view depends on the window's shape).</summary>
@@ -91,7 +94,7 @@ internal sealed class SceneRenderer
                 }
             }
 
-            if (renderer is { castShadow: true } && renderer.shape != PrimitiveShape.Plane)
+            if (Shadows && renderer is { castShadow: true } && renderer.shape != PrimitiveShape.Plane)
             {
                 AddCaster(renderer.shape, m);
             }

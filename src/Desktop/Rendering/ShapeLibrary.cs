@@ -22,12 +22,15 @@ internal sealed unsafe class ShapeLibrary : IDisposable
     private const int ConeMesh = 3;
     private const int TorusMesh = 4;
     private const int PlaneMesh = 5;
-    private const int DotMesh = 6;
+    /// <summary>The face dot's small sphere.</summary>
+    public const int DotMesh = 6;
 
     // Fixed meshes first (their indices above), then capsules as their ratios are met.
     private readonly List<Mesh> _meshes = new(DotMesh + 1 + 71);
     // Sized for every ratio key (11 to 80), so meeting a new one only builds its mesh.
     private readonly Dictionary<int, int> _capsules = new(71);
+    private readonly LitShader _fullLighting;
+    private readonly LitShader _cheapLighting;
     private RlMaterial _lit;
     private RlMaterial _flat;
     private RlMaterial _shadow;
@@ -35,7 +38,9 @@ internal sealed unsafe class ShapeLibrary : IDisposable
 
     public ShapeLibrary()
     {
-        Lighting = new LitShader();
+        _fullLighting = new LitShader();
+        _cheapLighting = new LitShader(cheap: true);
+        Lighting = _fullLighting;
         _meshes.Add(Raylib.GenMeshCube(1, 1, 1));
         _meshes.Add(Raylib.GenMeshSphere(0.5f, 12, Slices));
         _meshes.Add(Raylib.GenMeshCylinder(0.5f, 1, Slices));
@@ -45,6 +50,9 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         _meshes.Add(Raylib.GenMeshPlane(1, 1, 1, 1));
         _meshes.Add(Raylib.GenMeshSphere(0.5f, 6, 10));
 
+        Batch = new FrameBatch();
+        Dots = new DotBatch(_meshes[DotMesh]);
+        Shadows = new ShadowBatch();
         _lit = Raylib.LoadMaterialDefault();
         _lit.Shader = Lighting.Shader;
         _flat = Raylib.LoadMaterialDefault();
@@ -56,7 +64,30 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         Raylib.SetMaterialTexture(ref _shadow, MaterialMapIndex.Albedo, texture);
     }
 
-    public LitShader Lighting { get; }
+    /// <summary>The lighting lit shapes are drawn with now (see <see cref="UseCheapLighting"/>).</summary>
+    public LitShader Lighting { get; private set; }
+
+    /// <summary>Lit shapes from now on with the per-vertex lighting (true) or the full one.</summary>
+    public void UseCheapLighting(bool cheap)
+    {
+        var wanted = cheap && _cheapLighting.IsValid ? _cheapLighting : _fullLighting;
+        if (wanted == Lighting)
+        {
+            return;
+        }
+
+        Lighting = wanted;
+        _lit.Shader = wanted.Shader;
+    }
+
+    /// <summary>raylib's immediate-mode batch, with a vertex buffer per flush.</summary>
+    public FrameBatch Batch { get; }
+
+    /// <summary>The frame's face dots, gathered into one draw.</summary>
+    public DotBatch Dots { get; }
+
+    /// <summary>The frame's blob shadows, gathered into one draw.</summary>
+    public ShadowBatch Shadows { get; }
 
     /// <summary>How far the shape reaches below its centre, as a fraction of the unit box's height.</summary>
     public static float HalfHeight(PrimitiveShape shape) => shape switch
@@ -101,6 +132,9 @@ internal sealed unsafe class ShapeLibrary : IDisposable
 
     /// <summary>The blob shadows' picture (a radial fade to transparent).</summary>
     public Texture2D ShadowTexture => _shadow.Maps[(int)MaterialMapIndex.Albedo].Texture;
+
+    /// <summary>Draws the face dots gathered in <see cref="Dots"/>.</summary>
+    public void FlushDots() => Dots.Flush(ref _flat);
 
     /// <summary>Draws one recorded mesh in the game's look: lit, flat or shadow. Outlines need front faces culled (the caller's state).</summary>
     public void Issue(in MeshDraw draw)
@@ -182,14 +216,24 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         }
 
         _disposed = true;
+        Dots.Dispose();
+        Shadows.Dispose();
         foreach (var mesh in _meshes)
         {
             Raylib.UnloadMesh(mesh);
         }
 
-        // Unloading a material frees its maps, its own textures and its non-default shader.
+        // Unloading a material frees its maps, its own textures and its non-default shader: the lit
+        // material's is the full lighting's again first, and the cheap one goes by itself.
+        _lit.Shader = _fullLighting.Shader;
+        if (_cheapLighting.IsValid)
+        {
+            Raylib.UnloadShader(_cheapLighting.Shader);
+        }
+
         Raylib.UnloadMaterial(_lit);
         Raylib.UnloadMaterial(_flat);
         Raylib.UnloadMaterial(_shadow);
+        Batch.Dispose();
     }
 }

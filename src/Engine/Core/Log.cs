@@ -2,14 +2,26 @@ namespace Engine.Core;
 
 /// <summary>
 /// Information, warning and error lines. The host adds writers (the console, the log file beside the
-/// save); tests read <see cref="Entries"/>.
+/// save); tests read <see cref="Entries"/>. With <see cref="StartWriter"/> the lines are written on a
+/// thread of their own, in order, so a frame that logs does not wait for a console or a disk; every line
+/// logged is on the writers after <see cref="Flush"/> or <see cref="StopWriter"/>, at the process's exit and
+/// after an unhandled fault. A hard kill loses at most the lines still queued: those of the last moments.
 /// </summary>
 public sealed class Log
 {
-    private readonly List<TextWriter> _writers = new();
+    private readonly object _gate = new();
     private readonly List<LogEntry> _entries = new();
     private readonly List<string> _notices = new();
     private readonly HashSet<TextWriter> _failed = new();
+    private TextWriter[] _writers = [];
+    private List<LogEntry> _queued = new(64);
+    private List<LogEntry> _writing = new(64);
+    private Thread? _thread;
+    private bool _stopping;
+    private long _posted;
+    private long _done;
+    private string? _failure;
+    private bool _failureTold;
 
     /// <summary>How many lines are kept in memory for <see cref="Entries"/>; older ones are dropped.</summary>
     public int Capacity { get; set; } = 10_000;
@@ -24,10 +36,19 @@ public sealed class Log
 
     public int WarningCount { get; private set; }
 
-    /// <summary>Raised for every line, after it is written.</summary>
+    /// <summary>True while lines are written on the log's own thread.</summary>
+    public bool WritesInBackground => _thread is not null;
+
+    /// <summary>Raised for every line, on the thread that logged it, once it is queued or written.</summary>
     public event Action<LogEntry>? Written;
 
-    public void AddWriter(TextWriter writer) => _writers.Add(writer);
+    public void AddWriter(TextWriter writer)
+    {
+        lock (_gate)
+        {
+            _writers = [.. _writers, writer];
+        }
+    }
 
     public void Info(string message) => Write(LogLevel.Info, message);
 
@@ -38,69 +59,245 @@ public sealed class Log
     /// <summary>A warning that is also shown on screen. Said once: the same text again is neither logged nor shown.</summary>
     public void Notice(string message)
     {
-        if (_notices.Contains(message))
+        lock (_gate)
         {
-            return;
+            if (_notices.Contains(message))
+            {
+                return;
+            }
+
+            _notices.Add(message);
         }
 
-        _notices.Add(message);
         Write(LogLevel.Warning, message);
     }
 
     public void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
-        if (level == LogLevel.Error)
+        bool background;
+        lock (_gate)
         {
-            ErrorCount++;
-        }
-        else if (level == LogLevel.Warning)
-        {
-            WarningCount++;
-        }
-
-        if (_entries.Count >= Capacity)
-        {
-            _entries.RemoveRange(0, Math.Max(1, Capacity / 10));
-        }
-
-        _entries.Add(entry);
-        string? failure = null;
-        foreach (var writer in _writers)
-        {
-            try
+            if (level == LogLevel.Error)
             {
-                writer.WriteLine(entry.ToString());
-                writer.Flush();
+                ErrorCount++;
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            else if (level == LogLevel.Warning)
             {
-                // A full disk or a closed console must not take the game down with the log line; the
-                // first failure of each writer is said once through the others.
-                if (_failed.Add(writer))
+                WarningCount++;
+            }
+
+            if (_entries.Count >= Capacity)
+            {
+                _entries.RemoveRange(0, Math.Max(1, Capacity / 10));
+            }
+
+            _entries.Add(entry);
+            background = _thread is not null;
+            if (background)
+            {
+                _queued.Add(entry);
+                _posted++;
+                Monitor.PulseAll(_gate);
+            }
+        }
+
+        if (!background)
+        {
+            WriteOut(entry);
+            FlushWriters();
+        }
+
+        Written?.Invoke(entry);
+        TellFailure();
+    }
+
+    /// <summary>From now on the lines are written on the log's own thread. At the process's exit and on an
+    /// unhandled fault, whatever is queued is written first.</summary>
+    public void StartWriter()
+    {
+        lock (_gate)
+        {
+            if (_thread is not null)
+            {
+                return;
+            }
+
+            _stopping = false;
+            _thread = new Thread(WriteLoop) { IsBackground = true, Name = "Log writer" };
+            _thread.Start();
+        }
+
+        AppDomain.CurrentDomain.ProcessExit += OnExit;
+        AppDomain.CurrentDomain.UnhandledException += OnFault;
+    }
+
+    /// <summary>Waits until every line logged so far is on the writers; false when they made no progress
+    /// for <paramref name="timeout"/>.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var ok = true;
+        lock (_gate)
+        {
+            var target = _posted;
+            while (_done < target && _thread is not null)
+            {
+                if (!Monitor.Wait(_gate, timeout))
                 {
-                    failure ??= ex.Message;
+                    ok = _done >= target;
+                    break;
                 }
             }
         }
 
-        Written?.Invoke(entry);
-        if (failure is not null)
+        TellFailure();
+        return ok;
+    }
+
+    /// <summary>Writes every queued line and ends the log's thread; later lines are written on the caller's
+    /// thread. False when the writers did not finish within <paramref name="timeout"/>.</summary>
+    public bool StopWriter(TimeSpan timeout)
+    {
+        Thread? thread;
+        lock (_gate)
         {
-            Notice($"The log could not be written ({failure}); the game goes on without it");
+            thread = _thread;
+            if (thread is null)
+            {
+                return true;
+            }
+
+            _stopping = true;
+            Monitor.PulseAll(_gate);
         }
+
+        var ended = thread.Join(timeout);
+        if (ended)
+        {
+            AppDomain.CurrentDomain.ProcessExit -= OnExit;
+            AppDomain.CurrentDomain.UnhandledException -= OnFault;
+        }
+
+        TellFailure();
+        return ended;
     }
 
     public bool Contains(string fragment, LogLevel? level = null)
     {
-        foreach (var entry in _entries)
+        lock (_gate)
         {
-            if ((level is null || entry.Level == level) && entry.Message.Contains(fragment, StringComparison.Ordinal))
+            foreach (var entry in _entries)
             {
-                return true;
+                if ((level is null || entry.Level == level) && entry.Message.Contains(fragment, StringComparison.Ordinal))
+                {
+                    return true;
+                }
             }
         }
 
         return false;
     }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            lock (_gate)
+            {
+                while (_queued.Count == 0 && !_stopping)
+                {
+                    Monitor.Wait(_gate);
+                }
+
+                if (_queued.Count == 0)
+                {
+                    // Stopped with nothing left: a line logged from now on is written by its caller.
+                    _thread = null;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+
+                (_queued, _writing) = (_writing, _queued);
+            }
+
+            foreach (var entry in _writing)
+            {
+                WriteOut(entry);
+            }
+
+            // Once a batch: a line a call to the disk was most of what logging cost.
+            FlushWriters();
+            lock (_gate)
+            {
+                _done += _writing.Count;
+                _writing.Clear();
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private void WriteOut(LogEntry entry)
+    {
+        foreach (var writer in _writers)
+        {
+            if (_failed.Contains(writer))
+            {
+                continue;
+            }
+
+            try
+            {
+                // The level and the message as they stand: no line is built to be written.
+                writer.Write(entry.Prefix);
+                writer.WriteLine(entry.Message);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                Failed(writer, ex);
+            }
+        }
+    }
+
+    private void FlushWriters()
+    {
+        foreach (var writer in _writers)
+        {
+            if (_failed.Contains(writer))
+            {
+                continue;
+            }
+
+            try
+            {
+                writer.Flush();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                Failed(writer, ex);
+            }
+        }
+    }
+
+    // A full disk or a closed console must not take the game down with the log line: the writer is left
+    // out from then on, and its first failure is said once through the others.
+    private void Failed(TextWriter writer, Exception ex)
+    {
+        _failed.Add(writer);
+        Interlocked.CompareExchange(ref _failure, ex.Message, null);
+    }
+
+    private void TellFailure()
+    {
+        if (_failureTold || Volatile.Read(ref _failure) is not { } failure)
+        {
+            return;
+        }
+
+        _failureTold = true;
+        Notice($"The log could not be written ({failure}); the game goes on without it");
+    }
+
+    private void OnExit(object? sender, EventArgs e) => Flush(TimeSpan.FromSeconds(2));
+
+    private void OnFault(object? sender, UnhandledExceptionEventArgs e) => Flush(TimeSpan.FromSeconds(2));
 }

@@ -29,7 +29,9 @@ public sealed class DrawListTests
         var primer = FramePainter.Primer(default(Font));
 
         Assert.True(primer.HasCamera);
-        Assert.All(Enum.GetValues<MeshLook>(), look => Assert.Equal(1, primer.Count(look)));
+        // Flat twice: a plain flat mesh and a face dot, which takes the dot batch's path.
+        Assert.All(Enum.GetValues<MeshLook>(), look => Assert.Equal(look == MeshLook.Flat ? 2 : 1, primer.Count(look)));
+        Assert.Contains(primer.Meshes.ToArray(), d => d.Look == MeshLook.Flat && d.Mesh == ShapeLibrary.DotMesh);
         Assert.All(Enum.GetValues<ScreenDrawKind>(), kind => Assert.Equal(1, primer.Count(kind)));
         foreach (var draw in primer.Meshes.ToArray())
         {

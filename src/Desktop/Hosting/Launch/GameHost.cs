@@ -59,9 +59,12 @@ public sealed class GameHost
         }
 
         StreamWriter? logFile = null;
+        Log? log = null;
         try
         {
-            var log = OpenLog(saveFolder, out logFile);
+            log = OpenLog(saveFolder, out logFile);
+            // Lines leave the game thread: a frame that logs does not wait for the console or the disk.
+            log.StartWriter();
             var store = new KeyValueStore(saveFolder);
             // Saves leave the game thread: a flush costs a frame a copy of the bytes, not a sync of the disk.
             store.StartWriter(SaveManager.WriteOrder);
@@ -69,6 +72,8 @@ public sealed class GameHost
         }
         finally
         {
+            // Every line logged reaches the console and the file before the file closes.
+            log?.StopWriter(TimeSpan.FromSeconds(5));
             CloseLog(logFile);
         }
     }

@@ -28,8 +28,8 @@ internal sealed class WindowDisplay
     public IReadOnlyList<(int Width, int Height)> Sizes { get; }
 
     /// <summary>
-    /// Told when the player picks another quality. The drawing's quality levels hang here; until they
-    /// exist the choice is kept and shown, and changes nothing drawn.
+    /// Told when the player picks another quality (and once at the start): the drawing's quality chooser
+    /// hangs here.
     /// </summary>
     public Action<QualityChoice>? QualityChanged { get; set; }
 

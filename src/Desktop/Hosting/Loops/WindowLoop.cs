@@ -46,6 +46,7 @@ internal sealed class WindowLoop
     private string? _lastFramePicture;
     private string? _foodIconsPicture;
     private double _loopStart;
+    private bool _multisampled;
 
     public WindowLoop(HostOptions options, HostHooks hooks, string saveFolder, string contentRoot, QuitRequest quit)
     {
@@ -174,10 +175,12 @@ internal sealed class WindowLoop
         _foodIconsPicture = _options.FoodIconsPath is { } sheet ? Path.GetFullPath(sheet) : null;
         Directory.SetCurrentDirectory(_saveFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint
+        _multisampled = Multisampling.IsCheapHere(out var asking);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (_multisampled ? ConfigFlags.Msaa4xHint : 0)
             | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         var asked = _options.WindowSize;
         Raylib.InitWindow(asked?.Width ?? DefaultWidth, asked?.Height ?? DefaultHeight, Title);
+        Multisampling.Release(asking);
     }
 
     /// <summary>The open window given its icon, watched for its loss, sized, paced, and told in the log.</summary>
@@ -202,6 +205,7 @@ internal sealed class WindowLoop
         Raylib.SetExitKey(KeyboardKey.Null);
         var monitor = Raylib.GetCurrentMonitor();
         log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (scale {Raylib.GetWindowScaleDPI().X:0.##}) on a {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} screen");
+        log.Info($"Drawing with {Multisampling.RendererName() ?? "an unnamed GL renderer"}, {(_multisampled ? "4x MSAA" : "no MSAA (it is dear on a software rasteriser)")}");
     }
 
     /// <summary>Everything one frame draws, with the menu and the messages over the game, primed before the first frame.</summary>
@@ -219,6 +223,9 @@ internal sealed class WindowLoop
         var menuPainter = new MenuPainter(painter, fonts);
         menuPainter.UseLookOf(_scene);
         _display = WindowDisplay.Start(_scene.Log, _options.WindowSize is not null);
+        var quality = frame.Quality;
+        quality.Setting = _display.Settings.Quality;
+        _display.QualityChanged = choice => quality.Setting = choice;
         _menu = new MenuActions(_scene, audio, _display);
         _overlay = new WindowOverlay(_menu, menuPainter, new SettingsPainter(menuPainter, fonts), new NewGamePainter(menuPainter, fonts), _toasts, () => audio.Settings, _display);
         frame.Overlay = _overlay;

@@ -34,7 +34,7 @@ public sealed class HostHooksTests : IDisposable
     }
 
     [Fact]
-    public void AFaultInAHookEndsTheRunWithExitCodeOneAndStillQuits()
+    public void AFaultInAHookEndsTheRunWithExitCodeOneAndStillQuitsWithEveryLineLoggedOnDisk()
     {
         using var folder = new TempFolder();
         var sceneFile = folder.File("tiny.scene.json");
@@ -42,14 +42,29 @@ public sealed class HostHooksTests : IDisposable
         var quits = 0;
         var hooks = new HostHooks
         {
-            BeforeStep = scene => throw new InvalidOperationException("boom"),
+            BeforeStep = scene =>
+            {
+                // Lines the log's own thread has not written yet when the fault comes.
+                for (var i = 0; i < 2_000; i++)
+                {
+                    scene.Log.Info($"line {i}");
+                }
+
+                throw new InvalidOperationException("boom");
+            },
             OnQuit = _ => quits++,
         };
+        var console = new StringWriter();
 
-        var code = Launcher.Run(["--headless", "--frames", "3", "--scene", sceneFile, "--save-dir", folder.Path], hooks, TextWriter.Null, TextWriter.Null);
+        var code = Launcher.Run(["--headless", "--frames", "3", "--scene", sceneFile, "--save-dir", folder.Path], hooks, console, TextWriter.Null);
 
         Assert.Equal(1, code);
         Assert.Equal(1, quits);
-        Assert.Contains(File.ReadAllLines(folder.File(GameHost.LogFileName)), l => l.StartsWith("[error] The game stopped on an unexpected fault: InvalidOperationException: boom", StringComparison.Ordinal));
+        var lines = File.ReadAllLines(folder.File(GameHost.LogFileName));
+        var fault = Array.FindIndex(lines, l => l.StartsWith("[error] The game stopped on an unexpected fault: InvalidOperationException: boom", StringComparison.Ordinal));
+        Assert.True(fault >= 2_000, string.Join('\n', lines.Take(5)));
+        Assert.Equal(Enumerable.Range(0, 2_000).Select(i => $"[info] line {i}"), lines[(fault - 2_000)..fault]);
+        // The console has the same lines in the same order.
+        Assert.Equal(File.ReadAllText(folder.File(GameHost.LogFileName)), console.ToString());
     }
 }
