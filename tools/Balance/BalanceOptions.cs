@@ -17,6 +17,8 @@ internal sealed record BalanceOptions
           --jobs N          games at a time (default: one per core)
           --pace PACE       the autoplayer's pace: human, casual or fast, passed on as --autoplay-pace (default human)
           --game FILE       the game's Brindlecove.Desktop.dll (default: the one built with this tool)
+          --after-last N    report each game only up to N minutes after its last purchase
+          --goal-window N   a goal counts as reached when reached within N minutes of being offered (default 45)
           --report-only     play nothing: report on the games already in DIR
           --help            show this text
         """;
@@ -38,6 +40,10 @@ internal sealed record BalanceOptions
     public string Pace { get; init; } = "human";
 
     public string? GamePath { get; init; }
+
+    public int? AfterLast { get; init; }
+
+    public int GoalWindow { get; init; } = 45;
 
     public bool ReportOnly { get; init; }
 
@@ -61,7 +67,7 @@ internal sealed record BalanceOptions
                 continue;
             }
 
-            if (arg is not ("--out" or "--seeds" or "--minutes" or "--upgrades" or "--scene" or "--compare" or "--jobs" or "--pace" or "--game"))
+            if (arg is not ("--out" or "--seeds" or "--minutes" or "--upgrades" or "--scene" or "--compare" or "--jobs" or "--pace" or "--game" or "--after-last" or "--goal-window"))
             {
                 return (null, $"unknown option '{arg}' (try --help)");
             }
@@ -107,6 +113,8 @@ internal sealed record BalanceOptions
                     {
                         "--seeds" => options with { Seeds = number },
                         "--minutes" => options with { Minutes = number },
+                        "--after-last" => options with { AfterLast = number },
+                        "--goal-window" => options with { GoalWindow = number },
                         _ => options with { Jobs = number },
                     };
                     break;

@@ -57,7 +57,7 @@ internal static class BalanceTool
             }
         }
 
-        var run = new RunSummary(TraceReader.ReadRun(dir));
+        var run = new RunSummary(Cut(TraceReader.ReadRun(dir), options), options.GoalWindow);
         if (run.Run.Games.Count == 0)
         {
             errors.WriteLine($"Balance: no game traces in {Path.Combine(dir, TraceReader.GamesFolder)}");
@@ -67,7 +67,7 @@ internal static class BalanceTool
         RunSummary? other = null;
         if (options.CompareDir is { } compare)
         {
-            other = new RunSummary(TraceReader.ReadRun(compare));
+            other = new RunSummary(Cut(TraceReader.ReadRun(compare), options), options.GoalWindow);
             if (other.Run.Games.Count == 0)
             {
                 errors.WriteLine($"Balance: no game traces to compare in {Path.Combine(compare, TraceReader.GamesFolder)}");
@@ -80,6 +80,9 @@ internal static class BalanceTool
         output.WriteLine($"Report: {report} ({string.Join(", ", plots)})");
         return 0;
     }
+
+    private static RunRecord Cut(RunRecord run, BalanceOptions options) =>
+        options.AfterLast is { } minutes ? run.CutAfterLastPurchase(minutes) : run;
 
     /// <summary>The game's assembly built beside this tool (same configuration), as its project file names it.</summary>
     private static string? BuiltGame() =>

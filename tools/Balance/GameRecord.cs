@@ -4,4 +4,15 @@ namespace Balance;
 internal sealed record GameRecord(int Seed, IReadOnlyList<MinuteRecord> Minutes)
 {
     public IEnumerable<PurchaseRecord> Purchases => Minutes.SelectMany(static m => m.Purchases);
+
+    public IEnumerable<GoalRecord> GoalsOffered => Minutes.SelectMany(static m => m.GoalsOffered);
+
+    public IEnumerable<GoalRecord> GoalsDone => Minutes.SelectMany(static m => m.GoalsDone);
+
+    /// <summary>The game up to <paramref name="minutes"/> minutes after its last purchase (all of it when it bought nothing).</summary>
+    public GameRecord CutAfterLastPurchase(int minutes)
+    {
+        var last = Purchases.Select(static p => p.Minute).DefaultIfEmpty(double.NaN).Max();
+        return double.IsNaN(last) ? this : this with { Minutes = Minutes.Where(m => m.Minute <= Math.Ceiling(last) + minutes).ToList() };
+    }
 }

@@ -11,4 +11,11 @@ internal sealed record MinuteRecord(
     string Board,
     IReadOnlyDictionary<string, int> Levels,
     IReadOnlyList<PurchaseRecord> Purchases,
-    IReadOnlyList<BoardRecord> Boards);
+    IReadOnlyList<BoardRecord> Boards)
+{
+    /// <summary>Goals put on show in this minute (none in traces from before goals were traced).</summary>
+    public IReadOnlyList<GoalRecord> GoalsOffered { get; init; } = [];
+
+    /// <summary>Goals reached in this minute.</summary>
+    public IReadOnlyList<GoalRecord> GoalsDone { get; init; } = [];
+}

@@ -71,7 +71,8 @@ internal static class PlotWriter
 
     private static Plot Cash(RunSummary run, RunSummary? other)
     {
-        var plot = NewPlot("Cash over time (median, 10-90 % of seeds shaded)", "simulated minute", "cash");
+        // A log scale: the first hour's tens and hundreds stay readable beside the last hours' hundreds of thousands.
+        var plot = NewPlot("Cash over time (median, 10-90 % of seeds shaded; log scale)", "simulated minute", "cash ($)");
         var i = 0;
         foreach (var summary in Runs(run, other))
         {
@@ -81,20 +82,29 @@ internal static class PlotWriter
                 continue;
             }
 
-            var band = plot.Add.FillY(summary.Minute, summary.CashLow, summary.CashHigh);
+            var band = plot.Add.FillY(summary.Minute, Log(summary.CashLow), Log(summary.CashHigh));
             band.FillColor = color.WithAlpha(0.2);
             band.LineWidth = 0;
             band.LegendText = $"{summary.Run.Label}: 10-90 %";
-            var median = plot.Add.ScatterLine(summary.Minute, summary.CashMedian);
+            var median = plot.Add.ScatterLine(summary.Minute, Log(summary.CashMedian));
             median.Color = color;
             median.LineWidth = 2;
             median.LegendText = $"{summary.Run.Label}: median of {summary.Run.Games.Count} seeds";
         }
 
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
+        {
+            MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
+            IntegerTicksOnly = true,
+            LabelFormatter = static y => "$" + Math.Pow(10, y).ToString("N0", System.Globalization.CultureInfo.InvariantCulture),
+        };
         plot.Axes.Margins(bottom: 0);
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.ShowLegend(Edge.Right);
         return plot;
     }
+
+    // Cash below a dollar is drawn at a dollar: the log of nothing is not a number.
+    private static double[] Log(double[] values) => values.Select(static v => Math.Log10(Math.Max(1, v))).ToArray();
 
     private static Plot Purchases(RunSummary run, RunSummary? other)
     {
@@ -118,6 +128,16 @@ internal static class PlotWriter
             median.MarkerSize = 7;
             median.ConnectStyle = ConnectStyle.StepHorizontal;
             median.LegendText = upgrade;
+            // The last level: the button shows MAX from then on.
+            foreach (var last in rows.Where(r => IsLast(run, upgrade, r.Level)))
+            {
+                var max = plot.Add.Text("MAX", last.MedianMinute, last.Level + offset);
+                max.LabelFontColor = color;
+                max.LabelBold = true;
+                max.LabelFontSize = 14;
+                max.LabelAlignment = Alignment.LowerCenter;
+                max.OffsetY = -6;
+            }
             if (other is not null)
             {
                 var otherRows = other.Levels.Where(r => r.Upgrade == upgrade).ToList();
@@ -133,7 +153,7 @@ internal static class PlotWriter
 
         plot.Axes.Margins(left: 0.02);
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
-        plot.ShowLegend(Alignment.LowerRight);
+        plot.ShowLegend(Edge.Right);
         return plot;
     }
 
@@ -206,13 +226,13 @@ internal static class PlotWriter
         }
 
         plot.Axes.Margins(bottom: 0, left: 0, right: 0);
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.ShowLegend(Edge.Right);
         return plot;
     }
 
     private static Plot LostShare(RunSummary run, RunSummary? other)
     {
-        var plot = NewPlot("Share of customers lost per board (all seeds)", "", "lost share (%)");
+        var plot = NewPlot("Share of customers lost per board (all seeds; lost/all customers on the bars)", "", "lost share (%)");
         var boards = BoardNames(run, other);
         var runs = Runs(run, other).ToList();
         var bars = new List<Bar>();
@@ -233,13 +253,13 @@ internal static class PlotWriter
                     Value = row.LostShare * 100,
                     Size = width * 0.9,
                     FillColor = runs.Count == 1 ? BoardColors[b % BoardColors.Length].WithAlpha(1.0) : RunColors[r],
-                    Label = $"{row.LostShare * 100:0.0} %",
+                    Label = $"{row.LostShare * 100:0.0} % ({row.Lost}/{row.Served + row.Lost})",
                 });
             }
         }
 
         var plotted = plot.Add.Bars(bars);
-        plotted.ValueLabelStyle.FontSize = 16;
+        plotted.ValueLabelStyle.FontSize = runs.Count == 1 ? 16 : 12;
         plot.Axes.Bottom.SetTicks(Enumerable.Range(0, boards.Count).Select(static b => (double)b).ToArray(), boards.ToArray());
         plot.Axes.Bottom.TickLabelStyle.FontSize = 18;
         plot.Axes.Margins(bottom: 0);
@@ -251,11 +271,14 @@ internal static class PlotWriter
                 plot.Legend.ManualItems.Add(new LegendItem { LabelText = runs[r].Run.Label, FillColor = RunColors[r] });
             }
 
-            plot.ShowLegend(Alignment.UpperLeft);
+            plot.ShowLegend(Edge.Right);
         }
 
         return plot;
     }
+
+    private static bool IsLast(RunSummary run, string upgrade, int level) =>
+        run.Run.Games.Any(g => g.Purchases.Any(p => p.Last && p.Upgrade == upgrade && p.Level == level));
 
     private static IEnumerable<RunSummary> Runs(RunSummary run, RunSummary? other) => other is null ? [run] : [run, other];
 

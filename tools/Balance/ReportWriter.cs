@@ -14,7 +14,7 @@ internal static class ReportWriter
         text.Append(CultureInfo.InvariantCulture, $"# Balance report: {run.Run.Label}\n\n");
         text.Append(CultureInfo.InvariantCulture, $"{run.Run.Games.Count} games (seeds {Seeds(run)}), {run.Run.Minutes} simulated minutes each, headless autoplay");
         text.Append(options.UpgradesPath is null ? ", the shipped upgrade tables" : $", upgrade tables from `{options.UpgradesPath}`");
-        text.Append(".\n");
+        text.Append(options.AfterLast is { } after ? $"; each game reported up to {after} minutes after its last purchase.\n" : ".\n");
         if (other is not null)
         {
             text.Append(CultureInfo.InvariantCulture, $"Compared with **{other.Run.Label}** ({other.Run.Games.Count} games, {other.Run.Minutes} minutes each), in the second column of each pair.\n");
@@ -88,6 +88,11 @@ internal static class ReportWriter
             }
         }
 
+        foreach (var summary in runs)
+        {
+            DetailWriter.Write(text, summary);
+        }
+
         text.Append("\n## Plots\n\n");
         var captions = new Dictionary<string, string>
         {
@@ -135,9 +140,9 @@ internal static class ReportWriter
         return missing == 0 ? spread : $"{spread}, {missing} seeds bought nothing";
     }
 
-    private static string Share(int part, int whole) => whole == 0 ? "-" : ((double)part / whole * 100).ToString("0.0", CultureInfo.InvariantCulture) + " %";
+    internal static string Share(int part, int whole) => whole == 0 ? "-" : ((double)part / whole * 100).ToString("0.0", CultureInfo.InvariantCulture) + " %";
 
-    private static string Number(double value, string format) => double.IsNaN(value) ? "-" : value.ToString(format, CultureInfo.InvariantCulture);
+    internal static string Number(double value, string format) => double.IsNaN(value) ? "-" : value.ToString(format, CultureInfo.InvariantCulture);
 
     private static string Seeds(RunSummary run) =>
         run.Run.Games.Count == 0 ? "none" : $"{run.Run.Games.Min(static g => g.Seed)}-{run.Run.Games.Max(static g => g.Seed)}";

@@ -5,8 +5,12 @@ internal sealed class RunSummary
 {
     public static readonly string[] UpgradeOrder = ["production", "income", "waiters", "registers"];
 
-    public RunSummary(RunRecord run)
+    /// <summary>Minutes before and after a purchase that its table row compares.</summary>
+    public const int WindowMinutes = 10;
+
+    public RunSummary(RunRecord run, int goalWindow = 45)
     {
+        GoalWindow = goalWindow;
         Run = run;
         var minutes = run.Minutes;
         Minute = Enumerable.Range(1, minutes).Select(static m => (double)m).ToArray();
@@ -30,12 +34,24 @@ internal sealed class RunSummary
         }
 
         Levels = LevelRows(run);
+        Windows = WindowRows(run);
+        Goals = GoalRows(run, goalWindow);
+        Gaps = run.Games.Select(GapOf).ToList();
         Boards = BoardRows(run);
         FirstPurchase = run.Games.Select(static g => g.Purchases.Select(static p => p.Minute).DefaultIfEmpty(double.NaN).Min()).ToList();
         LastPurchase = run.Games.Select(static g => g.Purchases.Select(static p => p.Minute).DefaultIfEmpty(double.NaN).Max()).ToList();
     }
 
     public RunRecord Run { get; }
+
+    /// <summary>Minutes after its offer within which a goal counts as reached.</summary>
+    public int GoalWindow { get; }
+
+    public IReadOnlyList<PurchaseWindowRow> Windows { get; }
+
+    public IReadOnlyList<GoalRow> Goals { get; }
+
+    public IReadOnlyList<GapRow> Gaps { get; }
 
     public double[] Minute { get; }
 
@@ -86,6 +102,113 @@ internal sealed class RunSummary
             })
             .OrderBy(static r => UpgradeRank(r.Upgrade)).ThenBy(static r => r.Upgrade, StringComparer.Ordinal).ThenBy(static r => r.Level)
             .ToList();
+    }
+
+    private static List<PurchaseWindowRow> WindowRows(RunRecord run)
+    {
+        var rows = new List<PurchaseWindowRow>();
+        var bought = run.Games.SelectMany(static g => g.Purchases.Select(p => (Game: g, Purchase: p)))
+            .GroupBy(static x => (x.Purchase.Upgrade, x.Purchase.Level))
+            .OrderBy(static k => UpgradeRank(k.Key.Upgrade)).ThenBy(static k => k.Key.Upgrade, StringComparer.Ordinal).ThenBy(static k => k.Key.Level);
+        foreach (var group in bought)
+        {
+            var sides = new List<(double ServedBefore, double ServedAfter, double LostBefore, double LostAfter, bool Switch)>();
+            foreach (var (game, purchase) in group)
+            {
+                // Trace minute k covers the seconds after minute k-1 up to minute k; the purchase's own minute is on neither side.
+                var k = (int)Math.Ceiling(purchase.Time / 60);
+                var before = game.Minutes.Where(m => m.Minute >= k - WindowMinutes && m.Minute < k).ToList();
+                var after = game.Minutes.Where(m => m.Minute > k && m.Minute <= k + WindowMinutes).ToList();
+                if (before.Count < WindowMinutes / 2 || after.Count < WindowMinutes / 2)
+                {
+                    continue;
+                }
+
+                var boards = before.Concat(after).Select(static m => m.Board).Distinct(StringComparer.Ordinal).Count();
+                sides.Add((before.Average(static m => m.Served), after.Average(static m => m.Served), before.Average(static m => m.Lost), after.Average(static m => m.Lost), boards > 1));
+            }
+
+            rows.Add(new PurchaseWindowRow(
+                group.Key.Upgrade,
+                group.Key.Level,
+                group.Any(static x => x.Purchase.Last),
+                sides.Count,
+                Stats.Median(sides.Select(static x => x.ServedBefore)),
+                Stats.Median(sides.Select(static x => x.ServedAfter)),
+                Stats.Median(sides.Select(static x => x.LostBefore)),
+                Stats.Median(sides.Select(static x => x.LostAfter)),
+                sides.Count(static x => x.Switch)));
+        }
+
+        return rows;
+    }
+
+    private static List<GoalRow> GoalRows(RunRecord run, int window)
+    {
+        var ids = run.Games.SelectMany(static g => g.GoalsOffered.Select(static o => o.Id)).Distinct(StringComparer.Ordinal).ToList();
+        var rows = new List<GoalRow>();
+        foreach (var id in ids)
+        {
+            var offered = new List<double>();
+            var toDone = new List<double>();
+            var inWindow = new List<int>();
+            var reached = 0;
+            foreach (var game in run.Games)
+            {
+                var offer = game.GoalsOffered.FirstOrDefault(o => o.Id == id);
+                if (offer is null)
+                {
+                    continue;
+                }
+
+                offered.Add(offer.Minute);
+                var done = game.GoalsDone.FirstOrDefault(d => d.Id == id);
+                if (done is null)
+                {
+                    continue;
+                }
+
+                reached++;
+                toDone.Add(done.Minute - offer.Minute);
+                if (done.Minute - offer.Minute <= window)
+                {
+                    inWindow.Add(game.Seed);
+                }
+            }
+
+            rows.Add(new GoalRow(id, Stats.Median(offered), offered.Count, inWindow.Count, reached, Stats.Median(toDone), inWindow));
+        }
+
+        return rows.OrderBy(static r => r.FirstOfferedMedian).ToList();
+    }
+
+    private static GapRow GapOf(GameRecord game)
+    {
+        var events = game.Purchases.Select(static p => p.Minute).Concat(game.GoalsDone.Select(static d => d.Minute)).Order().ToList();
+        var last = game.Purchases.Select(static p => p.Minute).DefaultIfEmpty(0).Max();
+        var end = game.Minutes.Count == 0 ? 0 : game.Minutes[^1].Time / 60;
+        var (beforeLast, beganBeforeLast) = Longest(events.Where(m => m <= last).ToList(), last);
+        var (toEnd, beganToEnd) = Longest(events, end);
+        return new GapRow(game.Seed, beforeLast, beganBeforeLast, toEnd, beganToEnd);
+
+        static (double Longest, double Began) Longest(List<double> times, double until)
+        {
+            var longest = 0.0;
+            var began = 0.0;
+            var previous = 0.0;
+            foreach (var t in times.Append(until))
+            {
+                if (t - previous > longest)
+                {
+                    longest = t - previous;
+                    began = previous;
+                }
+
+                previous = Math.Max(previous, t);
+            }
+
+            return (longest, began);
+        }
     }
 
     private static List<BoardRow> BoardRows(RunRecord run)

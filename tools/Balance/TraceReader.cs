@@ -77,7 +77,8 @@ internal static class TraceReader
                 p.GetProperty("upgrade").GetString() ?? "",
                 p.GetProperty("level").GetInt32(),
                 Amount(p.GetProperty("price")),
-                p.GetProperty("time").GetDouble()))
+                p.GetProperty("time").GetDouble(),
+                p.TryGetProperty("last", out var last) && last.ValueKind == JsonValueKind.True))
             .ToList();
         var boards = e.GetProperty("boards").EnumerateArray()
             .Select(static b => new BoardRecord(b.GetProperty("board").GetString() ?? "", b.GetProperty("served").GetInt32(), b.GetProperty("lost").GetInt32()))
@@ -92,8 +93,22 @@ internal static class TraceReader
             e.GetProperty("board").GetString() ?? "",
             levels,
             purchases,
-            boards);
+            boards)
+        {
+            GoalsOffered = Goals(e, "goalsOffered"),
+            GoalsDone = Goals(e, "goalsDone"),
+        };
     }
+
+    private static List<GoalRecord> Goals(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var goals) && goals.ValueKind == JsonValueKind.Array
+            ? goals.EnumerateArray()
+                .Select(static g => new GoalRecord(
+                    g.GetProperty("id").GetString() ?? "",
+                    g.GetProperty("time").GetDouble(),
+                    g.TryGetProperty("reward", out var reward) ? Amount(reward) ?? 0 : 0))
+                .ToList()
+            : [];
 
     private static double? Amount(JsonElement e) => e.ValueKind == JsonValueKind.Number ? e.GetDouble() : null;
 }

@@ -37,6 +37,7 @@ internal sealed class GameAudio : IDisposable
         if (scene.FindFirst<GameManager>() is { } manager)
         {
             board.Listen(manager.Events);
+            Feedback.MomentSounds.Listen(manager.Events, board, clock);
         }
 
         return audio;

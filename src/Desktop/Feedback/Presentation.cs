@@ -19,6 +19,12 @@ internal sealed class Presentation : ISceneLook, ICanvasLook
     private readonly Action<Game.Selling.ClientAI, float> _onPaid;
     private readonly Action<UpgradeButton> _onAffordable;
     private readonly Action<Game.Common.Food, Game.Common.Food> _onRefused;
+    private readonly Action<Game.Common.Food> _onBurst;
+    private readonly Action<Game.Upgrades.GenericUpgrade, int> _onBought;
+    private readonly Action<Game.Merging.MergeBoard> _onBoard;
+    private readonly Action<Game.Goals.GoalEntry, float> _onGoal;
+    private readonly List<UpgradeButton> _buttons = new();
+    private MomentPainter? _momentPainter;
     private PayoutPainter? _payoutPainter;
     private RefusalPainter? _refusalPainter;
     private Scene? _scene;
@@ -31,6 +37,10 @@ internal sealed class Presentation : ISceneLook, ICanvasLook
         _onPaid = (client, amount) => Payouts.OnPaid(client, amount);
         _onAffordable = button => Glow.Turned(button, Now);
         _onRefused = (dropped, onto) => Refusals.Start(dropped, onto, Now);
+        _onBurst = food => Moments.Burst(food.Transform.Position, Now);
+        _onBought = (upgrade, _) => Moments.Bought(_scene!, upgrade, Now, _buttons);
+        _onBoard = board => Moments.Board(board.SceneObject.Name, Now);
+        _onGoal = (goal, reward) => Moments.Goal(_scene!, goal, reward, Now);
     }
 
     public MotionTracker Motion { get; } = new();
@@ -43,6 +53,8 @@ internal sealed class Presentation : ISceneLook, ICanvasLook
 
     public RefusedMerges Refusals { get; } = new();
 
+    public Moments Moments { get; } = new();
+
     private double Now => _scene?.Time.TimeSinceStart ?? 0;
 
     /// <summary>Lets the payouts be drawn with the window's fonts.</summary>
@@ -50,6 +62,7 @@ internal sealed class Presentation : ISceneLook, ICanvasLook
     {
         _payoutPainter = new PayoutPainter(fonts);
         _refusalPainter = new RefusalPainter(fonts);
+        _momentPainter = new MomentPainter(fonts);
     }
 
     /// <summary>Once per drawn frame. The first frame of a scene subscribes to its game's events.</summary>
@@ -80,19 +93,36 @@ internal sealed class Presentation : ISceneLook, ICanvasLook
     {
         pulse = 0;
         shimmer = -1;
-        return widget.GetComponent<UpgradeButton>() is { } button && Glow.Look(button, now, out pulse, out shimmer);
+        if (widget.GetComponent<Game.Common.UI.Elements.UIGoalRow>() is { CelebrationLeft: > 0 } row)
+        {
+            // A reached goal glows on its row while it stays there.
+            pulse = row.CelebrationLeft / Game.Common.UI.Elements.UIGoalRow.CelebrateSeconds;
+            return true;
+        }
+
+        if (widget.GetComponent<UpgradeButton>() is not { } button)
+        {
+            return false;
+        }
+
+        return Moments.Pop(button, now, out pulse) || Glow.Look(button, now, out pulse, out shimmer);
     }
 
     void ICanvasLook.RecordWorldTexts(DrawList list, Engine.Rendering.Camera? camera, Vector2 screen, float scale, double now)
     {
         _payoutPainter?.Record(list, Payouts, camera, screen, scale, now);
         _refusalPainter?.Record(list, Refusals, camera, screen, scale, now);
+        _momentPainter?.RecordBursts(list, Moments, camera, screen, scale, now);
     }
+
+    void ICanvasLook.RecordOverlay(DrawList list, Vector2 screen, float scale, double now) =>
+        _momentPainter?.RecordOverlay(list, Moments, screen, scale, now);
 
     void ICanvasLook.Prime(DrawList scratch)
     {
         _payoutPainter?.Prime(scratch);
         _refusalPainter?.Prime(scratch);
+        _momentPainter?.Prime(scratch);
     }
 
     private void Attach(Scene scene)
@@ -109,5 +139,9 @@ internal sealed class Presentation : ISceneLook, ICanvasLook
         events.CustomerPaid += _onPaid;
         events.ButtonAffordable += _onAffordable;
         events.MergeRefused += _onRefused;
+        events.FoodCrafted += _onBurst;
+        events.UpgradeBought += _onBought;
+        events.BoardInUse += _onBoard;
+        events.GoalCompleted += _onGoal;
     }
 }

@@ -79,6 +79,8 @@ internal sealed class CanvasRenderer
             DrawTree(canvas.Transform, canvas.ScaleFactor(_screen), WidgetFeedback.None, scene.Time.TimeSinceStart);
         }
 
+        _look?.RecordOverlay(list, _screen, Math.Min(_screen.X / DefaultReference.X, _screen.Y / DefaultReference.Y), scene.Time.TimeSinceStart);
+
         if (++_frames % 600 == 0)
         {
             _texts.Prune();

@@ -15,6 +15,9 @@ internal interface ICanvasLook
     /// <summary>Texts that float over places in the world, drawn under the canvases.</summary>
     void RecordWorldTexts(DrawList list, Engine.Rendering.Camera? camera, Vector2 screen, float scale, double now);
 
+    /// <summary>What is drawn over every canvas (banners, things flying across the screen).</summary>
+    void RecordOverlay(DrawList list, Vector2 screen, float scale, double now);
+
     /// <summary>Runs the drawing paths once into <paramref name="scratch"/> before the first frame.</summary>
     void Prime(DrawList scratch);
 }

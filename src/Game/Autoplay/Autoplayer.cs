@@ -21,6 +21,7 @@ public sealed class Autoplayer
     private readonly Fingers _fingers;
     private readonly Scene _scene;
     private readonly Game.UI.WelcomeBack? _welcome;
+    private readonly Game.UI.RestaurantComplete? _complete;
 
     /// <param name="scene">The restaurant to play.</param>
     /// <param name="finger">The touch finger to play with.</param>
@@ -33,6 +34,7 @@ public sealed class Autoplayer
         _fingers = new Fingers(scene, finger, pace, seed);
         _scene = scene;
         _welcome = scene.FindFirst<Game.UI.WelcomeBack>();
+        _complete = scene.FindFirst<Game.UI.RestaurantComplete>();
         // One hand at a time: the guide's would point at things the player does not do.
         scene.FindFirst<Game.Guide.Guide>()?.StandAside();
     }
@@ -78,8 +80,8 @@ public sealed class Autoplayer
             }
             else
             {
-                // A person taps the welcome back panel away first: it covers everything else.
-                var move = _welcome is { IsOpen: true } ? Dismiss() : _decisions.Decide();
+                // A person taps a panel away first: it covers everything else.
+                var move = _welcome is { IsOpen: true } || _complete is { IsOpen: true } ? Dismiss() : _decisions.Decide();
                 if (move is not null && _fingers.MustReact)
                 {
                     // Seen, not yet done: a person reacts first and then looks again.

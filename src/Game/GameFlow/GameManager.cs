@@ -173,6 +173,21 @@ public class GameManager : Component, IAuthoredCheck
 
     public List<Food> GiveCurrentSpawnableFoodList() => assignedBoard!.canBeSpawnedOnThisBoard;
 
+    /// <summary>The board that goes with a kitchen level, as the board check chooses it (none before the first assignment).</summary>
+    internal MergeBoard? BoardAt(int level)
+    {
+        MergeBoard? board = null;
+        foreach (var assignment in boardAssignments)
+        {
+            if (level >= assignment.upgradeLevel)
+            {
+                board = assignment.board;
+            }
+        }
+
+        return board;
+    }
+
     public void CheckBoardUpdate()
     {
         MergeBoard? candidate = null;

@@ -13,6 +13,12 @@ public sealed class GoalEntry
     /// <summary>For <see cref="GoalKind.Buy"/>: "production", "income", "waiters" or "registers"; empty for any.</summary>
     public string upgrade = "";
 
+    /// <summary>
+    /// For <see cref="GoalKind.Buy"/> of one upgrade: offered only while that upgrade's level is below this
+    /// (0 for no limit), so that a goal for the first register is never shown once it is open.
+    /// </summary>
+    public int below;
+
     /// <summary>How many to serve, make or buy; how much cash to earn.</summary>
     public float amount = 1;
 
@@ -21,10 +27,14 @@ public sealed class GoalEntry
 
     private string? _progressKey;
     private string? _doneKey;
+    private string? _shownKey;
 
     /// <summary>The settings key of the progress so far.</summary>
     public string ProgressKey => _progressKey ??= "goal." + id + ".progress";
 
     /// <summary>The settings key that says the goal was reached (and its reward paid).</summary>
     public string DoneKey => _doneKey ??= "goal." + id + ".done";
+
+    /// <summary>The settings key that says the goal has been on show: a start puts it back while it can still be reached.</summary>
+    public string ShownKey => _shownKey ??= "goal." + id + ".shown";
 }

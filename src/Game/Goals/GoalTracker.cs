@@ -12,8 +12,10 @@ namespace Game.Goals;
 /// The goals on show: three at a time from the goal table, each counted from the game's events while it
 /// is shown, its progress kept in the settings file. A reached goal's reward is paid into the economy (and
 /// so reaches the save) only once its done mark is on disk in the settings file: a kill between the two
-/// can lose the reward, never pay it twice; a mark that cannot be written leaves the goal open. A goal about a food the board in use never orders,
-/// or about an upgrade with no level left, is not offered. Goals only listen: they change no rule.
+/// can lose the reward, never pay it twice; a mark that cannot be written leaves the goal open. Not
+/// offered: a goal about a food the board in use never orders, or that the next kitchen level's board
+/// does not order; a goal to buy more levels than the tables have left, or a level already bought. When the table has nothing left to offer, encore goals
+/// follow the income of the moment (<see cref="EncoreGoals"/>). Goals only listen: they change no rule.
 /// </summary>
 public sealed class GoalTracker : Component
 {
@@ -25,6 +27,7 @@ public sealed class GoalTracker : Component
     private static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(2);
 
     private readonly List<GoalEntry> _reached = new(SHOWN);
+    private readonly EncoreGoals _encore = new();
     private readonly List<(GoalEntry Goal, long Ticket)> _awaiting = new(SHOWN);
     private readonly HashSet<string> _unrecorded = new(StringComparer.Ordinal);
     private readonly Action<ClientAI, float> _onPaid;
@@ -50,6 +53,21 @@ public sealed class GoalTracker : Component
 
     /// <summary>Goals reached in this run.</summary>
     public int Completed { get; private set; }
+
+    /// <summary>Goals reached in this and earlier runs: those of the table and the encore goals after them.</summary>
+    public int DoneInAll
+    {
+        get
+        {
+            var done = EncoreGoals.Reached;
+            foreach (var goal in table?.goals ?? [])
+            {
+                done += IsDone(goal) ? 1 : 0;
+            }
+
+            return done;
+        }
+    }
 
     /// <summary>How far <paramref name="goal"/> has come, from 0 up to its amount.</summary>
     public float Progress(GoalEntry goal) => Math.Min(ReadFloat(goal.ProgressKey), goal.amount);
@@ -131,6 +149,7 @@ public sealed class GoalTracker : Component
     private void OnPaid(ClientAI client, float amount)
     {
         var ordered = client.GetRequestedFood();
+        _encore.Earned(amount);
         for (var i = 0; i < _shown.Count; i++)
         {
             var goal = _shown[i];
@@ -142,6 +161,12 @@ public sealed class GoalTracker : Component
             {
                 Advance(goal, 1);
             }
+        }
+
+        // Once the table has run out, the next encore goal comes as soon as the income is known.
+        if (_shown.Count < SHOWN)
+        {
+            Refill();
         }
 
         Settle();
@@ -217,6 +242,11 @@ public sealed class GoalTracker : Component
     private void Complete(GoalEntry goal)
     {
         GameSettings.SetBool(goal.DoneKey, true);
+        if (EncoreGoals.IsEncore(goal))
+        {
+            EncoreGoals.Completed();
+        }
+
         if (!GameSettings.Flush(out var ticket))
         {
             Reopen(goal);
@@ -266,6 +296,11 @@ public sealed class GoalTracker : Component
     private void Reopen(GoalEntry goal)
     {
         GameSettings.SetBool(goal.DoneKey, false);
+        if (EncoreGoals.IsEncore(goal))
+        {
+            EncoreGoals.Reopened();
+        }
+
         if (_unrecorded.Add(goal.id))
         {
             Log.Warning($"Goal '{goal.id}' is not paid yet: the settings file could not record it as done; it stays open and is tried again");
@@ -298,7 +333,7 @@ public sealed class GoalTracker : Component
 
         for (var i = _shown.Count - 1; i >= 0; i--)
         {
-            if (!IsOffered(_shown[i]) || IsDone(_shown[i]))
+            if (!CanStillBeReached(_shown[i]) || IsDone(_shown[i]))
             {
                 _shown.RemoveAt(i);
             }
@@ -311,17 +346,29 @@ public sealed class GoalTracker : Component
                 break;
             }
 
-            if (!_shown.Contains(goal) && !IsDone(goal) && IsOffered(goal))
+            // A goal once on show comes back after a start while it can still be reached, so its progress is not lost.
+            if (!_shown.Contains(goal) && !IsDone(goal) && (ReadBool(goal.ShownKey) ? CanStillBeReached(goal) : IsOffered(goal)))
             {
                 _shown.Add(goal);
+                GameSettings.SetBool(goal.ShownKey, true);
             }
         }
 
         // In table order, as a fresh start would show them.
         var goals = table.goals;
-        _shown.Sort((a, b) => goals.IndexOf(a).CompareTo(goals.IndexOf(b)));
+        _shown.Sort((a, b) => Order(goals, a).CompareTo(Order(goals, b)));
+
+        // The table has nothing left to offer: an encore goal, last.
+        if (_shown.Count < SHOWN && _encore.Next(Scene.Time.TimeSinceStart) is { } encore && !_shown.Contains(encore) && !IsDone(encore))
+        {
+            _shown.Add(encore);
+        }
+
         Version++;
     }
+
+    // An encore goal is in no table: it comes last.
+    private static int Order(List<GoalEntry> goals, GoalEntry goal) => goals.IndexOf(goal) is var at and >= 0 ? at : int.MaxValue;
 
     private bool IsOffered(GoalEntry goal)
     {
@@ -334,24 +381,67 @@ public sealed class GoalTracker : Component
         {
             case GoalKind.Serve:
             case GoalKind.Make:
-                foreach (var food in _manager.GiveCurrentSpawnableFoodList())
-                {
-                    if (food is not null && string.Equals(food.identifier, goal.food, StringComparison.Ordinal))
-                    {
-                        return true;
-                    }
-                }
-
-                return false;
+                return Orders(_manager.AssignedBoard!, goal.food) && !LeftBeforeDone(goal.food);
             case GoalKind.Buy when goal.upgrade.Length > 0:
-                return UpgradeNamed(goal.upgrade) is { } upgrade && !float.IsNaN(upgrade.Price);
+                return UpgradeNamed(goal.upgrade) is { } upgrade && LevelsLeft(upgrade) >= goal.amount
+                    && (goal.below <= 0 || upgrade.CurrentLevel < goal.below);
             case GoalKind.Buy:
-                return !float.IsNaN(_manager.productionUpgrade.Price) || !float.IsNaN(_manager.incomeUpgrade.Price)
-                    || !float.IsNaN(_manager.waiterUpgrade.Price) || !float.IsNaN(_manager.cashUpgrade.Price);
+                return AllLevelsLeft() >= goal.amount;
             default:
                 return true;
         }
     }
+
+    private int AllLevelsLeft() =>
+        LevelsLeft(_manager!.productionUpgrade) + LevelsLeft(_manager.incomeUpgrade) + LevelsLeft(_manager.waiterUpgrade) + LevelsLeft(_manager.cashUpgrade);
+
+    /// <summary>A goal on show stays while it can still be reached: its food is ordered here, or the tables have the levels it still needs.</summary>
+    private bool CanStillBeReached(GoalEntry goal)
+    {
+        var left = goal.amount - Progress(goal);
+        return goal.kind switch
+        {
+            GoalKind.Serve or GoalKind.Make => _manager!.AssignedBoard.IsPresent() && Orders(_manager.AssignedBoard!, goal.food),
+            GoalKind.Buy when goal.upgrade.Length > 0 => UpgradeNamed(goal.upgrade) is { } upgrade && LevelsLeft(upgrade) >= left,
+            GoalKind.Buy => AllLevelsLeft() >= left,
+            _ => true,
+        };
+    }
+
+    private static bool Orders(MergeBoard board, string food)
+    {
+        foreach (var ordered in board.canBeSpawnedOnThisBoard)
+        {
+            if (ordered is not null && string.Equals(ordered.identifier, food, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the kitchen's next level brings a board that does not order <paramref name="food"/>: a goal
+    /// about it offered now would most likely vanish unfinished with the next kitchen purchase.
+    /// </summary>
+    private bool LeftBeforeDone(string food)
+    {
+        var next = _manager!.productionUpgrade.CurrentLevel + 1;
+        MergeBoard? board = null;
+        foreach (var assignment in _manager.boardAssignments)
+        {
+            if (next >= assignment.upgradeLevel)
+            {
+                board = assignment.board;
+            }
+        }
+
+        return board.IsPresent() && !ReferenceEquals(board, _manager.AssignedBoard) && !Orders(board, food);
+    }
+
+    // Levels that can still be bought: the last entry of a table has no price.
+    private static int LevelsLeft(GenericUpgrade upgrade) => Math.Max(0, upgrade.data.entries.Count - 1 - upgrade.CurrentLevel);
 
     private GenericUpgrade? UpgradeNamed(string name) => name switch
     {

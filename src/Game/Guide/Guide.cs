@@ -571,9 +571,10 @@ public sealed class Guide : Component
 
             case GuideStep.Upgrade when _button is not null && _button.GetComponent<RectTransform>() is { } rect:
                 {
-                    // Pointing down at the button's top edge from above: its title, value and price stay in view.
+                    // Pointing down at the button's top edge from above, near its right end: its title, value,
+                    // price and the line over it stay in view.
                     var r = rect.GetScreenRect(screen);
-                    from = new Vector2(r.X + (r.Width / 2), r.Y);
+                    from = new Vector2(r.X + (r.Width * 0.9f), r.Y);
                     tapAbove = true;
                     kind = HintPlace.AboveHand;
                     break;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine.Core;
 using Game.Common;
+using Game.Goals;
 using Game.Merging;
 using Game.Selling;
 using Game.Upgrades;
@@ -14,8 +15,9 @@ namespace Game.Tracing;
 /// example
 /// <c>{"minute":3,"time":180,"cash":57.5,"earned":31,"served":6,"lost":1,"board":"Small Board",
 /// "levels":{"production":1,"income":0,"waiters":0,"registers":1},
-/// "purchases":[{"upgrade":"registers","level":1,"price":40,"time":151.2}],
-/// "boards":[{"board":"Small Board","served":6,"lost":1}]}</c>.
+/// "purchases":[{"upgrade":"registers","level":1,"price":40,"time":151.2,"last":false}],
+/// "boards":[{"board":"Small Board","served":6,"lost":1}],
+/// "goalsOffered":[{"id":"earn-30","time":140.5}],"goalsDone":[{"id":"make-bread","time":139.9,"reward":10}]}</c>.
 /// Call <see cref="Observe"/> after every step; <see cref="Dispose"/> writes the unfinished minute.
 /// </summary>
 public sealed class GameTrace : IDisposable
@@ -27,6 +29,11 @@ public sealed class GameTrace : IDisposable
     private readonly Stream _output;
     private readonly List<TracePurchase> _purchases = new();
     private readonly List<TraceBoardCount> _boards = new();
+    private readonly List<TraceGoal> _offered = new();
+    private readonly List<TraceGoal> _done = new();
+    private readonly HashSet<string> _seenGoals = new(StringComparer.Ordinal);
+    private readonly GoalTracker? _goals;
+    private int _goalsVersion = -1;
     private int _minute;
     private int _served;
     private int _lost;
@@ -44,6 +51,8 @@ public sealed class GameTrace : IDisposable
         events.CustomerPaid += OnPaid;
         events.CustomerLeftAngry += OnLeftAngry;
         events.UpgradeBought += OnUpgradeBought;
+        events.GoalCompleted += OnGoalCompleted;
+        _goals = scene.FindFirst<GoalTracker>();
     }
 
     /// <summary>Minutes written so far.</summary>
@@ -53,6 +62,7 @@ public sealed class GameTrace : IDisposable
     public void Observe()
     {
         _framesInMinute++;
+        NoteOfferedGoals();
         while (_scene.Time.TimeSinceStart >= (_minute + 1) * MinuteSeconds)
         {
             WriteMinute();
@@ -71,6 +81,7 @@ public sealed class GameTrace : IDisposable
         events.CustomerPaid -= OnPaid;
         events.CustomerLeftAngry -= OnLeftAngry;
         events.UpgradeBought -= OnUpgradeBought;
+        events.GoalCompleted -= OnGoalCompleted;
         if (_framesInMinute > 0)
         {
             WriteMinute();
@@ -95,7 +106,27 @@ public sealed class GameTrace : IDisposable
     private void OnUpgradeBought(GenericUpgrade upgrade, int level)
     {
         var price = level > 0 && level < upgrade.data.entries.Count ? upgrade.data.entries[level].price : float.NaN;
-        _purchases.Add(new TracePurchase(NameOf(upgrade), level, price, _scene.Time.TimeSinceStart));
+        _purchases.Add(new TracePurchase(NameOf(upgrade), level, price, _scene.Time.TimeSinceStart, float.IsNaN(upgrade.Price)));
+    }
+
+    private void OnGoalCompleted(GoalEntry goal, float reward) => _done.Add(new TraceGoal(goal.id, _scene.Time.TimeSinceStart, reward));
+
+    // A goal counts as offered the first time it is on show in this run (a start with a kept one offers it again).
+    private void NoteOfferedGoals()
+    {
+        if (_goals is null || _goals.Version == _goalsVersion)
+        {
+            return;
+        }
+
+        _goalsVersion = _goals.Version;
+        foreach (var goal in _goals.Shown)
+        {
+            if (_seenGoals.Add(goal.id))
+            {
+                _offered.Add(new TraceGoal(goal.id, _scene.Time.TimeSinceStart, 0));
+            }
+        }
     }
 
     /// <summary>The count of the board in use now, in this minute.</summary>
@@ -142,6 +173,7 @@ public sealed class GameTrace : IDisposable
                 json.WriteNumber("level", purchase.Level);
                 WriteAmount(json, "price", purchase.Price);
                 json.WriteNumber("time", Math.Round(purchase.Time, 3));
+                json.WriteBoolean("last", purchase.Last);
                 json.WriteEndObject();
             }
 
@@ -157,6 +189,8 @@ public sealed class GameTrace : IDisposable
             }
 
             json.WriteEndArray();
+            WriteGoals(json, "goalsOffered", _offered, withReward: false);
+            WriteGoals(json, "goalsDone", _done, withReward: true);
             json.WriteEndObject();
         }
 
@@ -169,6 +203,27 @@ public sealed class GameTrace : IDisposable
         _framesInMinute = 0;
         _purchases.Clear();
         _boards.Clear();
+        _offered.Clear();
+        _done.Clear();
+    }
+
+    private static void WriteGoals(Utf8JsonWriter json, string name, List<TraceGoal> goals, bool withReward)
+    {
+        json.WriteStartArray(name);
+        foreach (var goal in goals)
+        {
+            json.WriteStartObject();
+            json.WriteString("id", goal.Id);
+            json.WriteNumber("time", Math.Round(goal.Time, 3));
+            if (withReward)
+            {
+                WriteAmount(json, "reward", goal.Reward);
+            }
+
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
     }
 
     // JSON has no not-a-number: an amount that is not one is written as null.

@@ -133,8 +133,10 @@ public sealed class SettingsWindowTests : IClassFixture<VirtualDisplay>
         var before = new KeyValueStore(save.Path);
         Assert.Equal(LoadOutcome.Loaded, before.Load("brindlecove.json"));
         Assert.Equal(LoadOutcome.Loaded, before.Load("settings.json"));
+        // The autoplayer spends as it earns: its progress shows in the kitchen's level more surely than in its cash.
         var cash = before.GetFloat("brindlecove.json", "economy.cash", 0);
-        Assert.True(cash > 20, $"the played game has only {cash}");
+        var kitchen = before.GetInt("brindlecove.json", "common.upgrade.production", 0);
+        Assert.True(kitchen > 0, $"the played game has kitchen level {kitchen}");
         Assert.Contains(before.Keys("settings.json"), key => key.StartsWith("recipes.", StringComparison.Ordinal));
         var hands = Hands();
         var log = save.File(GameHost.LogFileName);
@@ -175,6 +177,7 @@ public sealed class SettingsWindowTests : IClassFixture<VirtualDisplay>
         var old = new KeyValueStore(save.Path);
         Assert.Equal(LoadOutcome.Loaded, old.Load("brindlecove.json.old"));
         Assert.Equal(cash, old.GetFloat("brindlecove.json.old", "economy.cash", 0), 2);
+        Assert.Equal(kitchen, old.GetInt("brindlecove.json.old", "common.upgrade.production", -1));
         Assert.True(File.Exists(save.File("board.json.old")), "the kept board was not moved aside");
         Assert.Equal(LoadOutcome.Loaded, old.Load("settings.json.old"));
         Assert.Contains(old.Keys("settings.json.old"), key => key.StartsWith("recipes.", StringComparison.Ordinal));
@@ -183,6 +186,7 @@ public sealed class SettingsWindowTests : IClassFixture<VirtualDisplay>
         Assert.Equal(LoadOutcome.Loaded, now.Load("brindlecove.json"));
         Assert.Equal(LoadOutcome.Loaded, now.Load("settings.json"));
         Assert.True(now.GetFloat("brindlecove.json", "economy.cash", -1) <= 20.5f, "the new game kept the old cash");
+        Assert.Equal(0, now.GetInt("brindlecove.json", "common.upgrade.production", -1));
         Assert.Equal(0.75f, now.GetFloat("settings.json", "audio.effects.volume", 0), 3);
         Assert.DoesNotContain(now.Keys("settings.json"), key => key.StartsWith("guide.", StringComparison.Ordinal));
     }

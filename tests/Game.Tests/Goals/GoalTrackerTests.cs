@@ -143,6 +143,56 @@ public sealed class GoalTrackerTests : IDisposable
         Assert.Empty(tracker.Shown);
     }
 
+    // The fixture's income table has one level to buy: a goal for two is never offered, and a goal for the
+    // first level is offered until that level is bought, and not after.
+    [Fact]
+    public void ABuyGoalIsOfferedOnlyForLevelsStillToBuy()
+    {
+        var tracker = Track(
+            Goal("buy-income-2", GoalKind.Buy, "", amount: 2, reward: 6, upgrade: "income"),
+            Goal("first-income", GoalKind.Buy, "", amount: 1, reward: 6, upgrade: "income", below: 1));
+        Assert.Equal(["first-income"], tracker.Shown.Select(g => g.id));
+        tracker.SceneObject.SetActive(false);
+
+        GameManager.Instance.incomeUpgrade.CurrentLevel = 1;
+        var later = Track(Goal("first-income-again", GoalKind.Buy, "", amount: 1, reward: 6, upgrade: "income", below: 1), Goal("earn-1", GoalKind.Earn, "", 1, 1));
+        Assert.Equal(["earn-1"], later.Shown.Select(g => g.id));
+    }
+
+    // With the table used up, an encore goal asks for about six minutes of the income measured so far and
+    // pays about a minute and a half of it; reached, it is counted and the next one takes its place.
+    [Fact]
+    public void WhenTheTableRunsOutEncoreGoalsFollowTheIncome()
+    {
+        var tracker = Track(Goal("earn-1", GoalKind.Earn, "", amount: 1, reward: 0));
+        Serve();
+        Assert.Empty(tracker.Shown);
+
+        // Two minutes of play that earn 10 a minute.
+        for (var i = 0; i < 20; i++)
+        {
+            _w.Step(360);
+            Serve();
+        }
+
+        var encore = Assert.Single(tracker.Shown);
+        Assert.Equal("encore-1", encore.id);
+        // Made after the first minute of measuring, at 6 to 10 served a minute.
+        Assert.InRange(encore.amount, 36, 66);
+        Assert.InRange(encore.amount / encore.reward, 3.5f, 4.5f);
+        Assert.Equal(encore.amount, GameSettings.GetFloat("goal.encore-1.amount", 0));
+
+        while (tracker.Shown.Count > 0 && tracker.Shown[0].id == "encore-1")
+        {
+            Serve();
+        }
+
+        Assert.Contains(("encore-1", encore.reward), _completed);
+        Assert.Equal(1, GameSettings.GetInt("goal.encore.count", 0));
+        Assert.Equal("encore-2", Assert.Single(tracker.Shown).id);
+        Assert.Equal(2, tracker.DoneInAll);
+    }
+
     [Fact]
     public void AGoalAlreadyReachedIsNotShownAgain()
     {
@@ -175,8 +225,8 @@ public sealed class GoalTrackerTests : IDisposable
         Assert.Contains("of an earlier goal", ((Engine.SceneFiles.IAuthoredCheck)table).CheckAuthored());
     }
 
-    private static GoalEntry Goal(string id, GoalKind kind, string food, float amount, float reward, string upgrade = "") =>
-        new() { id = id, kind = kind, food = food, amount = amount, reward = reward, upgrade = upgrade };
+    private static GoalEntry Goal(string id, GoalKind kind, string food, float amount, float reward, string upgrade = "", int below = 0) =>
+        new() { id = id, kind = kind, food = food, amount = amount, reward = reward, upgrade = upgrade, below = below };
 
     private GoalTracker Track(params GoalEntry[] goals)
     {

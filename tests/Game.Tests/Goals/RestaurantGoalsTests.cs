@@ -42,6 +42,28 @@ public sealed class RestaurantGoalsTests : IDisposable
         Assert.True(loaded.TryGet("goalTable", out _));
     }
 
+    // At the small board's last kitchen level the next purchase brings the medium board, which orders bread
+    // but no dough: a goal about dough would vanish unfinished, so it waits; one level lower it is offered.
+    [Theory]
+    [InlineData(2, "serve-bread earn-1")]
+    [InlineData(1, "serve-dough serve-bread earn-1")]
+    public void AFoodGoalIsNotOfferedWhenTheNextKitchenLevelLeavesItsFood(int kitchen, string shown)
+    {
+        var (scene, _) = RestaurantScene.Load(_folder.Path);
+        var tracker = scene.FindFirst<GoalTracker>()!;
+        tracker.table!.goals.Clear();
+        tracker.table.goals.AddRange([
+            new GoalEntry { id = "serve-dough", kind = GoalKind.Serve, food = "dough", amount = 5 },
+            new GoalEntry { id = "serve-bread", kind = GoalKind.Serve, food = "bread", amount = 5 },
+            new GoalEntry { id = "earn-1", kind = GoalKind.Earn, amount = 1 },
+        ]);
+        GameManager.Instance.productionUpgrade.CurrentLevel = kitchen;
+        scene.Step(Frame);
+
+        Assert.Equal("Small Board", GameManager.Instance.AssignedBoard!.SceneObject.Name);
+        Assert.Equal(shown, string.Join(" ", tracker.Shown.Select(g => g.id)));
+    }
+
     [Fact]
     public void TheGoalsOnShowAndTheirProgressAreTheSameAfterARestart()
     {

@@ -262,7 +262,7 @@ public sealed class GuideTests : IDisposable
         var button = _scene.FindAll<UpgradeButton>().First(b => b.IsAffordable);
         var rect = button.GetComponent<RectTransform>()!.GetScreenRect(screen);
         Assert.True(rect.Contains(Guide.PointFrom!.Value + new Vector2(0, 3)), $"{width}x{height}: the fingertip at {Guide.PointFrom} is off the button at {rect}");
-        foreach (var label in button.SceneObject.GetComponentsInChildren<TextLabel>())
+        foreach (var label in button.SceneObject.GetComponentsInChildren<TextLabel>().Where(l => l.text.Length > 0))
         {
             var text = label.GetComponent<RectTransform>()!.GetScreenRect(screen);
             Assert.False(Overlap(hand, text), $"{width}x{height}: the hand at {hand} covers '{label.text}' at {text}");

@@ -131,12 +131,13 @@ public sealed class WelcomeBackTests : IDisposable
         Assert.All(heads, h => Assert.True(h.Key.AngryTimeLeft < h.Value || h.Key.HasBeenServed || h.Key.HasBeenCompleted));
     }
 
-    /// <summary>A minute of autoplay, the host's quit, and a new start over the same folder.</summary>
+    /// <summary>A minute or so of autoplay, the host's quit, and a new start over the same folder.</summary>
     private Scene Restarted()
     {
         var (first, _) = RestaurantScene.Load(_folder.Path, seed: 21);
         var player = new Autoplayer(first);
-        for (var i = 0; i < 3_600; i++)
+        // A minute, then on until a slot holds a food at rest (a quick hand may have used every one just then).
+        for (var i = 0; i < 3_600 || (i < 7_200 && !first.FindAll<Game.Merging.Slot>().Any(s => s.Foods.Any(f => f.IsInPlay && !f.isMoving))); i++)
         {
             player.Tick();
             first.Step(Frame);

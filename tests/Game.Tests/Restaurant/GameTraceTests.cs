@@ -71,6 +71,39 @@ public sealed class GameTraceTests : IDisposable
         Assert.Equal(Common.Economy.Instance!.cash.GetValue(), lines[2].GetProperty("cash").GetSingle(), 0.01f);
     }
 
+    // The goals on show at the start are offered in the first minute; one reached later is written with its
+    // reward in the minute it was reached; the register's last level is marked as the last.
+    [Fact]
+    public void GoalsAreWrittenWhenOfferedAndWhenReachedAndTheLastLevelIsMarked()
+    {
+        var (scene, _) = RestaurantScene.Load(_saves);
+        var manager = GameManager.Instance;
+        CloseTheLines(manager);
+        var tracker = scene.FindFirst<Game.Goals.GoalTracker>()!;
+        var output = new MemoryStream();
+        var trace = new GameTrace(scene, output);
+
+        Run(scene, trace, 30);
+        var shown = tracker.Shown.Select(g => g.id).ToList();
+        Run(scene, trace, 40);
+        manager.Events.RaiseGoalCompleted(tracker.Shown[1], 12);
+        var registers = manager.cashUpgrade;
+        registers.CurrentLevel = registers.data.entries.Count - 1;
+        manager.Events.RaiseUpgradeBought(registers, registers.CurrentLevel);
+        Run(scene, trace, 5);
+        trace.Dispose();
+
+        var lines = Lines(output);
+        Assert.Equal(3, shown.Count);
+        Assert.Equal(shown, lines[0].GetProperty("goalsOffered").EnumerateArray().Select(g => g.GetProperty("id").GetString()));
+        Assert.Empty(lines[0].GetProperty("goalsDone").EnumerateArray());
+        // The register bought reaches the goal to open one as well.
+        var done = lines[1].GetProperty("goalsDone").EnumerateArray().ToList();
+        Assert.Contains((shown[1], 12f), done.Select(d => (d.GetProperty("id").GetString(), d.GetProperty("reward").GetSingle())));
+        Assert.All(done, d => Assert.InRange(d.GetProperty("time").GetDouble(), 69.9, 70.1));
+        Assert.True(Assert.Single(lines[1].GetProperty("purchases").EnumerateArray()).GetProperty("last").GetBoolean());
+    }
+
     [Fact]
     public void ATraceOverAQuietGameWritesALineAMinuteWithNothingCounted()
     {

@@ -20,4 +20,6 @@ public sealed class CashUpgradeButton : UpgradeButton
     }
 
     private protected override void OnPurchased(GenericUpgrade upgrade) => GameManager.UnlockQueue();
+
+    private protected override string NextText(GenericUpgrade upgrade) => $"next: {Game.Common.UI.Elements.NumberText.Float(upgrade.NextValue)} registers";
 }

@@ -14,4 +14,15 @@ public sealed class ProductionUpgradeButton : UpgradeButton
     private protected override bool HidesAtLastLevel => false;
 
     private protected override void WriteValue(GenericUpgrade upgrade) => valueText!.text = NumberText.Float(upgrade.Value) + "s";
+
+    private protected override string NextText(GenericUpgrade upgrade) => "next: " + NumberText.Float(upgrade.NextValue) + "s";
+
+    /// <summary>Said before the purchase: the next level puts another board in use, and this one's foods go.</summary>
+    private protected override string BoardText(GenericUpgrade upgrade)
+    {
+        var manager = GameManager.Instance;
+        var now = manager.BoardAt(upgrade.CurrentLevel);
+        var next = manager.BoardAt(upgrade.CurrentLevel + 1);
+        return next is null || ReferenceEquals(next, now) ? "" : $"next: the {next.SceneObject.Name}, this board is cleared";
+    }
 }

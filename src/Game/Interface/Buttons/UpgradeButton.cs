@@ -21,16 +21,29 @@ public abstract class UpgradeButton : UIElement
     public TextLabel? priceText;
     public Image? img;
 
+    private static readonly Sprite LinePill = new() { shape = SpriteShape.RoundedRect, color = new Color(0.12f, 0.13f, 0.16f, 0.72f) };
+
     private bool _live;
     private bool _shown;
+    private TextLabel? _nextLine;
+    private TextLabel? _boardLine;
 
     private protected abstract GenericUpgrade Upgrade { get; }
 
     /// <summary>The register and waiter buttons leave the screen for good at the last level.</summary>
     private protected abstract bool HidesAtLastLevel { get; }
 
+    /// <summary>The upgrade this button buys levels of.</summary>
+    public GenericUpgrade Offered => Upgrade;
+
     /// <summary>The button's face shows its next level as affordable now.</summary>
     public bool IsAffordable { get; private set; }
+
+    /// <summary>The line above the button: what its next level brings ("next: 2.7s"), "" when there is none.</summary>
+    public string NextLine => _nextLine?.text ?? "";
+
+    /// <summary>The second line above the button: that its next level brings a new board ("" when not).</summary>
+    public string BoardLine => _boardLine?.text ?? "";
 
     public override void Render()
     {
@@ -38,12 +51,14 @@ public abstract class UpgradeButton : UIElement
         if (upgrade.IsMax)
         {
             ShowAffordable(false);
+            WriteNext("", "");
             Hide();
             return;
         }
 
         var price = upgrade.Price;
         ShowAffordable(Economy.Instance!.HasCash(price));
+        WriteNext(float.IsNaN(price) ? "" : NextText(upgrade), float.IsNaN(price) ? "" : BoardText(upgrade));
         if (float.IsNaN(price))
         {
             priceText!.text = "MAX";
@@ -89,6 +104,12 @@ public abstract class UpgradeButton : UIElement
     {
     }
 
+    /// <summary>What the next level brings, for the line above the button; called only while there is one.</summary>
+    private protected abstract string NextText(GenericUpgrade upgrade);
+
+    /// <summary>A warning that the next level changes the board, for a second line above the button.</summary>
+    private protected virtual string BoardText(GenericUpgrade upgrade) => "";
+
     /// <summary>Makes the saved level real in the scene when the game starts.</summary>
     private protected virtual void Restore(GenericUpgrade upgrade)
     {
@@ -101,6 +122,8 @@ public abstract class UpgradeButton : UIElement
     protected override void Awake()
     {
         img = GetComponent<Image>();
+        _nextLine = Line("Next Level", 0, new Color(1, 0.98f, 0.92f), bold: false);
+        _boardLine = Line("Next Board", -24, new Color(0.96f, 0.76f, 0.26f), bold: true);
         Economy.Instance!.onCashChanged.Add(Render);
     }
 
@@ -109,6 +132,53 @@ public abstract class UpgradeButton : UIElement
         _live = true;
         Render();
         Restore(Upgrade);
+    }
+
+    /// <summary>A line of text just above the button, <paramref name="raise"/> pixels higher still (negative is up).</summary>
+    private TextLabel? Line(string name, float raise, Color color, bool bold)
+    {
+        if (GetComponent<RectTransform>() is null)
+        {
+            return null;
+        }
+
+        var obj = Scene.CreateObject(name, Transform);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.anchor = new System.Numerics.Vector2(0.5f, 0);
+        rect.pivot = new System.Numerics.Vector2(0.5f, 1);
+        rect.anchoredPosition = new System.Numerics.Vector2(0, raise - 2);
+        rect.size = new System.Numerics.Vector2(8, 22);
+        // A dark pill under the text: light text alone is lost on the light floor.
+        obj.AddComponent<Image>().sprite = LinePill;
+        var label = obj.AddComponent<TextLabel>();
+        label.fontSize = 16;
+        label.color = color;
+        label.bold = bold;
+        label.shadow = new Color(0, 0, 0, 0.7f);
+        obj.SetActive(false);
+        return label;
+    }
+
+    private void WriteNext(string next, string board)
+    {
+        Write(_nextLine, next);
+        Write(_boardLine, board);
+    }
+
+    /// <summary>The line's box about as wide as its text, so what points at the button can stay off it.</summary>
+    private static void Write(TextLabel? line, string text)
+    {
+        if (line is null || line.text == text)
+        {
+            return;
+        }
+
+        line.text = text;
+        line.SceneObject.SetActive(text.Length > 0);
+        if (line.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.size = new System.Numerics.Vector2(14 + (text.Length * line.fontSize * 0.58f), rect.size.Y);
+        }
     }
 
     /// <summary>Leaves the screen at the last level, but not before the button has started: the economy's

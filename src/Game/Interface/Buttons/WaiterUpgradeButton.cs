@@ -45,6 +45,8 @@ public sealed class WaiterUpgradeButton : UpgradeButton
         CreateWaiter(value == 2 ? slot1 : value == 3 ? slot2 : null);
     }
 
+    private protected override string NextText(GenericUpgrade upgrade) => $"next: {Game.Common.UI.Elements.NumberText.Float(upgrade.NextValue)} waiters";
+
     /// <summary>A new waiter at the spawn point, walking to <paramref name="place"/> (or, without one, to
     /// the wait place copied from the prototype).</summary>
     private void CreateWaiter(Transform? place)

@@ -6,7 +6,8 @@ namespace Game.Common.UI.Elements;
 
 /// <summary>
 /// One of the goals on show: what it asks, its reward, a bar filled as far as it has come and the count.
-/// Redrawn only when the goals change; with no goal at its place, its content is hidden.
+/// Redrawn only when the goals change; with no goal at its place, its content is hidden. A goal reached
+/// stays on its row a moment, done (the rows hold still meanwhile), and the goal after it slides in.
 /// </summary>
 public sealed class UIGoalRow : Component
 {
@@ -24,7 +25,26 @@ public sealed class UIGoalRow : Component
     /// <summary>A horizontally filled picture: its fill is the goal's progress.</summary>
     public Image? bar;
 
+    /// <summary>Seconds a reached goal stays on show, done, before the next one comes.</summary>
+    public const float CelebrateSeconds = 1.4f;
+
+    /// <summary>Seconds a new goal takes to slide into its row.</summary>
+    public const float SlideSeconds = 0.35f;
+
     private int _drawnVersion = -1;
+    private float _hold;
+    private float _slide;
+    private float _homeX;
+    private bool _listening;
+
+    /// <summary>The goal the row shows now (a reached one while it is celebrated).</summary>
+    public GoalEntry? Drawn { get; private set; }
+
+    /// <summary>Seconds left of this row's reached goal on show; 0 when it celebrates nothing.</summary>
+    public float CelebrationLeft { get; private set; }
+
+    /// <summary>How far (0 to 1) a new goal still has to slide in.</summary>
+    public float SlideLeft => _slide / SlideSeconds;
 
     /// <summary>Brings the row up to date with the goal at its place.</summary>
     public void Render()
@@ -40,9 +60,17 @@ public sealed class UIGoalRow : Component
         content?.SetActive(goal is not null);
         if (goal is null)
         {
+            Drawn = null;
             return;
         }
 
+        if (Drawn is not null && !ReferenceEquals(goal, Drawn) && GetComponent<RectTransform>() is { } rect)
+        {
+            _homeX = _slide > 0 ? _homeX : rect.anchoredPosition.X;
+            _slide = SlideSeconds;
+        }
+
+        Drawn = goal;
         SetText(title, GoalTracker.Describe(goal));
         SetText(rewardText, "+" + Economy.GetCashValue(goal.reward));
         SetText(progressText, tracker.ProgressText(goal));
@@ -52,11 +80,66 @@ public sealed class UIGoalRow : Component
         }
     }
 
+    protected override void Start()
+    {
+        if (GameManager.Instance is { } manager)
+        {
+            manager.Events.GoalCompleted += OnCompleted;
+            _listening = true;
+        }
+    }
+
     protected override void Update()
     {
+        var dt = Time.DeltaTime;
+        if (_hold > 0)
+        {
+            _hold -= dt;
+            CelebrationLeft = Math.Max(0, CelebrationLeft - dt);
+            if (_hold > 0)
+            {
+                return;
+            }
+
+            CelebrationLeft = 0;
+        }
+
         if (tracker is not null && tracker.Version != _drawnVersion)
         {
             Render();
+        }
+
+        if (_slide > 0 && GetComponent<RectTransform>() is { } rect)
+        {
+            _slide = Math.Max(0, _slide - dt);
+            var k = _slide / SlideSeconds;
+            // In from the right, slowing as it arrives.
+            rect.anchoredPosition = new System.Numerics.Vector2(_homeX + (k * k * (rect.size.X + 24)), rect.anchoredPosition.Y);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening && GameManager.Instance is { } manager)
+        {
+            manager.Events.GoalCompleted -= OnCompleted;
+        }
+    }
+
+    /// <summary>Every row holds what it shows a moment; the row of the reached goal shows it done.</summary>
+    private void OnCompleted(GoalEntry goal, float reward)
+    {
+        _hold = CelebrateSeconds;
+        if (!ReferenceEquals(goal, Drawn))
+        {
+            return;
+        }
+
+        CelebrationLeft = CelebrateSeconds;
+        SetText(progressText, "Done!");
+        if (bar is not null)
+        {
+            bar.fillAmount = 1;
         }
     }
 
