@@ -76,11 +76,13 @@ internal sealed class GameAudio : IDisposable
 
     private double _lastSample = double.NegativeInfinity;
 
-    public void ToggleMute()
+    /// <summary>Mutes or unmutes everything (M, and the menu's Sound): one flag in the settings file, apart from the volumes. True when now muted.</summary>
+    public bool ToggleMute()
     {
         var muted = !_board.Settings.Muted;
         Change(_board.Settings with { Muted = muted });
         _log.Info(muted ? "Audio: muted" : "Audio: sound on");
+        return muted;
     }
 
     public void Update() => _device?.Update();

@@ -16,6 +16,8 @@ internal sealed class Toasts
 
     private static readonly byte[] SavedText = ScreenText.Bytes("Saved");
     private static readonly byte[] SaveFailedText = ScreenText.Bytes("Save failed: see the log");
+    private static readonly byte[] MutedText = ScreenText.Bytes("Muted");
+    private static readonly byte[] SoundOnText = ScreenText.Bytes("Sound on");
 
     private readonly FontSet _fonts;
     private readonly Func<double> _clock;
@@ -57,6 +59,9 @@ internal sealed class Toasts
         events.SaveFailed += _onFailed;
         events.GameSaved += _onSaved;
     }
+
+    /// <summary>What M just did, on the screen.</summary>
+    public void Muted(bool muted) => Show(muted ? MutedText : SoundOnText, failure: false);
 
     public void Screenshot(string fileName) => Show(ScreenText.Bytes($"Screenshot saved: {fileName}"), failure: false);
 

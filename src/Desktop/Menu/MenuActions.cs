@@ -43,7 +43,26 @@ internal sealed class MenuActions
     /// <summary>A new game was confirmed: the window ends after this frame and the game starts again.</summary>
     public bool NewGameAsked { get; private set; }
 
-    /// <summary>One frame: <paramref name="clicked"/> is a press of the left button the game was not told of.</summary>
+    /// <summary>
+    /// One frame: each key press in <paramref name="presses"/> in turn (two presses of Up in one frame move
+    /// two rows), the mouse with the first; <paramref name="clicked"/> is a press of the left button the game
+    /// was not told of.
+    /// </summary>
+    public void Handle(ReadOnlySpan<HostKeys> presses, in MouseFrame mouse, bool clicked, bool fingerDown)
+    {
+        if (presses.Length == 0)
+        {
+            Handle(HostKeys.None, mouse, clicked, fingerDown);
+            return;
+        }
+
+        for (var i = 0; i < presses.Length && !QuitAsked && !NewGameAsked; i++)
+        {
+            Handle(presses[i], mouse, clicked && i == 0, fingerDown);
+        }
+    }
+
+    /// <summary>One key press (or none) and the mouse.</summary>
     public void Handle(HostKeys keys, in MouseFrame mouse, bool clicked, bool fingerDown)
     {
         var toggle = (keys & HostKeys.Menu) != 0;
@@ -86,7 +105,8 @@ internal sealed class MenuActions
                 Close();
                 break;
             case MenuItem.Sound:
-                _audio.Change(_audio.Settings with { EffectsOn = !_audio.Settings.EffectsOn });
+                // The same switch as M: one mute over everything.
+                _audio.ToggleMute();
                 break;
             case MenuItem.Music:
                 _audio.Change(_audio.Settings with { MusicOn = !_audio.Settings.MusicOn });
@@ -101,6 +121,12 @@ internal sealed class MenuActions
             case MenuItem.NewGame:
                 NewGame.Open(pointer);
                 _scene.Log.Info("Menu: new game asked");
+                break;
+            case MenuItem.ReplayGuide:
+                // Back in the game with the hand showing the first step again.
+                _scene.Log.Info("Menu: replay the guide");
+                _scene.FindFirst<Game.Guide.Guide>()?.Replay();
+                Close();
                 break;
             case MenuItem.Quit:
                 _scene.Log.Info("Menu: quit");

@@ -9,5 +9,6 @@ internal enum MenuItem
     Fullscreen,
     Settings,
     NewGame,
+    ReplayGuide,
     Quit,
 }

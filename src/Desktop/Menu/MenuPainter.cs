@@ -28,6 +28,7 @@ internal sealed class MenuPainter
     private static readonly byte[] FullscreenOff = ScreenText.Bytes("Fullscreen: off");
     private static readonly byte[] Settings = ScreenText.Bytes("Settings");
     private static readonly byte[] NewGame = ScreenText.Bytes("New game");
+    private static readonly byte[] ReplayGuide = ScreenText.Bytes("Replay the guide");
     private static readonly byte[] Quit = ScreenText.Bytes("Quit");
 
     private static readonly Sprite FallbackChosen = new() { shape = SpriteShape.RoundedRect, color = new Engine.Rendering.Color(0.36f, 0.72f, 0.36f), outline = new Engine.Rendering.Color(0.2f, 0.45f, 0.2f) };
@@ -98,11 +99,12 @@ internal sealed class MenuPainter
             var label = item switch
             {
                 MenuItem.Resume => Resume,
-                MenuItem.Sound => sound.EffectsOn ? SoundOn : SoundOff,
+                MenuItem.Sound => sound.Muted ? SoundOff : SoundOn,
                 MenuItem.Music => sound.MusicOn ? MusicOn : MusicOff,
                 MenuItem.Fullscreen => fullscreen ? FullscreenOn : FullscreenOff,
                 MenuItem.Settings => Settings,
                 MenuItem.NewGame => NewGame,
+                MenuItem.ReplayGuide => ReplayGuide,
                 _ => Quit,
             };
             ScreenText.Centred(list, _fonts.Bold, label, rect.Center, PauseMenu.TextSize(26, screen), Raylib_cs.Color.White, shadow);

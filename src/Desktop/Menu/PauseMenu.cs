@@ -10,7 +10,7 @@ namespace Desktop.Menu;
 /// </summary>
 internal sealed class PauseMenu
 {
-    public const int Count = 7;
+    public const int Count = 8;
 
     /// <summary>An entry's size in the reference pixels of a 1280×800 window.</summary>
     public static readonly Vector2 EntrySize = new(340, 58);

@@ -28,12 +28,24 @@ public sealed class GoalRowTests : IDisposable
         Step(scene, 5);
         var rows = scene.FindAll<UIGoalRow>().OrderBy(r => r.index).ToList();
         var tracker = scene.FindFirst<GoalTracker>()!;
-        var row = rows.First(r => r.Drawn is { kind: GoalKind.Make });
+        // A goal this test can reach in one deed: a merge, or a purchase.
+        var row = rows.First(r => r.Drawn is { kind: GoalKind.Make or GoalKind.Buy });
         var goal = row.Drawn!;
         var before = rows.Select(r => r.Drawn).ToList();
         var home = row.GetComponent<Engine.UI.RectTransform>()!.anchoredPosition;
 
-        GameManager.Instance.Events.RaiseFoodCrafted(GameManager.GetFood(goal.food)!);
+        if (goal.kind == GoalKind.Make)
+        {
+            GameManager.Instance.Events.RaiseFoodCrafted(GameManager.GetFood(goal.food)!);
+        }
+        else
+        {
+            Economy.Instance!.AddCash(1_000_000);
+            var buttons = scene.FindAll<Game.UI.UpgradeButton>();
+            var button = goal.upgrade.Length == 0 ? buttons[0] : buttons.First(b => b.GetType().Name.StartsWith(goal.upgrade == "registers" ? "Cash" : goal.upgrade == "waiters" ? "Waiter" : goal.upgrade, StringComparison.OrdinalIgnoreCase));
+            button.OnPressed();
+        }
+
         Assert.DoesNotContain(goal, tracker.Shown);
         Step(scene, 2);
 

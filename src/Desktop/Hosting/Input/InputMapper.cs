@@ -73,7 +73,8 @@ public static class InputMapper
     /// released between two frames is there too, where the per-frame key state never shows it.
     /// </summary>
     /// <param name="input">The game's input, or null while the game is not to hear keys (the menu is open).</param>
-    public static HostKeys PollKeys(TouchInput? input)
+    /// <param name="presses">Filled with each press the host acts on, in order, one key each: two presses of a key in one frame are two entries.</param>
+    public static HostKeys PollKeys(TouchInput? input, Span<HostKeys> presses, out int pressCount)
     {
         Span<KeyboardKey> pressed = stackalloc KeyboardKey[MaxQueuedKeys];
         var count = 0;
@@ -83,7 +84,34 @@ public static class InputMapper
             pressed[count++] = (KeyboardKey)key;
         }
 
+        pressCount = Presses(pressed[..count], presses);
+
+        // The X11 window layer reads a release and a press of the same key at the same moment as a repeat,
+        // not a press: a second tap within a frame arrives that way, and so does a held arrow's repeat.
+        foreach (var arrow in Arrows)
+        {
+            if (pressCount < presses.Length && Raylib.IsKeyPressedRepeat(arrow))
+            {
+                presses[pressCount++] = HostKey(arrow);
+            }
+        }
+
         return FeedKeys(input, pressed[..count]);
+    }
+
+    /// <summary>Each key press the host acts on, in order, into <paramref name="presses"/>; returns how many.</summary>
+    public static int Presses(ReadOnlySpan<KeyboardKey> pressed, Span<HostKeys> presses)
+    {
+        var count = 0;
+        foreach (var key in pressed)
+        {
+            if (count < presses.Length && HostKey(key) is var one and not HostKeys.None)
+            {
+                presses[count++] = one;
+            }
+        }
+
+        return count;
     }
 
     /// <summary>Feeds the game keys among <paramref name="pressed"/>; returns the ones the host acts on itself.</summary>
@@ -100,21 +128,26 @@ public static class InputMapper
                 }
             }
 
-            host |= key switch
-            {
-                KeyboardKey.F11 => HostKeys.Fullscreen,
-                KeyboardKey.F12 => HostKeys.Screenshot,
-                KeyboardKey.Escape or KeyboardKey.P => HostKeys.Menu,
-                KeyboardKey.M => HostKeys.Mute,
-                KeyboardKey.Up => HostKeys.Up,
-                KeyboardKey.Down => HostKeys.Down,
-                KeyboardKey.Left => HostKeys.Left,
-                KeyboardKey.Right => HostKeys.Right,
-                KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => HostKeys.Choose,
-                _ => HostKeys.None,
-            };
+            host |= HostKey(key);
         }
 
         return host;
     }
+
+    private static readonly KeyboardKey[] Arrows = [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right];
+
+    /// <summary>What the host does with <paramref name="key"/>, if anything.</summary>
+    public static HostKeys HostKey(KeyboardKey key) => key switch
+    {
+        KeyboardKey.F11 => HostKeys.Fullscreen,
+        KeyboardKey.F12 => HostKeys.Screenshot,
+        KeyboardKey.Escape or KeyboardKey.P => HostKeys.Menu,
+        KeyboardKey.M => HostKeys.Mute,
+        KeyboardKey.Up => HostKeys.Up,
+        KeyboardKey.Down => HostKeys.Down,
+        KeyboardKey.Left => HostKeys.Left,
+        KeyboardKey.Right => HostKeys.Right,
+        KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => HostKeys.Choose,
+        _ => HostKeys.None,
+    };
 }

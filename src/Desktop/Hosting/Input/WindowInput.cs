@@ -23,8 +23,14 @@ internal sealed class WindowInput : IDisposable
     /// <summary>The mouse as polled this frame.</summary>
     public MouseFrame Mouse { get; private set; }
 
+    private readonly HostKeys[] _presses = new HostKeys[32];
+    private int _pressCount;
+
     /// <summary>The keys the window answers itself, pressed since the last frame.</summary>
     public HostKeys Keys { get; private set; }
+
+    /// <summary>The same keys one press at a time, in order: Up twice in a frame is two entries.</summary>
+    public ReadOnlySpan<HostKeys> Presses => _presses.AsSpan(0, _pressCount);
 
     /// <summary>A press of the left button this frame that the game was not told of (the menu was open).</summary>
     public bool Clicked { get; private set; }
@@ -51,7 +57,7 @@ internal sealed class WindowInput : IDisposable
             Clicked |= Mouse.Pressed;
         }
 
-        Keys = InputMapper.PollKeys(playing ? scene.Input : null);
+        Keys = InputMapper.PollKeys(playing ? scene.Input : null, _presses, out _pressCount);
     }
 
     // With the button read as events, raylib's own button state would miss a click between two frames,

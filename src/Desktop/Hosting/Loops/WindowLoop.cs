@@ -148,7 +148,7 @@ internal sealed class WindowLoop
         {
             var closing = Closing();
             ReadInput();
-            _menu.Handle(_input.Keys, _input.Mouse, _input.Clicked, _input.ButtonDown);
+            _menu.Handle(_input.Presses, _input.Mouse, _input.Clicked, _input.ButtonDown);
             var last = closing || _menu.QuitAsked || _menu.NewGameAsked || (_options.Frames is { } budget && frame + 1 >= budget);
             AnswerWindowKeys();
             if (X11Watch.WindowLost)
@@ -263,9 +263,9 @@ internal sealed class WindowLoop
             _display.ToggleFullscreen();
         }
 
-        if ((_input.Keys & HostKeys.Mute) != 0)
+        if ((_input.Keys & HostKeys.Mute) != 0 && _audio is not null)
         {
-            _audio?.ToggleMute();
+            _toasts.Muted(_audio.ToggleMute());
         }
     }
 

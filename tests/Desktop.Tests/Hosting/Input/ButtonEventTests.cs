@@ -101,6 +101,17 @@ public sealed class ButtonEventTests : IDisposable
     }
 
     [Fact]
+    public void TwoPressesOfAKeyInOneFrameAreTwoPressesInOrderForTheMenu()
+    {
+        Span<HostKeys> presses = stackalloc HostKeys[8];
+
+        var count = InputMapper.Presses([KeyboardKey.Up, KeyboardKey.A, KeyboardKey.Up, KeyboardKey.Enter, KeyboardKey.Down], presses);
+
+        Assert.Equal([HostKeys.Up, HostKeys.Up, HostKeys.Choose, HostKeys.Down], presses[..count].ToArray());
+        Assert.Equal(2, InputMapper.Presses([KeyboardKey.Up, KeyboardKey.Up, KeyboardKey.Up], presses[..2]));
+    }
+
+    [Fact]
     public void KeysReadWhileTheMenuIsOpenReachOnlyTheHost()
     {
         var scene = new Scene("keys");
