@@ -156,7 +156,7 @@ internal sealed unsafe class FramePainter
 
     /// <summary>
     /// One draw of every mesh look and screen kind, invisible (meshes squashed to nothing, shapes and text
-    /// transparent), with <paramref name="font"/> for the text. Played once before the first frame, it
+    /// transparent), with <paramref name="font"/> for the text. Played once right after the first frame, it
     /// takes every branch of the painter once: the first call of a native function from a branch costs the
     /// runtime a few bytes, which would otherwise be charged to the frame where, say, the first outline or
     /// glow appears.
@@ -202,7 +202,7 @@ internal sealed unsafe class FramePainter
         return list;
     }
 
-    /// <summary>Plays <see cref="Primer"/>, before the first frame.</summary>
+    /// <summary>Plays <see cref="Primer"/>, right after the first frame.</summary>
     public void Prime(Font font) => Play(Primer(font));
 
     /// <summary>The screen part: each recorded call made as recorded.</summary>

@@ -53,7 +53,7 @@ internal sealed class HostFrame
         _painter.Play(List);
     }
 
-    /// <summary>Runs every drawing path and call once before the first frame (see <see cref="CanvasRenderer.Prime"/>).</summary>
+    /// <summary>Runs every drawing path and call once, right after the first frame (see <see cref="CanvasRenderer.Prime"/>).</summary>
     public void Prime(Raylib_cs.Font font, Scene? scene = null)
     {
         _canvas.Prime(new DrawList());

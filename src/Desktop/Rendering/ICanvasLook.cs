@@ -18,6 +18,6 @@ internal interface ICanvasLook
     /// <summary>What is drawn over every canvas (banners, things flying across the screen).</summary>
     void RecordOverlay(DrawList list, Vector2 screen, float scale, double now);
 
-    /// <summary>Runs the drawing paths once into <paramref name="scratch"/> before the first frame.</summary>
+    /// <summary>Runs the drawing paths once into <paramref name="scratch"/> at start.</summary>
     void Prime(DrawList scratch);
 }

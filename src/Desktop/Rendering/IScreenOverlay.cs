@@ -7,6 +7,6 @@ internal interface IScreenOverlay
 {
     void Record(Scene scene, DrawList list);
 
-    /// <summary>Runs every drawing path once into <paramref name="scratch"/> before the first frame.</summary>
+    /// <summary>Runs every drawing path once into <paramref name="scratch"/> at start.</summary>
     void Prime(DrawList scratch, Scene scene);
 }

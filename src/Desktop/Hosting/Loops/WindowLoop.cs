@@ -47,6 +47,7 @@ internal sealed class WindowLoop
     private string? _foodIconsPicture;
     private double _loopStart;
     private bool _multisampled;
+    private Action? _afterFirstFrame;
 
     public WindowLoop(HostOptions options, HostHooks hooks, string saveFolder, string contentRoot, QuitRequest quit)
     {
@@ -159,6 +160,11 @@ internal sealed class WindowLoop
             Step();
             _audio?.Update();
             Draw(draw, last);
+            if (frame == 0)
+            {
+                _afterFirstFrame?.Invoke();
+            }
+
             frame++;
             if (last)
             {
@@ -208,7 +214,7 @@ internal sealed class WindowLoop
         log.Info($"Drawing with {Multisampling.RendererName() ?? "an unnamed GL renderer"}, {(_multisampled ? "4x MSAA" : "no MSAA (it is dear on a software rasteriser)")}");
     }
 
-    /// <summary>Everything one frame draws, with the menu and the messages over the game, primed before the first frame.</summary>
+    /// <summary>Everything one frame draws, with the menu and the messages over the game, primed right after the first frame.</summary>
     private HostFrame PrepareFrame(ShapeLibrary shapes, FontSet fonts, SpritePainter painter, FoodIcons icons, GameAudio audio)
     {
         var presentation = new Presentation();
@@ -229,7 +235,8 @@ internal sealed class WindowLoop
         _menu = new MenuActions(_scene, audio, _display);
         _overlay = new WindowOverlay(_menu, menuPainter, new SettingsPainter(menuPainter, fonts), new NewGamePainter(menuPainter, fonts), _toasts, () => audio.Settings, _display);
         frame.Overlay = _overlay;
-        frame.Prime(fonts.Regular, _scene);
+        // Primed once the first picture is up: the player sees the whole scene that much sooner.
+        _afterFirstFrame = () => frame.Prime(fonts.Regular, _scene);
         frame.Hand.Player = _hooks.Autoplayer?.Invoke();
         return frame;
     }
