@@ -24,6 +24,9 @@ internal sealed class CanvasRenderer
     private readonly FontSet _fonts;
     private readonly ICanvasLook? _look;
     private readonly LabelTextCache _texts = new();
+    private readonly LabelTextCache.TextWidth _measure;
+    private Font _measureFont;
+    private float _measureSize;
     private readonly List<Canvas> _canvases = new();
     private Vector2 _screen;
     private Canvas? _drawing;
@@ -33,6 +36,8 @@ internal sealed class CanvasRenderer
 
     public CanvasRenderer(SpritePainter painter, FontSet fonts, ICanvasLook? look = null)
     {
+        // Made once: the fitting of a long label measures through it without a new delegate each time.
+        _measure = MeasureWidth;
         _painter = painter;
         _fonts = fonts;
         _look = look;
@@ -230,6 +235,18 @@ internal sealed class CanvasRenderer
             measured = Raylib.MeasureTextEx(font, (sbyte*)text, size, 0);
         }
 
+        if (label.alignment == TextAlign.Left && measured.X > rect.Width + 0.5f)
+        {
+            // A left-aligned line too long for its box (a goal's title in a small window) is cut with "…".
+            _measureFont = font;
+            _measureSize = size;
+            bytes = _texts.GetFitted(label, rect.Width, size, _measure);
+            fixed (byte* text = bytes)
+            {
+                measured = Raylib.MeasureTextEx(font, (sbyte*)text, size, 0);
+            }
+        }
+
         var x = label.alignment switch
         {
             TextAlign.Left => rect.X,
@@ -245,6 +262,14 @@ internal sealed class CanvasRenderer
 
         // Text keeps its colour on a pressed button: white text gone grey reads as disabled.
         _list.Text(font, bytes, position, size, 0, Colors.ToRaylib(label.color));
+    }
+
+    private unsafe float MeasureWidth(byte[] text)
+    {
+        fixed (byte* bytes = text)
+        {
+            return Raylib.MeasureTextEx(_measureFont, (sbyte*)bytes, _measureSize, 0).X;
+        }
     }
 
     /// <summary>Insertion sort: stable (equal sort orders keep scene order) and free of allocations.</summary>

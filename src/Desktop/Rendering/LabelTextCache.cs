@@ -62,6 +62,71 @@ internal sealed class LabelTextCache
         return bytes;
     }
 
+    /// <summary>How wide a NUL-terminated text draws, in pixels.</summary>
+    public delegate float TextWidth(byte[] text);
+
+    /// <summary>
+    /// The label's text cut to fit <paramref name="width"/>, with "…" where it was cut; the whole text when
+    /// it fits. Worked out again only when the text, the width or the size changes.
+    /// </summary>
+    public byte[] GetFitted(TextLabel label, float width, float size, TextWidth measure)
+    {
+        var bytes = Get(label);
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, label);
+        var key = (label.Version, MathF.Round(width), size);
+        if (entry.Fitted is { } fitted && entry.FittedFor == key)
+        {
+            return fitted;
+        }
+
+        var length = Array.IndexOf(bytes, (byte)0);
+        fitted = entry.Fitted is { } old && old.Length >= length + 4 ? old : new byte[Math.Max(BufferSize, length + 4)];
+        entry.Fitted = fitted;
+        entry.FittedFor = key;
+        Fit(bytes, length, fitted, width, measure);
+        return fitted;
+    }
+
+    /// <summary>The longest start of <paramref name="text"/> (whole characters, trailing spaces dropped) that with "…" fits <paramref name="width"/>, into <paramref name="into"/>.</summary>
+    public static void Fit(byte[] text, int length, byte[] into, float width, TextWidth measure)
+    {
+        Array.Copy(text, into, length);
+        into[length] = 0;
+        if (measure(into) <= width)
+        {
+            return;
+        }
+
+        for (var cut = length - 1; cut > 0; cut--)
+        {
+            // Only at the start of a character, and never leaving a space before the dots.
+            if ((text[cut] & 0xC0) == 0x80)
+            {
+                continue;
+            }
+
+            var end = cut;
+            while (end > 0 && text[end - 1] == (byte)' ')
+            {
+                end--;
+            }
+
+            into[end] = 0xE2;
+            into[end + 1] = 0x80;
+            into[end + 2] = 0xA6;
+            into[end + 3] = 0;
+            if (measure(into) <= width)
+            {
+                return;
+            }
+        }
+
+        into[0] = 0xE2;
+        into[1] = 0x80;
+        into[2] = 0xA6;
+        into[3] = 0;
+    }
+
     /// <summary>Forgets labels whose objects were destroyed; their buffers go back to the pool.</summary>
     public void Prune()
     {
@@ -109,5 +174,7 @@ internal sealed class LabelTextCache
     {
         public int Version;
         public byte[]? Bytes;
+        public byte[]? Fitted;
+        public (int Version, float Width, float Size) FittedFor;
     }
 }

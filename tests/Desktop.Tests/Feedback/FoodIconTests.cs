@@ -35,8 +35,9 @@ public sealed class FoodIconTests : IClassFixture<VirtualDisplay>, IDisposable
         var sheet = save.File("icons.png");
         Assert.True(_display.Display is not null, VirtualDisplay.UnavailableReason() ?? "Xvfb was found but did not start");
 
+        // No frame budget: writing the sheet is the whole run, which ends by itself.
         var result = DesktopExecutable.Run(
-            ["--frames", "1", "--food-icons", sheet, "--save-dir", save.Path],
+            ["--food-icons", sheet, "--save-dir", save.Path],
             new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null });
 
         Assert.True(result.ExitCode == 0, result.ToString());

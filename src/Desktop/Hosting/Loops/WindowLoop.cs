@@ -103,9 +103,10 @@ internal sealed class WindowLoop
             }
 
             using var icons = FoodIcons.Render(_scene, shapes, painter);
-            if (_foodIconsPicture is { } iconsPath && !icons.WriteSheet(iconsPath, 48, log))
+            if (_foodIconsPicture is { } iconsPath)
             {
-                exitCode = 1;
+                // The sheet is the whole job: no game is played after it.
+                return icons.WriteSheet(iconsPath, 48, log) ? 0 : 1;
             }
 
             var frame = PrepareFrame(shapes, fonts, painter, icons, audio);
