@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Desktop.Feedback;
+using Desktop.Hosting.Platform;
 using Desktop.Rendering;
 using Raylib_cs;
 

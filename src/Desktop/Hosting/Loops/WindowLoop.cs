@@ -161,7 +161,8 @@ internal sealed class WindowLoop
             Step();
             _audio?.Update();
             Draw(draw, last);
-            if (frame == 0)
+            // Not after a first frame that is also the last: nothing would use it.
+            if (frame == 0 && !last)
             {
                 _afterFirstFrame?.Invoke();
             }

@@ -1,6 +1,6 @@
-using Desktop.Rendering;
+using Desktop.Hosting.Platform;
 
-namespace Desktop.Tests.Rendering;
+namespace Desktop.Tests.Hosting.Platform;
 
 public sealed class MultisamplingTests
 {

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Desktop.Rendering;
+namespace Desktop.Hosting.Platform;
 
 /// <summary>
 /// Whether the window asks for 4× MSAA: only where it is cheap. A GPU resolves four samples a pixel for
@@ -10,7 +10,6 @@ namespace Desktop.Rendering;
 /// </summary>
 internal static class Multisampling
 {
-    private const string X11 = "libX11.so.6";
     private const string Gl = "libGL.so.1";
     private const uint GlRenderer = 0x1F01;
 
@@ -68,7 +67,7 @@ internal static class Multisampling
 
         var open = Open();
         connection = open;
-        return IsCheap(true, Environment.GetEnvironmentVariable, HasRenderNode, extension => open != IntPtr.Zero && XQueryExtension(open, extension, out _, out _, out _) != 0);
+        return IsCheap(true, Environment.GetEnvironmentVariable, HasRenderNode, extension => open != IntPtr.Zero && GlCheck.XQueryExtension(open, extension, out _, out _, out _) != 0);
     }
 
     /// <summary>Closes the connection <see cref="IsCheapHere"/> handed back.</summary>
@@ -76,7 +75,7 @@ internal static class Multisampling
     {
         if (connection != IntPtr.Zero)
         {
-            XCloseDisplay(connection);
+            GlCheck.XCloseDisplay(connection);
         }
     }
 
@@ -121,7 +120,7 @@ internal static class Multisampling
 
         try
         {
-            return XOpenDisplay(display);
+            return GlCheck.XOpenDisplay(display);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -131,13 +130,4 @@ internal static class Multisampling
 
     [DllImport(Gl)]
     private static extern IntPtr glGetString(uint name);
-
-    [DllImport(X11)]
-    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string name);
-
-    [DllImport(X11)]
-    private static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
-
-    [DllImport(X11)]
-    private static extern int XCloseDisplay(IntPtr display);
 }
