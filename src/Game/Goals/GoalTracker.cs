@@ -254,7 +254,6 @@ public sealed class GoalTracker : Component
         }
 
         _shown.Remove(goal);
-        Log.Info($"Goal '{goal.id}' done: {Describe(goal)}, reward {Economy.GetCashValue(goal.reward)}");
         Refill();
         _awaiting.Add((goal, ticket));
         Collect();
@@ -280,7 +279,9 @@ public sealed class GoalTracker : Component
                 continue;
             }
 
+            // Said once the mark is on disk: a mark that fails and is tried again says nothing twice.
             _unrecorded.Remove(goal.id);
+            Log.Info($"Goal '{goal.id}' done: {Describe(goal)}, reward {Economy.GetCashValue(goal.reward)}");
             Completed++;
             _manager?.Events.RaiseGoalCompleted(goal, goal.reward);
             var economy = Economy.Instance;
