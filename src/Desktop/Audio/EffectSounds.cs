@@ -2,7 +2,7 @@ namespace Desktop.Audio;
 
 /// <summary>
 /// The recipe of every effect: each its own timbre and envelope, all between 40 and 400 ms. Bright and
-/// rising for good things (spawn, pick-up, merge, payment, purchase), low, round and falling for bad ones
+/// rising for good things (spawn, pick-up, merge, payment, purchase, a goal, a new board), low, round and falling for bad ones
 /// (refused merge, angry customer, purchase denied), which are never louder than the rewards.
 /// </summary>
 internal static class EffectSounds
@@ -14,6 +14,7 @@ internal static class EffectSounds
     {
         SoundKind.PickUp => "pick-up",
         SoundKind.AngryLeave => "angry-leave",
+        SoundKind.NewBoard => "new-board",
         _ => kind.ToString().ToLowerInvariant(),
     };
 
@@ -54,7 +55,7 @@ internal static class EffectSounds
     /// </summary>
     public static float Loudness(SoundKind kind) => kind switch
     {
-        SoundKind.Merge or SoundKind.Payment or SoundKind.Purchase => -12f,
+        SoundKind.Merge or SoundKind.Payment or SoundKind.Purchase or SoundKind.Goal or SoundKind.NewBoard => -12f,
         SoundKind.Refused or SoundKind.AngryLeave or SoundKind.Denied => -17f,
         _ => -18f,
     };
@@ -132,6 +133,25 @@ internal static class EffectSounds
             new(Waveform.Triangle, 262, 246, 0, 0.07f, 0.008f, 0.03f, 0.3f),
             new(Waveform.Sine, 131, 117, 0.09f, 0.08f, 0.008f, 0.04f),
             new(Waveform.Triangle, 262, 234, 0.09f, 0.08f, 0.008f, 0.03f, 0.3f),
+        ],
+
+        // A goal reached: bells up the chord to the octave, the top one ringing with a shimmer over it.
+        SoundKind.Goal =>
+        [
+            new(Waveform.Triangle, Synth.Note(84), Synth.Note(84), 0, 0.12f, 0.005f, 0.06f),
+            new(Waveform.Triangle, Synth.Note(88), Synth.Note(88), 0.06f, 0.12f, 0.005f, 0.06f),
+            new(Waveform.Triangle, Synth.Note(91), Synth.Note(91), 0.12f, 0.12f, 0.005f, 0.06f),
+            new(Waveform.Triangle, Synth.Note(96), Synth.Note(96), 0.18f, 0.21f, 0.005f, 0.1f),
+            new(Waveform.Sine, Synth.Note(108), Synth.Note(108), 0.18f, 0.16f, 0.01f, 0.05f, 0.2f, Vibrato: 0.01f),
+        ],
+
+        // A new board: a warm chord swelling in, answered by a bell an octave up.
+        SoundKind.NewBoard =>
+        [
+            new(Waveform.Sine, Synth.Note(72), Synth.Note(72), 0, 0.38f, 0.08f, 0.2f, 0.6f),
+            new(Waveform.Sine, Synth.Note(76), Synth.Note(76), 0, 0.38f, 0.08f, 0.2f, 0.5f),
+            new(Waveform.Sine, Synth.Note(79), Synth.Note(79), 0, 0.38f, 0.08f, 0.2f, 0.5f),
+            new(Waveform.Triangle, Synth.Note(84), Synth.Note(84), 0.14f, 0.24f, 0.005f, 0.08f, 0.7f),
         ],
 
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),

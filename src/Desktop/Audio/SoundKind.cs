@@ -12,4 +12,6 @@ internal enum SoundKind
     AngryLeave,
     Purchase,
     Denied,
+    Goal,
+    NewBoard,
 }

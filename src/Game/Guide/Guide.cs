@@ -20,12 +20,15 @@ namespace Game.Guide;
 /// one-line hint that names that gesture, and ends with a short "you're ready" line. Until then it keeps
 /// pointing at what the waiting customers need, so a player who follows it loses nobody. Later it shows
 /// each mixed recipe worth making on the board in use once. "Skip" ends it for good. It changes no rule
-/// of the game: it only moves the hand and its hint.
+/// of the game: it only moves the hand and its hint. Left unfinished, it starts again at the next start.
 /// </summary>
 public sealed class Guide : Component
 {
     /// <summary>Settings key: the guide was finished or skipped.</summary>
     public const string DoneKey = "guide.done";
+
+    /// <summary>Settings key: the guide was under way (a first gesture, or a quit during its steps); until it is done it begins again at each start.</summary>
+    public const string StartedKey = "guide.started";
 
     /// <summary>Settings key of a mixed recipe the guide has shown, followed by its result's identifier.</summary>
     public const string ShownKeyPrefix = "guide.shown.";
@@ -68,6 +71,7 @@ public sealed class Guide : Component
     private bool _standAside;
     private bool _started;
     private bool _stocked;
+    private float _underWay;
 
     // What the player has done while the steps ran.
     private bool _tapped;
@@ -147,13 +151,18 @@ public sealed class Guide : Component
             SaveManager.LoadData();
         }
 
-        if (_standAside || !SaveManager.StartedWithoutSaveFile || IsDone || !Prepare())
+        var firstRun = SaveManager.StartedWithoutSaveFile;
+        if (_standAside || IsDone || !(firstRun || GameSettings.GetBool(StartedKey, false)) || !Prepare())
         {
             return;
         }
 
-        // A new kitchen gets something cooked at the first tap, so the first customers need a drag or a merge each.
-        _stocked = false;
+        if (firstRun)
+        {
+            // A new kitchen gets something cooked at the first tap, so the first customers need a drag or a merge each.
+            _stocked = false;
+        }
+
         Enter(GuideStep.Order);
     }
 
@@ -187,6 +196,7 @@ public sealed class Guide : Component
             {
                 // The player went ahead on their own: no cooked food for them.
                 _tapped = true;
+                KeepUnfinished();
             }
         };
         events.FoodCrafted += OnCrafted;
@@ -232,6 +242,11 @@ public sealed class Guide : Component
         }
 
         _clock += Time.DeltaTime;
+        if (IsStep(Step))
+        {
+            _underWay += Time.DeltaTime;
+        }
+
         switch (Step)
         {
             case GuideStep.Ready when _clock >= ReadySeconds:
@@ -261,6 +276,7 @@ public sealed class Guide : Component
     private void Tapped()
     {
         _tapped = true;
+        KeepUnfinished();
         if (!_stocked)
         {
             _stocked = true;
@@ -326,6 +342,28 @@ public sealed class Guide : Component
         }
 
         return count;
+    }
+
+    private const float UnderWaySeconds = 5;
+
+    /// <summary>At the quit (and any pause) a guide still under way is marked to begin again at the next start.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        // A glimpse of the first hint before quitting is no guide under way; a while of it is.
+        if (paused && IsStep(Step) && _underWay >= UnderWaySeconds)
+        {
+            KeepUnfinished();
+        }
+    }
+
+    /// <summary>The guide is under way: until done, it begins again at each start, with a save or not.</summary>
+    private void KeepUnfinished()
+    {
+        if (!GameSettings.GetBool(StartedKey, false))
+        {
+            GameSettings.SetBool(StartedKey, true);
+            GameSettings.Flush();
+        }
     }
 
     private static bool IsStep(GuideStep step) => step is GuideStep.Order or GuideStep.Merge or GuideStep.Serve or GuideStep.Upgrade or GuideStep.Wait;

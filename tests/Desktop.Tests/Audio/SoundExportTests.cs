@@ -6,7 +6,7 @@ namespace Desktop.Tests.Audio;
 /// <summary>--export-sounds writes what the game plays, so a person can listen to it, and these measure it.</summary>
 public sealed class SoundExportTests(ExportedSounds sounds) : IClassFixture<ExportedSounds>
 {
-    private static readonly SoundKind[] Rewards = [SoundKind.Merge, SoundKind.Payment, SoundKind.Purchase];
+    private static readonly SoundKind[] Rewards = [SoundKind.Merge, SoundKind.Payment, SoundKind.Purchase, SoundKind.Goal, SoundKind.NewBoard];
     private static readonly SoundKind[] Failures = [SoundKind.Refused, SoundKind.AngryLeave, SoundKind.Denied];
 
     [Fact]

@@ -89,7 +89,7 @@ public sealed class MenuWindowTests : IClassFixture<VirtualDisplay>
         Assert.DoesNotContain("ALSA", result.Errors, StringComparison.Ordinal);
         var log = File.ReadAllLines(logPath);
         Assert.DoesNotContain(log, line => line.StartsWith("[error]", StringComparison.Ordinal));
-        Assert.Contains("[info] Audio: 9 sounds ready", log);
+        Assert.Contains($"[info] Audio: {Desktop.Audio.EffectSounds.All.Count} sounds ready", log);
 
         // The scene took no step while the menu was open, and went on between the openings.
         var opened = Steps(log, "[info] Menu: opened at step ");

@@ -161,9 +161,35 @@ public sealed class GuideTests : IDisposable
     }
 
     [Fact]
-    public void ARunThatStartsWithASaveFileHasNoGuideAndTheHandStaysHidden()
+    public void AGuideLeftUnfinishedBeginsAgainAtTheNextStartUntilItIsSkipped()
     {
         Start();
+        Step(600);
+        Assert.Equal(GuideStep.Order, Guide.Step);
+        SaveManager.SaveData();
+
+        // Quit during the steps: the host pauses the scene on its way out.
+        _scene.SetPaused(true);
+        Restart(keepSave: true);
+        _scene.FindFirst<WelcomeBack>()!.Close();
+        Step(600);
+        Assert.Equal(GuideStep.Order, Guide.Step);
+        Assert.True(Hand().ActiveSelf, "the unfinished guide points at the order again");
+
+        Guide.Skip();
+        Restart(keepSave: true);
+        _scene.FindFirst<WelcomeBack>()!.Close();
+        Step(600);
+        Assert.Equal(GuideStep.Off, Guide.Step);
+    }
+
+    [Fact]
+    public void ARunThatStartsWithASaveFileHasNoGuideAndTheHandStaysHidden()
+    {
+        // A save from before the guide's time: no trace of it in the settings.
+        Start();
+        GameSettings.SetBool(Game.Guide.Guide.StartedKey, false);
+        GameSettings.Flush();
         SaveManager.SaveData();
         Assert.True(File.Exists(Path.Combine(_folder, SaveManager.SaveFileName)));
 
