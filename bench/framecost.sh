@@ -9,7 +9,8 @@
 #   dotnet build -c Release src/Desktop && dotnet build -c Release bench/BareFrame && xvfb-run -a -s '-screen 0 1920x1080x24' bench/framecost.sh 5
 set -u
 rounds=${1:-5}
-shift || true
+quality=${2:-High}
+shift 2 || shift || true
 short=60
 long=600
 game=src/Desktop/bin/Release/net10.0/Brindlecove.Desktop.dll
@@ -23,6 +24,8 @@ run() {
 }
 game_run() {
   rm -rf "$work/save"
+  mkdir -p "$work/save"
+  printf '{"version": 1, "values": {"display.quality": {"type": "string", "value": "%s"}}}\n' "$quality" > "$work/save/settings.json"
   run "$game" --autoplay --seed 1 --window 1280x800 --save-dir "$work/save" --frames "$1" "${@:2}"
 }
 game_run "$short" "$@" > /dev/null
@@ -44,4 +47,4 @@ awk '{ print $3 }' "$work/rounds" | stats "bare loop, CPU per drawn frame" " ms"
 awk '{ printf "%.4f\n", $1 / $3 }' "$work/rounds" | stats "game / bare CPU, round by round" ""
 awk '{ print $2 }' "$work/rounds" | stats "game, frames a second" ""
 awk '{ print $4 }' "$work/rounds" | stats "bare loop, frames a second" ""
-echo "load average: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores"
+echo "quality $quality; load average: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores"

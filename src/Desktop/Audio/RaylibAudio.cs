@@ -18,6 +18,8 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
 
     // How the device's thread runs, set by its first call: 0 not yet, then one of the values below.
     private static int _priority;
+    private static long _firstCall;
+    private static long _framesAsked;
     private const int RealTime = 1;
     private const int Raised = 2;
     private const int Ordinary = 3;
@@ -28,7 +30,7 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
     private AudioStream _stream;
     private double _musicSeconds;
     private bool _musicSet;
-    private bool _priorityTold;
+    private int _priorityTold;
     private bool _disposed;
 
     private RaylibAudio(short[][] effects, Log log)
@@ -67,6 +69,9 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
             return null;
         }
 
+        // A new device's thread starts as the first did.
+        _framesAsked = 0;
+        Volatile.Write(ref _priority, 0);
         Volatile.Write(ref _live, audio._mixer);
         Raylib.SetAudioStreamCallback(audio._stream, &Fill);
         Raylib.PlayAudioStream(audio._stream);
@@ -88,9 +93,9 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
             _log.Info($"Audio: music playing ({MusicLoop.Seconds:0.#} s before it repeats, made in {_musicSeconds:0.00} s)");
         }
 
-        if (!_priorityTold && Volatile.Read(ref _priority) is var priority and not 0)
+        if (Volatile.Read(ref _priority) is var priority and not 0 && priority != _priorityTold)
         {
-            _priorityTold = true;
+            _priorityTold = priority;
             _log.Info(priority switch
             {
                 RealTime => "Audio: mixing on the device's thread at real-time priority",
@@ -123,8 +128,11 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
         {
             if (_priority == 0)
             {
+                _firstCall = System.Diagnostics.Stopwatch.GetTimestamp();
                 Volatile.Write(ref _priority, RaiseThisThread());
             }
+
+            KeepToTheClock(frames);
 
             if (Volatile.Read(ref _live) is { } mixer)
             {
@@ -140,6 +148,30 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
             // A fault here would take the process down from a thread the game does not own: silence instead.
             output.Clear();
         }
+    }
+
+    /// <summary>
+    /// A device without a clock (a null output) asks for samples as fast as they come: far ahead of real time,
+    /// the thread goes back to ordinary priority and waits a little each call, instead of holding a core.
+    /// A real device is never half a second ahead.
+    /// </summary>
+    private static void KeepToTheClock(uint frames)
+    {
+        _framesAsked += frames;
+        var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(_firstCall).TotalSeconds;
+        if ((double)_framesAsked / Synth.SampleRate - elapsed < 0.5)
+        {
+            return;
+        }
+
+        if (_priority == RealTime)
+        {
+            var ordinary = 0;
+            SetSchedParam(PthreadSelf(), SchedOther, &ordinary);
+            Volatile.Write(ref _priority, Ordinary);
+        }
+
+        Thread.Sleep(5);
     }
 
     /// <summary>
@@ -170,6 +202,7 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
         }
     }
 
+    private const int SchedOther = 0;
     private const int SchedRoundRobin = 2;
     private const int PrioProcess = 0;
 

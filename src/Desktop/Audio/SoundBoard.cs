@@ -30,9 +30,6 @@ internal sealed class SoundBoard
     private readonly Action<ClientAI> _onAngry;
     private readonly Action<GenericUpgrade, int> _onBought;
     private readonly Action<UpgradeButton> _onDenied;
-    private readonly Action<Game.Goals.GoalEntry, float> _onGoal;
-    private readonly Action<Game.Merging.MergeBoard> _onBoard;
-    private Game.Merging.MergeBoard? _lastBoard;
     private Food? _heardAlready;
     private AudioSettings _settings;
 
@@ -58,17 +55,6 @@ internal sealed class SoundBoard
         _onAngry = _ => Play(SoundKind.AngryLeave);
         _onBought = (_, _) => Play(SoundKind.Purchase);
         _onDenied = _ => Play(SoundKind.Denied);
-        _onGoal = (_, _) => Play(SoundKind.Goal);
-        // The board in use is announced at the game's start, before the sound listens: what is heard
-        // here is a move to a new board. The same board again is no news.
-        _onBoard = board =>
-        {
-            if (!ReferenceEquals(board, _lastBoard))
-            {
-                _lastBoard = board;
-                Play(SoundKind.NewBoard);
-            }
-        };
         Apply();
     }
 
@@ -100,8 +86,6 @@ internal sealed class SoundBoard
         events.CustomerLeftAngry += _onAngry;
         events.UpgradeBought += _onBought;
         events.PurchaseDenied += _onDenied;
-        events.GoalCompleted += _onGoal;
-        events.BoardInUse += _onBoard;
     }
 
     /// <summary>

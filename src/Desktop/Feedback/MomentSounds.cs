@@ -5,7 +5,7 @@ namespace Desktop.Feedback;
 
 /// <summary>
 /// The sounds of the moments, on top of the effects the sound board plays for the game's own happenings:
-/// a reached goal rings brighter than a payment, a new board (not the start's) sounds a low purchase chord.
+/// a reached goal rings its bells, a new board (not the start's) its swelling chord.
 /// </summary>
 internal sealed class MomentSounds
 {
@@ -34,7 +34,7 @@ internal sealed class MomentSounds
     {
         if (reward > 0)
         {
-            _board.Play(SoundKind.Payment, 1.5f);
+            _board.Play(SoundKind.Goal);
         }
     }
 
@@ -42,7 +42,7 @@ internal sealed class MomentSounds
     {
         if (_clock() - _since > StartSeconds)
         {
-            _board.Play(SoundKind.Purchase, 0.75f);
+            _board.Play(SoundKind.NewBoard);
         }
     }
 }

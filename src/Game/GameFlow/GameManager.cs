@@ -42,7 +42,6 @@ public class GameManager : Component, IAuthoredCheck
     private Food? movedFood;
 
     private readonly PublishingSdk _publishingSdk = new();
-    private WorkSearch _workSearch = new();
     private readonly GameEvents _events = new();
 
     public GameManager()
@@ -89,23 +88,8 @@ public class GameManager : Component, IAuthoredCheck
 
     internal PublishingSdk Publishing => _publishingSdk;
 
-    /// <summary>The idle waiters' shared search for work; a test may put one that checks every answer in its place.</summary>
-    internal WorkSearch WorkSearch
-    {
-        get => _workSearch;
-        set => _workSearch = value;
-    }
-
-    /// <summary>Something an idle waiter's search for work reads has changed, so a search that found nothing
-    /// earlier in the frame no longer stands. Safe without a manager: then no waiter searches.</summary>
-    internal static void ServiceChanged()
-    {
-        var manager = Instance;
-        if (manager is not null)
-        {
-            manager._workSearch.Changed();
-        }
-    }
+    /// <summary>The idle waiters' search for work.</summary>
+    internal WorkSearch WorkSearch { get; } = new();
 
     public static int GetFoodId(string id)
     {
@@ -133,16 +117,12 @@ public class GameManager : Component, IAuthoredCheck
         if (!list.Contains(f))
         {
             list.Add(f);
-            ServiceChanged();
         }
     }
 
     public static void UnregisterCounterFood(Food f)
     {
-        if (Instance.counterTopFood.Remove(f))
-        {
-            ServiceChanged();
-        }
+        Instance.counterTopFood.Remove(f);
     }
 
     public static void RegisterMergeableFood(Food f)

@@ -81,7 +81,6 @@ public class Food : Component
         if (string.IsNullOrEmpty(identifier))
         {
             identifier = foodName.Replace(" ", "_", StringComparison.Ordinal);
-            GameManager.ServiceChanged();
         }
         else
         {
@@ -91,7 +90,7 @@ public class Food : Component
 
     public void AssignWaiter(WaiterAI waiterAI)
     {
-        SetWaiter(waiterAI);
+        waiter = waiterAI;
         GameManager.UnregisterCounterFood(this);
     }
 
@@ -106,7 +105,7 @@ public class Food : Component
             return;
         }
 
-        SetWaiter(null);
+        waiter = null;
         if (onCounterTop.IsPresent() && !IsCarried)
         {
             GameManager.RegisterCounterFood(this);
@@ -153,7 +152,7 @@ public class Food : Component
 
     public void StartMoving()
     {
-        SetMoving(true);
+        isMoving = true;
         if (rb is not null)
         {
             rb.useGravity = false;
@@ -179,7 +178,7 @@ public class Food : Component
 
     public void StopMoving()
     {
-        SetMoving(false);
+        isMoving = false;
         if (rb is not null)
         {
             rb.useGravity = true;
@@ -196,19 +195,6 @@ public class Food : Component
         {
             Destroy(SceneObject);
         }
-    }
-
-    // The waiters' search for work reads whether a counter food is reserved or dragged.
-    private void SetWaiter(WaiterAI? w)
-    {
-        waiter = w;
-        GameManager.ServiceChanged();
-    }
-
-    private void SetMoving(bool moving)
-    {
-        isMoving = moving;
-        GameManager.ServiceChanged();
     }
 
     public void EnterSlot(Slot s) => currentVirtualSlot = s;

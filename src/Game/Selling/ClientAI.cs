@@ -182,7 +182,6 @@ public sealed class ClientAI : Component, IArtificialIntelligence
                 // Walking out takes several frames; the customer leaves angry once.
                 var leaving = !string.Equals(food, NOT_ALLOWED, StringComparison.Ordinal);
                 food = NOT_ALLOWED;
-                GameManager.ServiceChanged();
                 Trigger("Move");
                 MoveOut();
                 if (leaving)

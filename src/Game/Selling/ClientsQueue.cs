@@ -73,12 +73,6 @@ public sealed class ClientsQueue : Component
         _summonFailures = 0;
         var client = ClientAI.Summon(this);
         clients.Add(client);
-        // Only a new head changes what the waiters look for.
-        if (clients.Count == 1)
-        {
-            GameManager.ServiceChanged();
-        }
-
         GameManager.Instance.Events.RaiseCustomerArrived(client);
         return true;
     }
@@ -102,7 +96,7 @@ public sealed class ClientsQueue : Component
             clients[0].beingServedNow = true;
         }
 
-        SetWaiter(waiter);
+        currentWaiter = waiter;
     }
 
     public void Serve(WaiterAI from, Transform food)
@@ -112,14 +106,14 @@ public sealed class ClientsQueue : Component
             return;
         }
 
-        SetWaiter(null);
+        currentWaiter = null;
         clients[0].InfoHasBeenServed(food);
     }
 
     /// <summary>Serves <paramref name="to"/> rather than the head; nothing in the game calls this overload.</summary>
     public void Serve(WaiterAI from, ClientAI to, Transform food)
     {
-        SetWaiter(null);
+        currentWaiter = null;
         to.InfoHasBeenServed(food);
     }
 
@@ -131,14 +125,8 @@ public sealed class ClientsQueue : Component
             return;
         }
 
-        // Behind the head, a customer leaving changes nothing the waiters look at; a waiter let go says so itself.
-        if (index == 0)
-        {
-            GameManager.ServiceChanged();
-        }
-
         clients.RemoveAt(index);
-        SetWaiter(null);
+        currentWaiter = null;
     }
 
     /// <summary>
@@ -153,22 +141,12 @@ public sealed class ClientsQueue : Component
             return;
         }
 
-        SetWaiter(null);
+        currentWaiter = null;
         var head = GetCurrentClient();
         if (head.IsPresent())
         {
             head.beingServedNow = false;
             head.foodIsGoing = false;
-        }
-    }
-
-    // The waiters' search for work skips a line that has a waiter.
-    private void SetWaiter(WaiterAI? waiter)
-    {
-        if (!ReferenceEquals(currentWaiter, waiter))
-        {
-            currentWaiter = waiter;
-            GameManager.ServiceChanged();
         }
     }
 

@@ -38,24 +38,17 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
 
     public Food? FoundFood => foundFood;
 
-    // Only inside the scene's frame may a waiter take an earlier search of the frame at its word: a direct
-    // call may follow a field set from outside the game code, which nothing reports.
     protected override void Update()
     {
-        Process(inFrame: true);
+        ProcessAI();
     }
 
-    /// <summary>One step of behaviour for a caller outside the frame; it always searches afresh.</summary>
+    /// <summary>One step of behaviour, taken every frame.</summary>
     public void ProcessAI()
-    {
-        Process(inFrame: false);
-    }
-
-    private void Process(bool inFrame)
     {
         if (!targetQueue.IsPresent())
         {
-            if (!FindWork(inFrame))
+            if (!FindWork())
             {
                 return;
             }
@@ -138,9 +131,8 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
     }
 
     // Looks through the lines in order for the first without a waiter whose head's order lies free on
-    // the counter, and reserves that food. Every idle waiter searches every frame, so once one search of
-    // the frame has found nothing the others skip theirs until something they read changes.
-    private bool FindWork(bool inFrame)
+    // the counter, and reserves that food.
+    private bool FindWork()
     {
         Trigger("Idle");
         var manager = GameManager.Instance;
@@ -154,25 +146,14 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
             return false;
         }
 
-        var search = manager.WorkSearch;
-        var frame = Time.FrameCount;
-        bool hadOpenLine;
-        if (!inFrame || !search.FoundNothingThisFrame(Scene, frame, out hadOpenLine))
+        var line = manager.WorkSearch.Find(manager.queues, manager.counterTopFood, out var food, out var hadOpenLine);
+        if (line is not null)
         {
-            var line = search.Find(manager.queues, manager.counterTopFood, out var food, out hadOpenLine);
-            if (line is not null)
-            {
-                foundFood = food!;
-                foundFood.AssignWaiter(this);
-                targetQueue = line;
-                tween.Kill();
-                return true;
-            }
-
-            if (inFrame)
-            {
-                search.RememberNothingFound(Scene, frame, hadOpenLine);
-            }
+            foundFood = food!;
+            foundFood.AssignWaiter(this);
+            targetQueue = line;
+            tween.Kill();
+            return true;
         }
 
         // Every line without a waiter that the search passed let go of the last food found.

@@ -34,7 +34,7 @@ public sealed class GameSoundsTests : IDisposable
         // The slot crafted as the second food was offered: the finger's drop follows.
         events.RaiseFoodDropped(second, DropPlace.Slot);
 
-        Assert.Equal([SoundKind.Merge], Effects().Select(p => p.Kind));
+        Assert.Equal([SoundKind.Merge], _played.Select(p => p.Kind));
         Assert.True(first.SceneObject.IsDestroyPending);
 
         _played.Clear();
@@ -44,7 +44,7 @@ public sealed class GameSoundsTests : IDisposable
         events.RaiseFoodDropped(other, DropPlace.Back);
         events.RaiseFoodDropped(other, DropPlace.Bin);
 
-        Assert.Equal([(SoundKind.Refused, 1f), (SoundKind.Drop, 1f), (SoundKind.Drop, 0.7f)], Effects());
+        Assert.Equal([(SoundKind.Refused, 1f), (SoundKind.Drop, 1f), (SoundKind.Drop, 0.7f)], _played);
     }
 
     [Fact]
@@ -56,26 +56,9 @@ public sealed class GameSoundsTests : IDisposable
         events.RaiseCustomerPaid(client, 1);
         events.RaiseCustomerPaid(client, 64);
 
-        Assert.Equal([(SoundKind.Payment, 1f), (SoundKind.Payment, SoundBoard.PaymentPitch(64))], Effects());
-        Assert.True(Effects()[1].Pitch > 1.5f);
+        Assert.Equal([(SoundKind.Payment, 1f), (SoundKind.Payment, SoundBoard.PaymentPitch(64))], _played);
+        Assert.True(_played[1].Pitch > 1.5f);
     }
-
-    [Fact]
-    public void AReachedGoalAndAMoveToANewBoardAreHeardTheSameBoardAgainIsNot()
-    {
-        var (scene, events) = Start();
-        var boards = new[] { scene.FindFirst<Game.Merging.MergeBoard>()!, scene.CreateObject("next board").AddComponent<Game.Merging.MergeBoard>() };
-
-        events.RaiseGoalCompleted(new Game.Goals.GoalEntry(), 35);
-        events.RaiseBoardInUse(boards[1]);
-        events.RaiseBoardInUse(boards[1]);
-        events.RaiseBoardInUse(boards[0]);
-
-        Assert.Equal([SoundKind.Goal, SoundKind.NewBoard, SoundKind.NewBoard], _played.Select(p => p.Kind));
-    }
-
-    // A merge or a payment may also reach a goal, heard as its own sound: left out where the test is about the happening itself.
-    private List<(SoundKind Kind, float Pitch)> Effects() => _played.Where(p => p.Kind != SoundKind.Goal).ToList();
 
     private (Scene Scene, GameEvents Events) Start()
     {

@@ -94,7 +94,7 @@ public sealed class MomentsTests : IDisposable
         events.RaiseGoalCompleted(goal, goal.reward);
         clock += 5;
         events.RaiseBoardInUse(inUse);
-        Assert.Equal([(Desktop.Audio.SoundKind.Payment, 1.5f), (Desktop.Audio.SoundKind.Purchase, 0.75f)], played);
+        Assert.Equal([(Desktop.Audio.SoundKind.Goal, 1f), (Desktop.Audio.SoundKind.NewBoard, 1f)], played);
     }
 
     private sealed class Recorder(List<(Desktop.Audio.SoundKind Kind, float Pitch)> played) : Desktop.Audio.ISoundOutput

@@ -178,7 +178,7 @@ public sealed class BadPlaceTests
 
     [MachineTheory(MachineTheoryAttribute.OtherUser)]
     [MemberData(nameof(OtherUserCases))]
-    public void Places_another_user_cannot_read_or_write(string name)
+    public void PlacesAnotherUserCannotReadOrWrite(string name)
     {
         using var folder = new TempFolder();
         try
@@ -193,7 +193,7 @@ public sealed class BadPlaceTests
 
     [MachineTheory(MachineTheoryAttribute.Mount)]
     [MemberData(nameof(MountCases))]
-    public void Disks_that_fill_or_refuse_writes(string name)
+    public void DisksThatFillOrRefuseWrites(string name)
     {
         using var folder = new TempFolder();
         OnAMount[name](folder);

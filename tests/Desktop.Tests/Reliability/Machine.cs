@@ -128,7 +128,9 @@ internal static class Machine
             File.Copy(file, target, overwrite: true);
         }
 
-        Run("chmod", "-R", "a+rX", Path.Combine(Path.GetTempPath(), "brindlecove-desktop-tests"));
+        // Only the copy and the folder above it: the test folders beside it keep the rights their cases gave them.
+        Run("chmod", "a+rX", root);
+        Run("chmod", "-R", "a+rX", to);
         return to;
     }
 

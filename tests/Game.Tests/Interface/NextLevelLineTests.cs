@@ -73,6 +73,13 @@ public sealed class NextLevelLineTests : IDisposable
         }
 
         Assert.Contains(next, kitchen.BoardLine, StringComparison.Ordinal);
+        foreach (var (width, height) in new[] { (800, 600), (1280, 800), (1920, 800) })
+        {
+            scene.ScreenSize = new System.Numerics.Vector2(width, height);
+            var line = kitchen.SceneObject.Transform.Children.Select(c => c.SceneObject).Single(o => o.Name == "Next Board").GetComponent<Engine.UI.RectTransform>()!.GetScreenRect(scene.ScreenSize);
+            Assert.True(line.X >= 0 && line.X + line.Width <= width, $"{width}x{height}: the board line at {line} runs off the screen");
+        }
+
         Assert.Contains("cleared", kitchen.BoardLine, StringComparison.Ordinal);
         Assert.Equal("", scene.FindFirst<IncomeUpgradeButton>()!.BoardLine);
 

@@ -1,6 +1,5 @@
 using Engine.Core;
 using Game.Autoplay;
-using Game.Tests.Transporting;
 using Xunit.Abstractions;
 
 namespace Game.Tests.Restaurant;
@@ -22,7 +21,7 @@ public sealed class WaiterSearchTests : IDisposable
         Directory.Delete(_saves, recursive: true);
     }
 
-    // Every search, indexed or skipped, is checked against walking the whole counter for every line.
+    // Every idle waiter's search is checked against walking the whole counter for every line.
     // Copies bought during play put customers of the earlier lines between waiters in the frame's order.
     [Theory]
     [InlineData(0, 11, 4)]
@@ -32,7 +31,7 @@ public sealed class WaiterSearchTests : IDisposable
         const int CopyEvery = 60 * 15;
         var restaurant = new BusyRestaurant(_saves, seed);
         var scene = restaurant.Scene;
-        var search = CheckedWorkSearch.Into(scene.FindFirst<GameManager>()!);
+        var turns = scene.CreateObject("Checked waiter turns").AddComponent<CheckedWaiterTurns>();
         var player = new Autoplayer(scene);
         var summary = new HeadlessSummary(scene);
         for (var i = 0; i < minutes * 60 * 60; i++)
@@ -47,10 +46,11 @@ public sealed class WaiterSearchTests : IDisposable
             summary.Observe();
         }
 
-        _output.WriteLine($"{summary.Line()}; {search.Skipped} searches skipped, {search.Mismatches} mismatches");
+        _output.WriteLine($"{summary.Line()}; {turns.Found} searches found a job, {turns.Empty} none, {turns.Mismatches} mismatches");
         Assert.Empty(scene.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
         Assert.True(summary.Served > 20, summary.Line());
-        Assert.True(search.Skipped > 1000, $"{search.Skipped} searches skipped");
-        Assert.Equal(0, search.Mismatches);
+        // Both answers must be met often, or the check proves little.
+        Assert.True(turns.Found > 20 && turns.Empty > 1000, $"{turns.Found} searches found a job, {turns.Empty} none");
+        Assert.Equal(0, turns.Mismatches);
     }
 }

@@ -7,7 +7,7 @@ namespace Game.Tests.Transporting;
 
 /// <summary>
 /// Two idle waiters with a change made between their turns in one frame: the first finds nothing, and
-/// the second must find what the change made possible instead of taking the first one's word for it.
+/// the second must find what the change made possible.
 /// </summary>
 public sealed class IdleSearchTests : IDisposable
 {
@@ -18,11 +18,9 @@ public sealed class IdleSearchTests : IDisposable
     private readonly WaiterAI _first;
     private readonly FrameChange _between;
     private readonly WaiterAI _second;
-    private readonly CheckedWorkSearch _search;
 
     public IdleSearchTests()
     {
-        _search = CheckedWorkSearch.Into(_f.Manager);
         _f.ClientPrototype.angryTimeMin = _f.ClientPrototype.angryTimeMax = 1000;
         _place = _f.AddCounterPlace(CounterSpot);
         _first = _f.AddWaiter(new Vector3(4, 0, 0));
@@ -94,36 +92,33 @@ public sealed class IdleSearchTests : IDisposable
             "waiter gives up a food moved on the counter" => absent.ProcessAI,
             _ => throw new ArgumentOutOfRangeException(nameof(change)),
         };
-        var skipped = _search.Skipped;
         _f.Step();
 
         Assert.Null(_first.TargetQueue);
         Assert.Same(line, _second.TargetQueue);
         Assert.Same(burger, _second.FoundFood);
-        Assert.Equal(skipped, _search.Skipped);
-        Assert.Equal(0, _search.Mismatches);
+        Assert.True(CheckedWorkSearch.Agrees(_f.Manager, out _));
     }
 
     [Fact]
-    public void WithNothingChangedTheSecondIdleWaiterSkipsItsSearchAndStaysIdle()
+    public void WithNothingTheyCanServeBothIdleWaitersStayIdle()
     {
         _f.OrdersOnly(_f.Soup);
         _f.AddLine(Vector3.Zero, targetClients: 1);
         var burger = _f.PutOnCounter(_f.Burger, _place);
         _f.Step(3);
-        var skipped = _search.Skipped;
 
         _f.Step();
 
-        Assert.Equal(skipped + 1, _search.Skipped);
+        Assert.True(CheckedWorkSearch.Agrees(_f.Manager, out var found));
+        Assert.False(found);
         Assert.Null(_first.TargetQueue);
         Assert.Null(_second.TargetQueue);
         Assert.False(burger.HasWaiter);
         Assert.Equal("Idle", _second.cAnimator!.LastTrigger);
-        Assert.Equal(0, _search.Mismatches);
     }
 
-    // A direct call may follow a field set from outside the game code, which nothing reports.
+    // A field set from outside the game code, between two direct calls in one frame.
     [Fact]
     public void ADirectCallAfterAFieldIsSetSearchesAgainInTheSameFrame()
     {
@@ -139,6 +134,5 @@ public sealed class IdleSearchTests : IDisposable
 
         Assert.NotNull(_second.TargetQueue);
         Assert.Same(burger, _second.FoundFood);
-        Assert.Equal(0, _search.Mismatches);
     }
 }

@@ -123,7 +123,7 @@ public abstract class UpgradeButton : UIElement
     {
         img = GetComponent<Image>();
         _nextLine = Line("Next Level", 0, new Color(1, 0.98f, 0.92f), bold: false);
-        _boardLine = Line("Next Board", -24, new Color(0.96f, 0.76f, 0.26f), bold: true);
+        _boardLine = Line("Next Board", -24, new Color(0.96f, 0.76f, 0.26f), bold: true, fromLeft: true);
         Economy.Instance!.onCashChanged.Add(Render);
     }
 
@@ -135,7 +135,8 @@ public abstract class UpgradeButton : UIElement
     }
 
     /// <summary>A line of text just above the button, <paramref name="raise"/> pixels higher still (negative is up).</summary>
-    private TextLabel? Line(string name, float raise, Color color, bool bold)
+    /// <param name="fromLeft">Starts at the button's left edge instead of centred over it (a long line on the leftmost button stays on the screen).</param>
+    private TextLabel? Line(string name, float raise, Color color, bool bold, bool fromLeft = false)
     {
         if (GetComponent<RectTransform>() is null)
         {
@@ -144,8 +145,8 @@ public abstract class UpgradeButton : UIElement
 
         var obj = Scene.CreateObject(name, Transform);
         var rect = obj.AddComponent<RectTransform>();
-        rect.anchor = new System.Numerics.Vector2(0.5f, 0);
-        rect.pivot = new System.Numerics.Vector2(0.5f, 1);
+        rect.anchor = new System.Numerics.Vector2(fromLeft ? 0 : 0.5f, 0);
+        rect.pivot = new System.Numerics.Vector2(fromLeft ? 0 : 0.5f, 1);
         rect.anchoredPosition = new System.Numerics.Vector2(0, raise - 2);
         rect.size = new System.Numerics.Vector2(8, 22);
         // A dark pill under the text: light text alone is lost on the light floor.
