@@ -47,12 +47,13 @@ if [ "$load" = busy ]; then
 fi
 
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg), $(nproc) cores, load: $load"
-# The game quits on SIGTERM as on the window's close; a few seconds more cover its start.
-timeout -s TERM "$((seconds + 6))" xvfb-run -a -s '-screen 0 1280x800x24' \
+# The game quits on SIGTERM as on the window's close; 16 s more cover its start and the first 10 s after
+# its first sound, while the music may still be being made, which are not counted.
+timeout -s TERM "$((seconds + 16))" xvfb-run -a -s '-screen 0 1280x800x24' \
   dotnet "$game" --save-dir "$work/save" --autoplay >"$work/game.log" 2>&1 || true
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
 grep -E "Audio" "$work/game.log" "$work/save"/*.log 2>/dev/null | sed 's/^/  /' | head -6 || true
 kill "${pids[1]}" 2>/dev/null || true
 sleep 0.5
 cp "$work/rec.wav" "$keep.wav"
-python3 "$root/bench/sound/silences.py" "$keep.wav" 2
+python3 "$root/bench/sound/silences.py" "$keep.wav" 2 10

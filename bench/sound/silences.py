@@ -1,10 +1,11 @@
 #!/usr/bin/env python3
 """Stretches of digital silence in a 16-bit WAV recording, between its first and last sound.
 
-Usage: silences.py FILE.wav [MIN_MS]   (MIN_MS defaults to 2)
+Usage: silences.py FILE.wav [MIN_MS] [SKIP_S]   (MIN_MS defaults to 2, SKIP_S to 0)
 Prints the length of the sounding part, every silent stretch of MIN_MS or more with its time and length,
-and a last line "cuts: N". Silence at the very start (before the game's first sound) and at the end
-(after it closed) is not a cut.
+and a last line "cuts: N". Silence at the very start (before the game's first sound), in the first
+SKIP_S seconds after it (effects alone while the music is still being made) and at the end (after the game
+closed) is not a cut.
 """
 import array
 import sys
@@ -14,6 +15,7 @@ import wave
 def main():
     path = sys.argv[1]
     min_ms = float(sys.argv[2]) if len(sys.argv) > 2 else 2.0
+    skip_s = float(sys.argv[3]) if len(sys.argv) > 3 else 0.0
     with wave.open(path, "rb") as w:
         if w.getsampwidth() != 2:
             sys.exit("expected 16-bit samples")
@@ -39,6 +41,9 @@ def main():
         return 1
     min_frames = int(rate * min_ms / 1000)
     cuts = []
+    first = silent.find(b"\x00", first + int(skip_s * rate))
+    if first < 0:
+        first = last
     i = first
     while i <= last:
         j = silent.find(b"\x00", i)
