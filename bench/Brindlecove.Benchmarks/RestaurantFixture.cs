@@ -8,11 +8,12 @@ using Game.Common.Data.Saving;
 using Game.Merging;
 using Game.Selling;
 using Game.Transporting;
+using Game.Upgrades;
 
 namespace Brindlecove.Benchmarks;
 
 /// <summary>
-/// The real restaurant scene, loaded headless over a save that has every line open (registers level 3:
+/// The real restaurant scene, its tables grown to the room's places, loaded headless over a save that has every line open (registers level 3:
 /// four lines) and three waiters (waiter level 2), played by the autoplayer until the lines and the board
 /// have filled up.
 /// </summary>
@@ -90,6 +91,11 @@ public sealed class RestaurantFixture : IDisposable
         var scene = new Scene("restaurant", seed, new Log(), gameStore);
         new SceneLoader(typeof(GameManager).Assembly).LoadFile(scene, Path.Combine(ContentFolder, "restaurant.scene.json"));
         scene.Begin();
+        // The shipped tables stop at two lines and two waiters; the room has places for four and three, and
+        // the benchmarks measure it with all of them filled.
+        var manager = scene.FindFirst<GameManager>()!;
+        Grow(manager.cashUpgrade.data.entries, 4);
+        Grow(manager.waiterUpgrade.data.entries, 3);
         // One frame first: the saved levels bring back their lines and waiters and the board is chosen.
         scene.Step(FrameSeconds);
         var made = copies > 1 ? RestaurantScaler.Scale(scene, copies) : [];
@@ -107,6 +113,14 @@ public sealed class RestaurantFixture : IDisposable
 
         fixture.WarmUpServed = fixture.Summary.Served;
         return fixture;
+    }
+
+    private static void Grow(List<UpgradeDataEntry> table, int levels)
+    {
+        while (table.Count < levels)
+        {
+            table.Add(new UpgradeDataEntry(table[^1].price * 10, table.Count + 1));
+        }
     }
 
     /// <summary>One frame as the headless host plays it: the autoplayer's finger, the step, the summary's look.</summary>
