@@ -43,14 +43,14 @@ public sealed partial class GuidedStartWindowTests : IClassFixture<VirtualDispla
         var gestures = new List<string>();
         try
         {
-            Assert.True(WaitFor(() => Read(logPath).Contains("Mouse clicks are read as X Input", StringComparison.Ordinal), 60), "the X Input route never listened:\n" + Read(logPath));
+            Assert.True(WindowDriver.WaitFor(() => WindowDriver.Read(logPath).Contains("Mouse clicks are read as X Input", StringComparison.Ordinal), 60), "the X Input route never listened:\n" + WindowDriver.Read(logPath));
             var window = Xdo("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Trim().Split('\n')[0];
             var watch = Stopwatch.StartNew();
             var acted = 0;
-            while (!Read(logPath).Contains("Guide: Ready", StringComparison.Ordinal))
+            while (!WindowDriver.Read(logPath).Contains("Guide: Ready", StringComparison.Ordinal))
             {
                 Assert.True(watch.Elapsed < TimeSpan.FromMinutes(4), $"the guide did not end within 4 minutes; gestures: {string.Join(", ", gestures)}\n{GuideLines(logPath)}");
-                Assert.False(game.HasExited, "the game ended:\n" + Read(logPath));
+                Assert.False(game.HasExited, "the game ended:\n" + WindowDriver.Read(logPath));
 
                 // A hint that asks for something: the player looks a moment, then does it where the hand shows it now.
                 var lines = Targets(logPath);
@@ -63,7 +63,7 @@ public sealed partial class GuidedStartWindowTests : IClassFixture<VirtualDispla
                 Thread.Sleep(Reaction);
                 lines = Targets(logPath);
                 acted = lines.Count;
-                if (Read(logPath).Contains("Guide: Ready", StringComparison.Ordinal))
+                if (WindowDriver.Read(logPath).Contains("Guide: Ready", StringComparison.Ordinal))
                 {
                     break;
                 }
@@ -118,13 +118,13 @@ public sealed partial class GuidedStartWindowTests : IClassFixture<VirtualDispla
     private static partial Regex TargetLine();
 
     private static List<string> Targets(string logPath) =>
-        Read(logPath).Split('\n').Where(l => TargetLine().IsMatch(l.TrimEnd())).ToList();
+        WindowDriver.Read(logPath).Split('\n').Where(l => TargetLine().IsMatch(l.TrimEnd())).ToList();
 
     private static string LastGuideLine(string logPath) =>
-        Read(logPath).Split('\n').Select(l => l.TrimEnd()).LastOrDefault(l => l.Contains("] Guide: ", StringComparison.Ordinal)) ?? "";
+        WindowDriver.Read(logPath).Split('\n').Select(l => l.TrimEnd()).LastOrDefault(l => l.Contains("] Guide: ", StringComparison.Ordinal)) ?? "";
 
     private static string GuideLines(string logPath) =>
-        string.Join('\n', Read(logPath).Split('\n').Where(l => l.Contains("Guide", StringComparison.Ordinal) || l.Contains("Goal", StringComparison.Ordinal)));
+        string.Join('\n', WindowDriver.Read(logPath).Split('\n').Where(l => l.Contains("Guide", StringComparison.Ordinal) || l.Contains("Goal", StringComparison.Ordinal)));
 
     private void Tap(string window, int x, int y)
     {
@@ -166,34 +166,5 @@ public sealed partial class GuidedStartWindowTests : IClassFixture<VirtualDispla
         Assert.True(xdotool.WaitForExit(TimeSpan.FromSeconds(20)), "xdotool hung");
         Assert.True(xdotool.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed");
         return output;
-    }
-
-    private static string Read(string path)
-    {
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            return new StreamReader(stream).ReadToEnd();
-        }
-        catch (IOException)
-        {
-            return "";
-        }
-    }
-
-    private static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        return condition();
     }
 }

@@ -39,23 +39,23 @@ public sealed class MuteAndKeysWindowTests : IClassFixture<VirtualDisplay>
         var stderr = game.StandardError.ReadToEndAsync();
         try
         {
-            Assert.True(WaitFor(() => Count(logPath, "Guide: Order") > 0, 60), "the guide never started:\n" + Read(logPath));
+            Assert.True(WindowDriver.WaitFor(() => WindowDriver.Count(logPath, "Guide: Order") > 0, 60), "the guide never started:\n" + WindowDriver.Read(logPath));
             Thread.Sleep(1000);
             Xdo("mousemove", "640", "400");
 
             Xdo("key", "m");
-            Assert.True(WaitFor(() => Count(logPath, "Audio: muted") == 1, 20), "M did not mute");
-            Assert.True(WaitFor(() => Muted(save.Path), 10), "the settings file does not hold the mute");
+            Assert.True(WindowDriver.WaitFor(() => WindowDriver.Count(logPath, "Audio: muted") == 1, 20), "M did not mute");
+            Assert.True(WindowDriver.WaitFor(() => Muted(save.Path), 10), "the settings file does not hold the mute");
 
             // The menu's Sound is the same switch: it shows off now, and one press turns everything back on.
             Xdo("key", "Escape");
-            Assert.True(WaitFor(() => Count(logPath, "Menu: opened") == 1, 20), "Esc did not open the menu");
+            Assert.True(WindowDriver.WaitFor(() => WindowDriver.Count(logPath, "Menu: opened") == 1, 20), "Esc did not open the menu");
             Thread.Sleep(500);
             Xdo("key", "Down");
             Thread.Sleep(500);
             Xdo("key", "Return");
-            Assert.True(WaitFor(() => Count(logPath, "Audio: sound on") == 1, 20), "the menu's Sound did not unmute");
-            Assert.True(WaitFor(() => !Muted(save.Path), 10), "the settings file still holds the mute");
+            Assert.True(WindowDriver.WaitFor(() => WindowDriver.Count(logPath, "Audio: sound on") == 1, 20), "the menu's Sound did not unmute");
+            Assert.True(WindowDriver.WaitFor(() => !Muted(save.Path), 10), "the settings file still holds the mute");
 
             // Up twice in quick succession: Resume wraps to Quit, then to the guide's entry.
             Xdo("key", "Up");
@@ -63,9 +63,9 @@ public sealed class MuteAndKeysWindowTests : IClassFixture<VirtualDisplay>
             Xdo("key", "--delay", "25", "Up", "Up");
             Thread.Sleep(500);
             Xdo("key", "Return");
-            Assert.True(WaitFor(() => Count(logPath, "Menu: replay the guide") == 1 || game.HasExited, 20), "Enter took nothing");
-            Assert.False(game.HasExited, "Enter took Quit: one of the two presses was lost\n" + Read(logPath));
-            Assert.True(WaitFor(() => Count(logPath, "Guide: Order") >= 2, 20), "the guide did not start again:\n" + Read(logPath));
+            Assert.True(WindowDriver.WaitFor(() => WindowDriver.Count(logPath, "Menu: replay the guide") == 1 || game.HasExited, 20), "Enter took nothing");
+            Assert.False(game.HasExited, "Enter took Quit: one of the two presses was lost\n" + WindowDriver.Read(logPath));
+            Assert.True(WindowDriver.WaitFor(() => WindowDriver.Count(logPath, "Guide: Order") >= 2, 20), "the guide did not start again:\n" + WindowDriver.Read(logPath));
         }
         finally
         {
@@ -99,46 +99,5 @@ public sealed class MuteAndKeysWindowTests : IClassFixture<VirtualDisplay>
         using var xdotool = Process.Start(start) ?? throw new InvalidOperationException("xdotool could not be started: install it to run the window tests");
         Assert.True(xdotool.WaitForExit(TimeSpan.FromSeconds(10)), "xdotool hung");
         Assert.True(xdotool.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed");
-    }
-
-    private static int Count(string path, string text)
-    {
-        var all = Read(path);
-        var count = 0;
-        for (var at = all.IndexOf(text, StringComparison.Ordinal); at >= 0; at = all.IndexOf(text, at + 1, StringComparison.Ordinal))
-        {
-            count++;
-        }
-
-        return count;
-    }
-
-    private static string Read(string path)
-    {
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            return new StreamReader(stream).ReadToEnd();
-        }
-        catch (IOException)
-        {
-            return "";
-        }
-    }
-
-    private static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        return condition();
     }
 }

@@ -90,7 +90,8 @@ internal sealed class WindowDriver
         return condition();
     }
 
-    private static string Read(string path)
+    /// <summary>The whole file as it is now, read beside the game that writes it; empty while it cannot be read.</summary>
+    public static string Read(string path)
     {
         try
         {
