@@ -30,11 +30,7 @@ public sealed partial class GuidedStartWindowTests : IClassFixture<VirtualDispla
         Assert.True(_display.Display is not null, VirtualDisplay.UnavailableReason() ?? "Xvfb was found but did not start");
         using var save = new TempFolder();
         using var home = new TempFolder();
-        File.WriteAllText(home.File(".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        var start = DesktopExecutable.StartInfo(["--frames", "100000", "--save-dir", save.Path, "--seed", "5"]);
-        start.Environment["DISPLAY"] = _display.Display;
-        start.Environment["HOME"] = home.Path;
-        start.Environment.Remove("WAYLAND_DISPLAY");
+        var start = WindowDriver.GameOnDisplay(_display.Display!, home, ["--frames", "100000", "--save-dir", save.Path, "--seed", "5"]);
         var logPath = save.File(GameHost.LogFileName);
 
         using var game = Process.Start(start)!;

@@ -199,7 +199,7 @@ public sealed class SettingsWindowTests : IClassFixture<VirtualDisplay>
 
     private RunningGame Start(TempFolder save, TempFolder home, params string[] args)
     {
-        File.WriteAllText(home.File(".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        File.WriteAllText(home.File(".asoundrc"), WindowDriver.SilentAlsa);
         return new RunningGame([.. args, "--save-dir", save.Path, "--seed", "7"], new Dictionary<string, string?>
         {
             ["DISPLAY"] = _display.Display,

@@ -28,6 +28,20 @@ internal sealed class WindowDriver
         return found.Trim().Split('\n')[0];
     }
 
+    /// <summary>An ALSA setting that sends the game's sound nowhere, so window tests never need a sound card.</summary>
+    public const string SilentAlsa = "pcm.!default { type null }\nctl.!default { type hw card 0 }\n";
+
+    /// <summary>How to start the game on <paramref name="display"/>, its home (and so its sound setting) in <paramref name="home"/>.</summary>
+    public static ProcessStartInfo GameOnDisplay(string display, TempFolder home, IEnumerable<string> args)
+    {
+        File.WriteAllText(home.File(".asoundrc"), SilentAlsa);
+        var start = DesktopExecutable.StartInfo(args);
+        start.Environment["DISPLAY"] = display;
+        start.Environment["HOME"] = home.Path;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return start;
+    }
+
     public void Keys(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { UseShellExecute = false };
