@@ -134,7 +134,7 @@ public sealed class GoalTracker : Component
     private void OnPaid(ClientAI client, float amount)
     {
         var ordered = client.GetRequestedFood();
-        _encore.Earned(amount);
+        _encore.Earned(amount, Scene.Time.TimeSinceStart);
         for (var i = 0; i < _shown.Count; i++)
         {
             Advance(_shown[i], GoalCounting.Paid(_shown[i], ordered, amount));
