@@ -127,7 +127,7 @@ internal static class PlotWriter
             median.LineWidth = 2;
             median.MarkerSize = 7;
             median.ConnectStyle = ConnectStyle.StepHorizontal;
-            median.LegendText = upgrade;
+            median.LegendText = LegendName(upgrade);
             // The last level: the button shows MAX from then on.
             foreach (var last in rows.Where(r => IsLast(run, upgrade, r.Level)))
             {
@@ -147,7 +147,7 @@ internal static class PlotWriter
                 otherMedian.LinePattern = LinePattern.Dashed;
                 otherMedian.MarkerShape = MarkerShape.OpenCircle;
                 otherMedian.ConnectStyle = ConnectStyle.StepHorizontal;
-                otherMedian.LegendText = $"{upgrade} ({other.Run.Label}, dashed)";
+                otherMedian.LegendText = $"{LegendName(upgrade)} ({other.Run.Label}, dashed)";
             }
         }
 
@@ -156,6 +156,14 @@ internal static class PlotWriter
         plot.ShowLegend(Edge.Right);
         return plot;
     }
+
+    // As the buttons call them: the trace's "production" is the kitchen, "helper" the kitchen helper.
+    private static string LegendName(string upgrade) => upgrade switch
+    {
+        "production" => "kitchen",
+        "helper" => "kitchen helper",
+        _ => upgrade,
+    };
 
     private static Plot Customers(RunSummary run, RunSummary? other)
     {
