@@ -111,6 +111,8 @@ internal static class PlotWriter
         var plot = NewPlot("Purchases per upgrade: level reached and the minute bought (dots: seeds, line: median)", "simulated minute", "level reached");
         var upgrades = run.Levels.Select(static r => r.Upgrade).Concat(other?.Levels.Select(static r => r.Upgrade) ?? [])
             .Distinct(StringComparer.Ordinal).OrderBy(RunSummary.UpgradeRank).ToList();
+        var maxMarks = new List<(double Minute, double Level)>();
+        var span = Math.Max(1, run.Run.Minutes);
         for (var u = 0; u < upgrades.Count; u++)
         {
             var upgrade = upgrades[u];
@@ -136,7 +138,10 @@ internal static class PlotWriter
                 max.LabelBold = true;
                 max.LabelFontSize = 14;
                 max.LabelAlignment = Alignment.LowerCenter;
-                max.OffsetY = -6;
+                // Tables that end early end together (waiters, registers): their marks stack instead of overlapping.
+                var near = maxMarks.Count(m => Math.Abs(m.Minute - last.MedianMinute) < span * 0.04 && Math.Abs(m.Level - last.Level) < 1);
+                max.OffsetY = -6 - (18 * near);
+                maxMarks.Add((last.MedianMinute, last.Level));
             }
             if (other is not null)
             {
