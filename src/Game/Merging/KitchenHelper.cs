@@ -60,8 +60,11 @@ public sealed class KitchenHelper : Component
     /// <summary>Foods the helper has put on the counter.</summary>
     public int Deliveries { get; private set; }
 
-    /// <summary>Whether a food is on its way now.</summary>
-    public bool Busy => _flying is not null;
+    /// <summary>The food on its way now, or null.</summary>
+    public Food? Moving => _flying;
+
+    /// <summary>The food the moving one is to merge with, or null (none, or it goes to the counter).</summary>
+    public Food? Target => _onto;
 
     protected override void Start() => _wait = helperUpgrade.Hired ? helperUpgrade.Value : 0;
 

@@ -31,7 +31,7 @@ public sealed class HelperUpgradeButton : UpgradeButton
         valueText!.text = ((HelperUpgrade)upgrade).Hired ? $"every {NumberText.Float(upgrade.Value)}s" : "not hired";
 
     private protected override string NextText(GenericUpgrade upgrade) =>
-        ((HelperUpgrade)upgrade).Hired ? $"next: every {NumberText.Float(upgrade.NextValue)}s" : $"next: a helper, every {NumberText.Float(upgrade.NextValue)}s";
+        $"next: every {NumberText.Float(upgrade.NextValue)}s";
 
     private protected override void Buy(Economy economy, GenericUpgrade upgrade)
     {
