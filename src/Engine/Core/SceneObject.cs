@@ -38,10 +38,14 @@ public sealed class SceneObject
     public bool IsPrototype { get; internal set; }
 
     /// <summary>Creation order: the scene keeps its objects in this order.</summary>
-    internal long Order { get; }
+    internal long Order { get; private set; }
 
     internal bool awoken;
     internal bool underConstruction;
+
+    // The prototype object this one was copied from, and for a copy's root the pool it returns to.
+    internal SceneObject? copiedFrom;
+    internal CopyPool? pool;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -70,6 +74,20 @@ public sealed class SceneObject
 
         _activeSelf = active;
         Scene.OnActiveChanged(this);
+    }
+
+    /// <summary>A destroyed copy made new again as a copy of <paramref name="source"/> being assembled: it comes last in creation order.</summary>
+    internal void Revive(SceneObject source)
+    {
+        Order = Interlocked.Increment(ref _created);
+        Name = source.Name;
+        Layer = source.Layer;
+        KeepAcrossLoads = source.KeepAcrossLoads;
+        _activeSelf = source.ActiveSelf;
+        IsDestroyed = false;
+        IsDestroyPending = false;
+        awoken = false;
+        underConstruction = true;
     }
 
     public T AddComponent<T>() where T : Component, new()

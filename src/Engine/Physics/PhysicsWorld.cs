@@ -300,8 +300,9 @@ public sealed class PhysicsWorld
                     still++;
                 }
 
+                // A solid that left play and came back as a reused copy has a new id: it never touched this trigger.
                 if ((still >= current.Count || current[still].Id != id)
-                    && Live(trigger) && Live(solid) && trigger.isTrigger && !solid.isTrigger)
+                    && Live(trigger) && Live(solid) && solid.id == id && trigger.isTrigger && !solid.isTrigger)
                 {
                     _scene.DispatchTrigger(trigger, solid, TriggerPhase.Exit);
                 }
