@@ -14,7 +14,7 @@ internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
     private static readonly ConcurrentDictionary<Type, CopyPlan> PlanCache = new();
-    private static readonly ConcurrentDictionary<Type, Action<object, object>> RefillCache = new();
+    private static readonly ConcurrentDictionary<Type, Action<object, object>?> RefillCache = new();
 
     // Kept between copies so that a copy allocates only the new objects themselves. A copy made while
     // another is under way (from a copy hook) gets its own.
@@ -257,35 +257,32 @@ internal static class ObjectCopier
         switch (value)
         {
             case Array array when own is Array mine && mine.GetType() == array.GetType() && mine.Length == array.Length:
-                if (NeedsMapping(array.GetType().GetElementType()!))
+                if (RefillOf(array.GetType()) is { } copy)
+                {
+                    copy(array, mine);
+                }
+                else
                 {
                     for (var i = 0; i < array.Length; i++)
                     {
                         mine.SetValue(MapValue(array.GetValue(i), map), i);
                     }
                 }
-                else
-                {
-                    Array.Copy(array, mine, array.Length);
-                }
 
                 return mine;
 
-            case IList list when own is IList mine && own.GetType() == value.GetType() && value.GetType().IsGenericType
-                && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                if (NeedsMapping(value.GetType().GetGenericArguments()[0]))
+            case IList list when own is IList mine && own.GetType() == value.GetType() && IsList(value.GetType()):
+                if (RefillOf(value.GetType()) is { } refill)
+                {
+                    refill(value, own);
+                }
+                else
                 {
                     mine.Clear();
                     for (var i = 0; i < list.Count; i++)
                     {
                         mine.Add(MapValue(list[i], map));
                     }
-                }
-                else
-                {
-                    RefillCache.GetOrAdd(value.GetType(), static t => typeof(ObjectCopier)
-                        .GetMethod(nameof(Refill), BindingFlags.NonPublic | BindingFlags.Static)!
-                        .MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<Action<object, object>>())(value, own);
                 }
 
                 return mine;
@@ -295,7 +292,24 @@ internal static class ObjectCopier
         }
     }
 
-    // Elements that may point into the copied tree (or hold lists that do) are mapped one by one; the rest are copied as they are.
+    private static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+
+    // For a list or array whose elements are copied as they are, how to refill one from another; null when
+    // its elements may point into the copied tree (or hold lists that do) and are mapped one by one.
+    private static Action<object, object>? RefillOf(Type type) => RefillCache.GetOrAdd(type, static t =>
+    {
+        var element = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
+        if (NeedsMapping(element))
+        {
+            return null;
+        }
+
+        return t.IsArray
+            ? static (from, to) => Array.Copy((Array)from, (Array)to, ((Array)from).Length)
+            : typeof(ObjectCopier).GetMethod(nameof(Refill), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(element).CreateDelegate<Action<object, object>>();
+    });
+
     private static bool NeedsMapping(Type element) =>
         !element.IsValueType && element != typeof(string)
         && (element == typeof(object) || element.IsInterface || element == typeof(SceneObject) || element == typeof(Transform)

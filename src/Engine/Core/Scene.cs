@@ -374,9 +374,10 @@ public sealed class Scene
     private static void ClearConstruction(SceneObject obj)
     {
         obj.underConstruction = false;
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            ClearConstruction(child.SceneObject);
+            ClearConstruction(children[i].SceneObject);
         }
     }
 

@@ -37,6 +37,12 @@ public sealed class SceneObject
     /// <summary>True while this object is a prototype kept outside the live scene (never ticked).</summary>
     public bool IsPrototype { get; internal set; }
 
+    /// <summary>
+    /// How many times this object was used again as a new copy (see <see cref="Scene.ReuseCopies"/>); 0 in
+    /// its first life. Whatever keeps an object past its destruction tells its lives apart by this.
+    /// </summary>
+    public int Life { get; private set; }
+
     /// <summary>Creation order: the scene keeps its objects in this order.</summary>
     internal long Order { get; private set; }
 
@@ -80,6 +86,7 @@ public sealed class SceneObject
     internal void Revive(SceneObject source)
     {
         Order = Interlocked.Increment(ref _created);
+        Life++;
         Name = source.Name;
         Layer = source.Layer;
         KeepAcrossLoads = source.KeepAcrossLoads;

@@ -71,6 +71,8 @@ public sealed class CopyReuseTests : SceneTest
         var again = Scene.Instantiate(_crate, new Vector3(0, 0, 5), Quaternion.Identity);
 
         Assert.Same(copy, again);
+        Assert.Equal(1, again.SceneObject.Life);
+        Assert.Equal(1, lid.Life);
         Assert.Same(tags, again.tags);
         Assert.Equal(["crate:Awake:3:2"], _journal.Lines);
         Assert.Equal((3, "crate", 1, 0, 0), (again.value, again.label, again.awakes, again.starts, again.updates));
@@ -145,6 +147,57 @@ public sealed class CopyReuseTests : SceneTest
         Assert.NotSame(second, tooSoon);
         Assert.Same(first, rested);
         Assert.Same(second, next);
+    }
+
+    [Fact]
+    public void CopiesComingAndGoingFrameAfterFrameAllocateNothingOnceTheirPoolIsFull()
+    {
+        var basket = Scene.CreatePrototype("basket");
+        var probe = basket.AddComponent<LifeProbe>();
+        probe.tags = ["wicker"];
+        probe.slots = [1, 2, 3];
+        probe.friends = [probe];
+        basket.AddComponent<Rigidbody>().useGravity = false;
+        basket.AddComponent<BoxCollider>();
+        basket.AddComponent<Engine.Rendering.MeshRenderer>().materials = [new Engine.Rendering.Material()];
+        Scene.CreateObject("handle", basket.Transform).AddComponent<BoxCollider>().isTrigger = true;
+        Assert.True(Scene.ReuseCopies(basket));
+        var alive = new Queue<LifeProbe>(16);
+        void Frame(int i)
+        {
+            var copy = Scene.Instantiate(probe, new Vector3(i % 5, 0, 0), Quaternion.Identity);
+            copy.tags.Add("used");
+            alive.Enqueue(copy);
+            if (alive.Count > 8)
+            {
+                Scene.Destroy(alive.Dequeue().SceneObject);
+            }
+
+            Scene.Step(1 / 60f);
+        }
+
+        for (var i = 0; i < 400; i++)
+        {
+            Frame(i);
+        }
+
+        // Three rounds of 400 frames: a copy that allocates does so in every round; one of a few hundred
+        // bytes now and then in a busy test run (seen, never alone) does not come back in each.
+        var rounds = new long[3];
+        for (var round = 0; round < rounds.Length; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 400; i++)
+            {
+                Frame(i);
+            }
+
+            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Contains(0, rounds);
+        Assert.All(alive, copy => Assert.Equal(["wicker", "used"], copy.tags));
+        Assert.InRange(Scene.ReusableCopies(basket), 1, CopyPool.RestFrames + 2);
     }
 
     public enum NotReused
