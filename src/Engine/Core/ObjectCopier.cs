@@ -240,9 +240,15 @@ internal static class ObjectCopier
     {
         var plan = PlanOf(from.GetType());
         plan.CopyPlain(from, to);
-        foreach (var field in plan.Mapped)
+        var access = plan.Access;
+        for (var i = 0; i < access.Length; i++)
         {
-            field.SetValue(to, MapInto(field.GetValue(from), field.GetValue(to), map));
+            var (get, set, declared, kind) = access[i];
+            var value = get(from);
+            if (kind == CopiedList.None || !RefillInPlace(value, get(to), declared, map))
+            {
+                set(to, MapValue(value, map));
+            }
         }
 
         if (to is ICopyAware aware)
@@ -251,48 +257,53 @@ internal static class ObjectCopier
         }
     }
 
-    // As MapValue, into the list or array the reused component already has when it is of the same kind.
-    private static object? MapInto(object? value, object? own, Dictionary<object, object> map)
+    // As MapValue, into the list or array the reused component already has when it is of the same kind and size.
+    private static bool RefillInPlace(object? value, object? own, Type declared, Dictionary<object, object> map)
     {
-        switch (value)
+        if (value is null || own is null || value.GetType() != declared || own.GetType() != declared)
         {
-            case Array array when own is Array mine && mine.GetType() == array.GetType() && mine.Length == array.Length:
-                if (RefillOf(array.GetType()) is { } copy)
-                {
-                    copy(array, mine);
-                }
-                else
-                {
-                    for (var i = 0; i < array.Length; i++)
-                    {
-                        mine.SetValue(MapValue(array.GetValue(i), map), i);
-                    }
-                }
-
-                return mine;
-
-            case IList list when own is IList mine && own.GetType() == value.GetType() && IsList(value.GetType()):
-                if (RefillOf(value.GetType()) is { } refill)
-                {
-                    refill(value, own);
-                }
-                else
-                {
-                    mine.Clear();
-                    for (var i = 0; i < list.Count; i++)
-                    {
-                        mine.Add(MapValue(list[i], map));
-                    }
-                }
-
-                return mine;
-
-            default:
-                return MapValue(value, map);
+            return false;
         }
-    }
 
-    private static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+        var refill = RefillOf(value.GetType());
+        if (value is Array array)
+        {
+            var mine = (Array)own;
+            if (mine.Length != array.Length)
+            {
+                return false;
+            }
+
+            if (refill is not null)
+            {
+                refill(array, mine);
+                return true;
+            }
+
+            for (var i = 0; i < array.Length; i++)
+            {
+                mine.SetValue(MapValue(array.GetValue(i), map), i);
+            }
+
+            return true;
+        }
+
+        if (refill is not null)
+        {
+            refill(value, own);
+            return true;
+        }
+
+        var list = (IList)value;
+        var into = (IList)own;
+        into.Clear();
+        for (var i = 0; i < list.Count; i++)
+        {
+            into.Add(MapValue(list[i], map));
+        }
+
+        return true;
+    }
 
     // For a list or array whose elements are copied as they are, how to refill one from another; null when
     // its elements may point into the copied tree (or hold lists that do) and are mapped one by one.

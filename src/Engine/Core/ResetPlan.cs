@@ -18,9 +18,9 @@ internal sealed class ResetPlan
 
     private readonly object? _template;
     private readonly Action<object, object>? _copyPlain;
-    private readonly (FieldInfo Field, Action<object> Clear)[] _emptied;
+    private readonly (Func<object, object?> Get, Action<object> Clear)[] _emptied;
 
-    private ResetPlan(object? template, Action<object, object>? copyPlain, (FieldInfo, Action<object>)[] emptied, string? problem)
+    private ResetPlan(object? template, Action<object, object>? copyPlain, (Func<object, object?>, Action<object>)[] emptied, string? problem)
     {
         _template = template;
         _copyPlain = copyPlain;
@@ -39,7 +39,7 @@ internal sealed class ResetPlan
         _copyPlain?.Invoke(_template!, component);
         for (var i = 0; i < _emptied.Length; i++)
         {
-            if (_emptied[i].Field.GetValue(component) is { } collection)
+            if (_emptied[i].Get(component) is { } collection)
             {
                 _emptied[i].Clear(collection);
             }
@@ -60,7 +60,7 @@ internal sealed class ResetPlan
 
         var copied = ObjectCopier.FieldsOf(type);
         var plain = new List<(FieldInfo Field, bool SetNull)>();
-        var emptied = new List<(FieldInfo, Action<object>)>();
+        var emptied = new List<(Func<object, object?>, Action<object>)>();
         for (var current = type; current is not null && current != typeof(Component); current = current.BaseType)
         {
             foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -88,7 +88,7 @@ internal sealed class ResetPlan
                 }
                 else if (ClearOf(made) is { } clear)
                 {
-                    emptied.Add((field, clear));
+                    emptied.Add((CopyPlan.Getter(field), clear));
                 }
                 else
                 {
