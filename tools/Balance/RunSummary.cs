@@ -3,7 +3,7 @@ namespace Balance;
 /// <summary>What the report and the plots show of one run, worked out once from its games.</summary>
 internal sealed class RunSummary
 {
-    public static readonly string[] UpgradeOrder = ["production", "income", "waiters", "registers"];
+    public static readonly string[] UpgradeOrder = ["production", "income", "waiters", "registers", "helper"];
 
     /// <summary>Minutes before and after a purchase that its table row compares.</summary>
     public const int WindowMinutes = 10;
