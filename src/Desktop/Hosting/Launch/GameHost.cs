@@ -46,6 +46,7 @@ public sealed class GameHost
             return 1;
         }
 
+        StartupTimes.Mark("window guard");
         if (PrepareSaveFolder() is not { } saveFolder)
         {
             return 1;
@@ -68,6 +69,7 @@ public sealed class GameHost
             var store = new KeyValueStore(saveFolder);
             // Saves leave the game thread: a flush costs a frame a copy of the bytes, not a sync of the disk.
             store.StartWriter(SaveManager.WriteOrder);
+            StartupTimes.Mark("log and store");
             return _options.Headless ? RunHeadless(log, store, quit) : RunWindow(log, store, saveFolder, quit);
         }
         finally
@@ -254,8 +256,11 @@ public sealed class GameHost
             return null;
         }
 
+        StartupTimes.Mark("scene loaded");
         scene.Begin();
+        StartupTimes.Mark("scene begun");
         _hooks.OnSceneReady?.Invoke(scene, _options);
+        StartupTimes.Mark("scene ready");
         return scene;
     }
 

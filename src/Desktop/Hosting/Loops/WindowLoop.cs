@@ -48,6 +48,7 @@ internal sealed class WindowLoop
     private double _loopStart;
     private bool _multisampled;
     private Action? _afterFirstFrame;
+    private bool _drawnOnce;
 
     public WindowLoop(HostOptions options, HostHooks hooks, string saveFolder, string contentRoot, QuitRequest quit)
     {
@@ -74,6 +75,7 @@ internal sealed class WindowLoop
         // So are the sound effects' samples.
         var synthesising = Task.Run(EffectSounds.MakeAll);
         OpenWindow();
+        StartupTimes.Mark("window");
         var scene = start();
         if (scene is null || !Raylib.IsWindowReady())
         {
@@ -88,21 +90,27 @@ internal sealed class WindowLoop
 
         _scene = scene;
         SettleWindow(onQuit);
+        StartupTimes.Mark("window settled");
         var log = scene.Log;
         var shapes = new ShapeLibrary();
+        StartupTimes.Mark("shapes");
         var fonts = new FontSet(log, rasterising.GetAwaiter().GetResult());
+        StartupTimes.Mark("fonts");
         var painter = new SpritePainter(fonts, log, _contentRoot);
+        StartupTimes.Mark("painter");
         var exitCode = 0;
         try
         {
             var audio = GameAudio.Start(_scene, synthesising.GetAwaiter().GetResult());
             _audio = audio;
+            StartupTimes.Mark("audio");
             if (!shapes.Lighting.IsValid)
             {
                 log.Warning("The lighting shader did not compile; shapes are drawn flat");
             }
 
             using var icons = FoodIcons.Render(_scene, shapes, painter);
+            StartupTimes.Mark("icons");
             if (_foodIconsPicture is { } iconsPath)
             {
                 // The sheet is the whole job: no game is played after it.
@@ -110,6 +118,7 @@ internal sealed class WindowLoop
             }
 
             var frame = PrepareFrame(shapes, fonts, painter, icons, audio);
+            StartupTimes.Mark("frame prepared");
             var meter = DrawingMeter.FromEnvironment();
             Action<Scene> draw = frame.Draw;
             _input = new WindowInput(log);
@@ -126,6 +135,7 @@ internal sealed class WindowLoop
         finally
         {
             onQuit(scene);
+            StartupTimes.Mark("quit");
             _audio?.Dispose();
             _input?.Dispose();
             // A destroyed window cannot be closed again (the GL driver crashes on it); the process ends next.
@@ -137,6 +147,9 @@ internal sealed class WindowLoop
                 shapes.Dispose();
                 Raylib.CloseWindow();
             }
+
+            StartupTimes.Mark("window closed");
+            StartupTimes.Report(log);
         }
 
         return exitCode;
@@ -160,11 +173,21 @@ internal sealed class WindowLoop
 
             Step();
             _audio?.Update();
-            Draw(draw, last);
-            // Not after a first frame that is also the last: nothing would use it.
-            if (frame == 0 && !last)
+            if (frame == 0)
             {
-                _afterFirstFrame?.Invoke();
+                StartupTimes.Mark("first step");
+            }
+
+            Draw(draw, last);
+            if (frame == 0)
+            {
+                StartupTimes.Mark("first frame");
+                // Not after a first frame that is also the last: nothing would use it.
+                if (!last)
+                {
+                    _afterFirstFrame?.Invoke();
+                    StartupTimes.Mark("primed");
+                }
             }
 
             frame++;
@@ -300,6 +323,11 @@ internal sealed class WindowLoop
         var background = _scene.MainCamera?.background ?? new Engine.Rendering.Color(0.55f, 0.75f, 0.9f);
         Raylib.ClearBackground(Colors.ToRaylib(background with { A = 1 }));
         draw(_scene);
+        if (!_drawnOnce)
+        {
+            StartupTimes.Mark("first drawing");
+        }
+
         if ((_input.Keys & HostKeys.Screenshot) != 0 && !StrayScreenshot.IsRecordingKey())
         {
             var picture = Screenshot.NextPath(_saveFolder);
@@ -315,6 +343,7 @@ internal sealed class WindowLoop
         }
 
         Raylib.EndDrawing();
+        _drawnOnce = true;
         _stray.Remove(_scene.Log);
     }
 
