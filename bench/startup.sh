@@ -23,9 +23,9 @@ case "$kind" in
     bare=(dotnet bench/BareWindow/bin/Release/net10.0/Brindlecove.BareWindow.dll)
     ;;
   package)
-    archive=$(ls dist/brindlecove-*-linux-x64.tar.gz 2> /dev/null | head -n 1)
+    archive=$(ls "${BRINDLECOVE_DIST:-dist}"/brindlecove-*-linux-x64.tar.gz 2> /dev/null | head -n 1)
     if [ -z "$archive" ]; then
-      echo "no dist/brindlecove-*-linux-x64.tar.gz: run tools/Packaging/package.sh linux-x64 first" >&2
+      echo "no ${BRINDLECOVE_DIST:-dist}/brindlecove-*-linux-x64.tar.gz: run tools/Packaging/package.sh linux-x64 first" >&2
       exit 2
     fi
     tar -C "$work" -xzf "$archive"

@@ -163,7 +163,7 @@ public sealed class GameHost
     }
 
     /// <summary>
-    /// The scene loads on a worker while the window opens; it begins (its hooks run) on this thread. A new
+    /// The scene loads and begins (its hooks run) on a worker while the window opens. A new
     /// game ends the window after its quit (the old game's save written), moves the old game's files aside
     /// and plays the scene again in a new window, as a first run.
     /// </summary>
@@ -179,13 +179,21 @@ public sealed class GameHost
         while (true)
         {
             var files = store;
-            var loading = Task.Run(() => (Scene: SceneSource.Load(_options, log, files, workingFolder, out var failure), Error: failure));
+            // Nothing else touches the scene until the window takes it: it loads and begins on the worker, and
+            // the window's thread then goes on in the worker's flow, where the scene and its save files are the
+            // loaded ones.
+            var loading = Task.Run(() => (Scene: Begin(SceneSource.Load(_options, log, files, workingFolder, out var failure), failure, log), Flow: ExecutionContext.Capture()));
             var window = new WindowLoop(options, _hooks, saveFolder, SceneSource.ContentRoot(_options, workingFolder), quit);
             var code = window.Run(
                 () =>
                 {
-                    var (loaded, failure) = loading.GetAwaiter().GetResult();
-                    return Begin(loaded, failure, log);
+                    var (scene, flow) = loading.GetAwaiter().GetResult();
+                    if (flow is not null)
+                    {
+                        ExecutionContext.Restore(flow);
+                    }
+
+                    return scene;
                 },
                 Quit);
             if (code != 0 || !window.NewGameAsked || quit.IsRequested)

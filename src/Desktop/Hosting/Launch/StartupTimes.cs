@@ -4,7 +4,8 @@ using Engine.Core;
 namespace Desktop.Hosting.Launch;
 
 /// <summary>
-/// A diagnostic, on when <see cref="Variable"/> is "1": the main thread's start-up in named steps (and the
+/// A diagnostic, on when <see cref="Variable"/> is "1": the start-up in named steps, the main thread's and a
+/// few of the workers' (and the
 /// window's closing), each with the wall time since the process started and the whole process's CPU time
 /// then, logged in one line when the window has closed. Off, every mark is a field test.
 /// </summary>
@@ -37,12 +38,17 @@ internal static class StartupTimes
     /// <summary>Notes that <paramref name="step"/> has just finished.</summary>
     public static void Mark(string step)
     {
-        if (!_on || _count == MaxMarks)
+        if (!_on)
         {
             return;
         }
 
-        Marks[_count++] = (step, Stopwatch.GetTimestamp(), Environment.CpuUsage.TotalTime);
+        // Workers mark their steps too (the scene's load).
+        var at = Interlocked.Increment(ref _count) - 1;
+        if (at < MaxMarks)
+        {
+            Marks[at] = (step, Stopwatch.GetTimestamp(), Environment.CpuUsage.TotalTime);
+        }
     }
 
     /// <summary>The line, once: each step as its end in ms after the process started, with the CPU used by then.</summary>
@@ -54,8 +60,9 @@ internal static class StartupTimes
         }
 
         _reported = true;
-        var parts = new string[_count];
-        for (var i = 0; i < _count; i++)
+        var count = Math.Min(_count, MaxMarks);
+        var parts = new string[count];
+        for (var i = 0; i < count; i++)
         {
             var (step, at, cpu) = Marks[i];
             parts[i] = $"{step} {Stopwatch.GetElapsedTime(_processStart, at).TotalMilliseconds:0} ({cpu.TotalMilliseconds:0})";

@@ -83,6 +83,7 @@ internal sealed class WindowLoop
         OpenWindow();
         StartupTimes.Mark("window");
         var scene = start();
+        StartupTimes.Mark("scene taken");
         if (scene is null || !Raylib.IsWindowReady())
         {
             scene?.Log.Error("The window could not be opened");
