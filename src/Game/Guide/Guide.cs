@@ -612,7 +612,7 @@ public sealed class Guide : Component
                     // Pointing down at the button's top edge from above, near its right end: its title, value,
                     // price and the line over it stay in view.
                     var r = rect.GetScreenRect(screen);
-                    from = new Vector2(r.X + (r.Width * 0.9f), r.Y);
+                    from = new Vector2(r.X + (r.Width * 0.96f), r.Y);
                     tapAbove = true;
                     kind = HintPlace.AboveHand;
                     break;
