@@ -98,6 +98,7 @@ public static class TailBenchmark
         var gen2 = GC.CollectionCount(2);
         var paused = GC.GetTotalPauseDuration();
         var allocated = GC.GetTotalAllocatedBytes();
+        var allocatedHere = GC.GetAllocatedBytesForCurrentThread();
         var wall = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
@@ -139,6 +140,7 @@ public static class TailBenchmark
         var collected = (GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
         var pausedMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
         var bytesPerFrame = (GC.GetTotalAllocatedBytes() - allocated) / (double)frames;
+        var gameBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedHere) / (double)frames;
         var savedTimes = game.Where((_, i) => savedFrames[i]).ToArray();
         var otherTimes = game.Where((_, i) => !savedFrames[i]).ToArray();
         var slowSaved = game.Where((t, i) => t > SlowTicks && savedFrames[i]).Count();
@@ -158,7 +160,7 @@ public static class TailBenchmark
         Row("control (no game work)", control, controlGcFrames);
         Console.WriteLine();
         Console.WriteLine(string.Create(inv, $"Of the game's frames over 1 ms, {over1Saved} had a save; over 2 ms, {slowSaved} had a save."));
-        Console.WriteLine(string.Create(inv, $"Garbage collections while measuring: gen0 {collected.Item1}, gen1 {collected.Item2}, gen2 {collected.Item3} (an older generation's collection counts in the younger ones too); paused {pausedMs:0.0} ms in all; {bytesPerFrame:0} B allocated a frame"));
+        Console.WriteLine(string.Create(inv, $"Garbage collections while measuring: gen0 {collected.Item1}, gen1 {collected.Item2}, gen2 {collected.Item3} (an older generation's collection counts in the younger ones too); paused {pausedMs:0.0} ms in all; allocated {gameBytesPerFrame:0.0} B a frame on the game's thread, {bytesPerFrame:0.0} B a frame with the log's and the store's writer threads"));
         var p999 = Percentile(game, 0.999);
         var gameSlow = game.Count(t => t > SlowTicks);
         var controlSlow = control.Count(t => t > SlowTicks);
