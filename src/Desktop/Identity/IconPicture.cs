@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Desktop.Identity;
 
@@ -22,6 +23,8 @@ public static class IconPicture
     private static readonly Vector4 Seed = Rgb(0xFF, 0xF6, 0xE2);
 
     /// <summary>RGBA bytes, row by row from the top, of the icon at <paramref name="size"/> pixels square.</summary>
+    // Optimised from the first call: a quick first compilation of these loops costs the start a tenth of a second.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Draw(int size)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 8);
@@ -57,6 +60,7 @@ public static class IconPicture
     }
 
     /// <summary>The colour at a point of the unit square (0,0 top left), painted back to front; transparent outside the tile.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4 Sample(Vector2 p)
     {
         var color = Vector4.Zero;
