@@ -36,7 +36,10 @@ internal sealed unsafe class ShapeLibrary : IDisposable
     private RlMaterial _shadow;
     private bool _disposed;
 
-    public ShapeLibrary()
+    /// <param name="frameBatch">Whether raylib's batch is replaced by a <see cref="FrameBatch"/> at once; the
+    /// window does it after its first frame (<see cref="UseFrameBatch"/>): making its buffers costs the first
+    /// picture tens of milliseconds on a software rasteriser, more than one frame's waits without them.</param>
+    public ShapeLibrary(bool frameBatch = true)
     {
         _fullLighting = new LitShader();
         _cheapLighting = new LitShader(cheap: true);
@@ -50,7 +53,11 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         _meshes.Add(Raylib.GenMeshPlane(1, 1, 1, 1));
         _meshes.Add(Raylib.GenMeshSphere(0.5f, 6, 10));
 
-        Batch = new FrameBatch();
+        if (frameBatch)
+        {
+            UseFrameBatch();
+        }
+
         Dots = new DotBatch(_meshes[DotMesh]);
         Shadows = new ShadowBatch();
         _lit = Raylib.LoadMaterialDefault();
@@ -80,8 +87,11 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         _lit.Shader = wanted.Shader;
     }
 
-    /// <summary>raylib's immediate-mode batch, with a vertex buffer per flush.</summary>
-    public FrameBatch Batch { get; }
+    /// <summary>raylib's immediate-mode batch, with a vertex buffer per flush, once made; until then raylib's own.</summary>
+    public FrameBatch? Batch { get; private set; }
+
+    /// <summary>Draws from now on through a <see cref="FrameBatch"/> (made the first time).</summary>
+    public void UseFrameBatch() => Batch ??= new FrameBatch();
 
     /// <summary>The frame's face dots, gathered into one draw.</summary>
     public DotBatch Dots { get; }
@@ -234,6 +244,6 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         Raylib.UnloadMaterial(_lit);
         Raylib.UnloadMaterial(_flat);
         Raylib.UnloadMaterial(_shadow);
-        Batch.Dispose();
+        Batch?.Dispose();
     }
 }
