@@ -362,7 +362,7 @@ internal sealed class WindowLoop
     {
         Raylib.BeginDrawing();
         var background = _scene.MainCamera?.background ?? new Engine.Rendering.Color(0.55f, 0.75f, 0.9f);
-        Raylib.ClearBackground(Colors.ToRaylib(background with { A = 1 }));
+        FrameClear.Clear(Colors.ToRaylib(background with { A = 1 }));
         draw(_scene);
         if (!_drawnOnce)
         {
