@@ -40,7 +40,10 @@ internal sealed unsafe class ShapeLibrary : IDisposable
     private RlMaterial _shadow;
     private bool _disposed;
 
-    public ShapeLibrary()
+    /// <param name="frameBatch">Whether raylib's batch is replaced by a <see cref="FrameBatch"/> at once; the
+    /// window does it after its first frame (<see cref="UseFrameBatch"/>): making its buffers costs the first
+    /// picture tens of milliseconds on a software rasteriser, more than one frame's waits without them.</param>
+    public ShapeLibrary(bool frameBatch = true)
     {
         _perPixel = LitShader.PerPixel();
         _flatFaces = LitShader.FlatFaces();
@@ -55,7 +58,11 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         AddMesh(Raylib.GenMeshPlane(1, 1, 1, 1));
         AddMesh(Raylib.GenMeshSphere(0.5f, 6, 10));
 
-        Batch = new FrameBatch();
+        if (frameBatch)
+        {
+            UseFrameBatch();
+        }
+
         Dots = new DotBatch(_meshes[DotMesh]);
         Shadows = new ShadowBatch();
         _lit = Raylib.LoadMaterialDefault();
@@ -106,8 +113,11 @@ internal sealed unsafe class ShapeLibrary : IDisposable
     /// <summary>True when every triangle of mesh <paramref name="index"/> has the same normal at its three corners.</summary>
     public bool IsFlatFaced(int index) => _flatFaced[index];
 
-    /// <summary>raylib's immediate-mode batch, with a vertex buffer per flush.</summary>
-    public FrameBatch Batch { get; }
+    /// <summary>raylib's immediate-mode batch, with a vertex buffer per flush, once made; until then raylib's own.</summary>
+    public FrameBatch? Batch { get; private set; }
+
+    /// <summary>Draws from now on through a <see cref="FrameBatch"/> (made the first time).</summary>
+    public void UseFrameBatch() => Batch ??= new FrameBatch();
 
     /// <summary>The frame's face dots, gathered into one draw.</summary>
     public DotBatch Dots { get; }
@@ -300,6 +310,6 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         Raylib.UnloadMaterial(_litFlat);
         Raylib.UnloadMaterial(_flat);
         Raylib.UnloadMaterial(_shadow);
-        Batch.Dispose();
+        Batch?.Dispose();
     }
 }

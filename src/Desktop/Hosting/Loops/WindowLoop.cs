@@ -101,7 +101,7 @@ internal sealed class WindowLoop
         _audioOpening = synthesising.ContinueWith(made => RaylibAudio.Open(log, made.Result), TaskScheduler.Default);
         SettleWindow(onQuit);
         StartupTimes.Mark("window settled");
-        var shapes = new ShapeLibrary();
+        var shapes = new ShapeLibrary(frameBatch: false);
         StartupTimes.Mark("shapes");
         var fonts = new FontSet(log, rasterising.GetAwaiter().GetResult());
         StartupTimes.Mark("fonts");
@@ -297,8 +297,12 @@ internal sealed class WindowLoop
         _menu = new MenuActions(_scene, audio, _display);
         _overlay = new WindowOverlay(_menu, menuPainter, new SettingsPainter(menuPainter, fonts), new NewGamePainter(menuPainter, fonts), _toasts, () => audio.Settings, _display);
         frame.Overlay = _overlay;
-        // Primed once the first picture is up: the player sees the whole scene that much sooner.
-        _afterFirstFrame = () => frame.Prime(fonts.Regular, _scene);
+        // Primed, and raylib's batch replaced, once the first picture is up: the player sees the whole scene that much sooner.
+        _afterFirstFrame = () =>
+        {
+            shapes.UseFrameBatch();
+            frame.Prime(fonts.Regular, _scene);
+        };
         frame.Hand.Player = _hooks.Autoplayer?.Invoke();
         return frame;
     }
