@@ -20,6 +20,36 @@ namespace Desktop.Rendering;
 /// </remarks>
 internal sealed class LitShader
 {
+    // Sky from above, warm bounce from the floor: shadowed sides keep their colour instead of going grey.
+    // Then the warm light; nl is the normal's dot product with the way to the light.
+    private const string Light =
+        """
+        vec3 ambientAndLight(vec3 n, float nl)
+        {
+            return mix(vec3(0.40, 0.37, 0.40), vec3(0.52, 0.55, 0.60), n.y * 0.5 + 0.5) + vec3(1.0, 0.96, 0.9) * max(nl, 0.0) * 0.55;
+        }
+
+        """;
+
+    // The highlight and the rim from the normal's dot products with the light (nl) and the eye (nv), and the
+    // light's with the eye (lv).
+    private const string Sheen =
+        """
+        float sheen(float nl, float nv, float lv)
+        {
+            float s = max((nl + nv) * inversesqrt(2.0 + 2.0 * lv), 0.0);
+            // Powers by multiplying: the software rasteriser's pow() is an exp and a log per pixel.
+            float s2 = s * s;
+            float s8 = s2 * s2 * s2 * s2;
+            float s32 = s8 * s8 * s8 * s8;
+            float r = 1.0 - max(nv, 0.0);
+            return s32 * s8 * 0.16 + r * r * r * 0.12;
+        }
+
+        """;
+
+    private const string Version = "#version 330\n";
+
     private const string VertexSource =
         """
         #version 330
@@ -39,9 +69,8 @@ internal sealed class LitShader
         }
         """;
 
-    private const string FragmentSource =
+    private const string FragmentSource = Version + Light + Sheen +
         """
-        #version 330
         in vec3 fragView;
         in vec3 fragNormal;
         uniform vec4 colDiffuse;
@@ -52,27 +81,14 @@ internal sealed class LitShader
         {
             vec3 n = normalize(fragNormal);
             float toEye = inversesqrt(dot(fragView, fragView));
-            float nv = dot(n, fragView) * toEye;
             float nl = dot(n, toLight);
-            float diffuse = max(nl, 0.0);
-            // Sky from above, warm bounce from the floor: shadowed sides keep their colour instead of going grey.
-            vec3 ambient = mix(vec3(0.40, 0.37, 0.40), vec3(0.52, 0.55, 0.60), n.y * 0.5 + 0.5);
-            float s = max((nl + nv) * inversesqrt(2.0 + 2.0 * dot(toLight, fragView) * toEye), 0.0);
-            // Powers by multiplying: the software rasteriser's pow() is an exp and a log per pixel.
-            float s2 = s * s;
-            float s8 = s2 * s2 * s2 * s2;
-            float s32 = s8 * s8 * s8 * s8;
-            float highlight = s32 * s8 * 0.16;
-            float r = 1.0 - max(nv, 0.0);
-            float rim = r * r * r * 0.12;
-            vec3 lit = colDiffuse.rgb * (ambient + vec3(1.0, 0.96, 0.9) * diffuse * 0.55 + emission) + vec3(highlight + rim);
-            finalColor = vec4(lit, colDiffuse.a);
+            float glow = sheen(nl, dot(n, fragView) * toEye, dot(toLight, fragView) * toEye);
+            finalColor = vec4(colDiffuse.rgb * (ambientAndLight(n, nl) + emission) + vec3(glow), colDiffuse.a);
         }
         """;
 
-    private const string FlatVertexSource =
+    private const string FlatVertexSource = Version + Light +
         """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
@@ -90,8 +106,7 @@ internal sealed class LitShader
         {
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float nl = dot(n, toLight);
-            vec3 ambient = mix(vec3(0.40, 0.37, 0.40), vec3(0.52, 0.55, 0.60), n.y * 0.5 + 0.5);
-            fragBase = colDiffuse.rgb * (ambient + vec3(1.0, 0.96, 0.9) * max(nl, 0.0) * 0.55 + emission);
+            fragBase = colDiffuse.rgb * (ambientAndLight(n, nl) + emission);
             fragNormal = n;
             fragNL = nl;
             fragView = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
@@ -99,9 +114,8 @@ internal sealed class LitShader
         }
         """;
 
-    private const string FlatFragmentSource =
+    private const string FlatFragmentSource = Version + Sheen +
         """
-        #version 330
         in vec3 fragView;
         flat in vec3 fragNormal;
         flat in float fragNL;
@@ -112,21 +126,13 @@ internal sealed class LitShader
         void main()
         {
             float toEye = inversesqrt(dot(fragView, fragView));
-            float nv = dot(fragNormal, fragView) * toEye;
-            float s = max((fragNL + nv) * inversesqrt(2.0 + 2.0 * dot(toLight, fragView) * toEye), 0.0);
-            float s2 = s * s;
-            float s8 = s2 * s2 * s2 * s2;
-            float s32 = s8 * s8 * s8 * s8;
-            float highlight = s32 * s8 * 0.16;
-            float r = 1.0 - max(nv, 0.0);
-            float rim = r * r * r * 0.12;
-            finalColor = vec4(fragBase + vec3(highlight + rim), colDiffuse.a);
+            float glow = sheen(fragNL, dot(fragNormal, fragView) * toEye, dot(toLight, fragView) * toEye);
+            finalColor = vec4(fragBase + vec3(glow), colDiffuse.a);
         }
         """;
 
-    private const string CheapVertexSource =
+    private const string CheapVertexSource = Version + Light +
         """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
@@ -137,8 +143,7 @@ internal sealed class LitShader
         void main()
         {
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            vec3 ambient = mix(vec3(0.40, 0.37, 0.40), vec3(0.52, 0.55, 0.60), n.y * 0.5 + 0.5);
-            fragLight = ambient + vec3(1.0, 0.96, 0.9) * max(dot(n, toLight), 0.0) * 0.55 + emission;
+            fragLight = ambientAndLight(n, dot(n, toLight)) + emission;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
