@@ -2,9 +2,14 @@
 # Plays the game through a private PulseAudio server whose null sink takes its output, records the sink's
 # monitor in real time and counts the stretches of digital silence in the recording (dropouts).
 #
-#   bench/sound/dropouts.sh [SECONDS] [busy|quiet] [GAME_DLL]
+#   bench/sound/dropouts.sh [SECONDS] [busy|quiet] [game|tone|pulse-tone]
 #
-# SECONDS of recording (default 40); "busy" (the default) runs one busy loop per core meanwhile. With
+# SECONDS of recording (default 40); "busy" (the default) runs one busy loop per core meanwhile. Instead of
+# the game, "tone" plays a steady 440 Hz tone with aplay (ALSA, through the server), "pulse-tone" with
+# paplay (the server's own protocol, which the game's audio library speaks too), to tell the measuring
+# path's cuts from the game's: TONE_BUFFER_MS gives the player a buffer of that length instead of its own
+# default (about half a second), TONE_RT=1 runs it at the real-time priority the game's audio thread asks
+# for. GAME names another build of the game (a .dll). With
 # SERVER_RT=1 every thread of the sound server runs at real-time priority (chrt), as PipeWire's data
 # thread does on a desktop; otherwise only its I/O thread does, as PulseAudio's. Needs
 # Debian's pulseaudio, pulseaudio-utils, libasound2-plugins and xvfb; builds nothing (build the game in
@@ -14,7 +19,8 @@ set -euo pipefail
 seconds=${1:-40}
 load=${2:-busy}
 root=$(cd "$(dirname "$0")/../.." && pwd)
-game=${3:-$root/src/Desktop/bin/Release/net10.0/Brindlecove.Desktop.dll}
+player=${3:-game}
+game=${GAME:-$root/src/Desktop/bin/Release/net10.0/Brindlecove.Desktop.dll}
 work=$(mktemp -d)
 keep=${TMPDIR:-/tmp}/brindlecove-dropouts
 pids=()
@@ -42,18 +48,37 @@ pactl set-default-sink nul
 
 parecord --device=nul.monitor --file-format=wav --rate=44100 --channels=2 --format=s16le "$work/rec.wav" &
 pids+=($!)
+recording_from=$(date +%s.%N)
 if [ "$load" = busy ]; then
   for _ in $(seq "$(nproc)"); do (while :; do :; done) & pids+=($!); done
 fi
 
-echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg), $(nproc) cores, load: $load"
-# The game quits on SIGTERM as on the window's close; 16 s more cover its start and the first 10 s after
-# its first sound, while the music may still be being made, which are not counted.
-timeout -s TERM "$((seconds + 16))" xvfb-run -a -s '-screen 0 1280x800x24' \
-  dotnet "$game" --save-dir "$work/save" --autoplay >"$work/game.log" 2>&1 || true
+echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg), $(nproc) cores, load: $load, player: $player"
+# What the server holds of the stream, once it plays.
+(sleep 8; pactl list sink-inputs | grep -E 'application.name|Buffer Latency|Sink Latency' | sed 's/^\s*/  /' >"$work/inputs.txt") &
+pids+=($!)
+if [ "$player" != game ]; then
+  python3 "$root/bench/sound/tone.py" "$work/tone.wav" "$((seconds + 6))"
+  tone=(aplay -q)
+  if [ "$player" = pulse-tone ]; then tone=(paplay); fi
+  if [ -n "${TONE_BUFFER_MS:-}" ]; then
+    if [ "$player" = tone ]; then tone+=(--buffer-time="$((TONE_BUFFER_MS * 1000))"); else tone+=(--latency-msec="$TONE_BUFFER_MS"); fi
+  fi
+  if [ "${TONE_RT:-0}" = 1 ]; then tone=(chrt -r 3 "${tone[@]}"); fi
+  "${tone[@]}" "$work/tone.wav" || true
+else
+  # The game quits on SIGTERM as on the window's close; 6 s more cover its start.
+  timeout -s TERM "$((seconds + 6))" xvfb-run -a -s '-screen 0 1280x800x24' \
+    dotnet "$game" --save-dir "$work/save" --autoplay >"$work/game.log" 2>&1 || true
+fi
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
+cat "$work/inputs.txt" 2>/dev/null || true
 grep -E "Audio" "$work/game.log" "$work/save"/*.log 2>/dev/null | sed 's/^/  /' | head -6 || true
 kill "${pids[1]}" 2>/dev/null || true
 sleep 0.5
+recorded_for=$(echo "$(date +%s.%N) - $recording_from" | bc)
 cp "$work/rec.wav" "$keep.wav"
-python3 "$root/bench/sound/silences.py" "$keep.wav" 2 10
+# A recorder that falls behind loses samples instead of recording silence: the recording then comes out
+# shorter than the time it ran.
+echo "recorder ran ${recorded_for%???????} s"
+python3 "$root/bench/sound/silences.py" "$keep.wav" 2 "${SKIP_S:-0}"
