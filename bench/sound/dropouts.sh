@@ -28,6 +28,7 @@ cleanup() {
   for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done
   wait 2>/dev/null || true
   cp "$work/game.log" "$keep.log" 2>/dev/null || true
+  cp "$work/pulse.log" "$keep.pulse.log" 2>/dev/null || true
   rm -rf "$work"
 }
 trap cleanup EXIT
@@ -37,25 +38,30 @@ mkdir -p "$HOME" "$XDG_RUNTIME_DIR" "$work/save"
 chmod 700 "$XDG_RUNTIME_DIR"
 export PULSE_SERVER=unix:$XDG_RUNTIME_DIR/pulse-native
 printf 'pcm.!default { type pulse }\nctl.!default { type pulse }\n' > "$HOME/.asoundrc"
-server_rt=()
-if [ "${SERVER_RT:-0}" = 1 ]; then server_rt=(chrt -r 20); fi
-"${server_rt[@]}" pulseaudio -n --daemonize=no --realtime=yes --high-priority=yes --exit-idle-time=-1 --disable-shm=yes \
+shm=()
+if [ "${SERVER_SHM:-1}" = 0 ]; then shm=(--disable-shm=yes); fi
+pulseaudio -n --log-level="${SERVER_LOG:-notice}" --log-time=1 --daemonize=no --realtime=yes --high-priority=yes --exit-idle-time=-1 "${shm[@]}" \
   -L "module-null-sink sink_name=nul rate=44100 channels=2" \
   -L "module-native-protocol-unix socket=$XDG_RUNTIME_DIR/pulse-native auth-anonymous=1" >"$work/pulse.log" 2>&1 &
 pids+=($!)
 for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
 pactl set-default-sink nul
+if [ "${SERVER_RT:-0}" = 1 ]; then
+  for task in /proc/"${pids[0]}"/task/*; do chrt -r -p 20 "${task##*/}" >/dev/null; done
+fi
 
 parecord --device=nul.monitor --file-format=wav --rate=44100 --channels=2 --format=s16le "$work/rec.wav" &
 pids+=($!)
 recording_from=$(date +%s.%N)
 if [ "$load" = busy ]; then
-  for _ in $(seq "$(nproc)"); do (while :; do :; done) & pids+=($!); done
+  # Ordinary programs at nice 0, whatever niceness this script runs at (the measurement lock's -5 would
+  # make them outrank the sound server's main thread more than a player's programs do).
+  for _ in $(seq "$(nproc)"); do (renice -n 0 -p "$BASHPID" >/dev/null; while :; do :; done) & pids+=($!); done
 fi
 
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg), $(nproc) cores, load: $load, player: $player"
 # What the server holds of the stream, once it plays.
-(sleep 8; pactl list sink-inputs | grep -E 'application.name|Buffer Latency|Sink Latency' | sed 's/^\s*/  /' >"$work/inputs.txt") &
+(sleep 8; ps -eLo tid,cls,rtprio,ni,comm | grep -E 'pulse|paplay|aplay|parecord|dotnet|Xvfb' | sed 's/^/  /' >"$work/threads.txt"; pactl list sink-inputs | grep -E 'application.name|Buffer Latency|Sink Latency' | sed 's/^\s*/  /' >"$work/inputs.txt") &
 pids+=($!)
 if [ "$player" != game ]; then
   python3 "$root/bench/sound/tone.py" "$work/tone.wav" "$((seconds + 6))"
@@ -73,6 +79,7 @@ else
 fi
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
 cat "$work/inputs.txt" 2>/dev/null || true
+if [ -n "${SHOW_THREADS:-}" ]; then cat "$work/threads.txt"; fi
 grep -E "Audio" "$work/game.log" "$work/save"/*.log 2>/dev/null | sed 's/^/  /' | head -6 || true
 kill "${pids[1]}" 2>/dev/null || true
 sleep 0.5

@@ -8,7 +8,8 @@ namespace Desktop.Audio;
 /// <summary>
 /// The audio device through raylib: one stream whose samples come from the <see cref="AudioMixer"/>, called
 /// on the device's own thread whenever it wants more, so the frame loop feeds nothing. The effects are
-/// mixed there too, from the samples made at start; the music joins once its pass is made on a worker.
+/// mixed there too, from the samples made at start. The stream starts once the music's pass is made on a
+/// worker, so its first sample is music and nothing after it is silent; effects before that are not heard.
 /// Without a device, <see cref="Open"/> gives none and the game plays silently.
 /// </summary>
 internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
@@ -29,7 +30,8 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
     private readonly Log _log;
     private AudioStream _stream;
     private double _musicSeconds;
-    private bool _musicSet;
+    private bool _playing;
+    private int _unheard;
     private int _priorityTold;
     private bool _disposed;
 
@@ -74,23 +76,42 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
         Volatile.Write(ref _priority, 0);
         Volatile.Write(ref _live, audio._mixer);
         Raylib.SetAudioStreamCallback(audio._stream, &Fill);
-        Raylib.PlayAudioStream(audio._stream);
         log.Info($"Audio: {effects.Length} sounds ready");
         return audio;
     }
 
-    public void Play(SoundKind kind, float pitch) => _mixer.Play(kind, pitch);
+    public void Play(SoundKind kind, float pitch)
+    {
+        if (_playing)
+        {
+            _mixer.Play(kind, pitch);
+        }
+        else
+        {
+            // Queued, it would sound late, when the stream starts.
+            _unheard++;
+        }
+    }
 
     public void SetVolumes(float effects, float music) => _mixer.SetVolumes(effects, music);
 
-    /// <summary>Once a frame, and cheap: hands the music to the mixer when its pass is made, and says how the device's thread runs.</summary>
+    /// <summary>Once a frame, and cheap: starts the stream with the music when its pass is made, and says how the device's thread runs.</summary>
     public void Update()
     {
-        if (!_musicSet && _musicPass.IsCompletedSuccessfully)
+        if (!_playing && _musicPass.IsCompleted)
         {
-            _mixer.SetMusic(_musicPass.Result);
-            _musicSet = true;
-            _log.Info($"Audio: music playing ({MusicLoop.Seconds:0.#} s before it repeats, made in {_musicSeconds:0.00} s)");
+            _playing = true;
+            if (_musicPass.IsCompletedSuccessfully)
+            {
+                _mixer.SetMusic(_musicPass.Result);
+                _log.Info($"Audio: music playing ({MusicLoop.Seconds:0.#} s before it repeats, made in {_musicSeconds:0.00} s; {_unheard} effects before it not heard)");
+            }
+            else
+            {
+                _log.Warning($"Audio: the music could not be made, effects alone ({_musicPass.Exception?.InnerException?.Message})");
+            }
+
+            Raylib.PlayAudioStream(_stream);
         }
 
         if (Volatile.Read(ref _priority) is var priority and not 0 && priority != _priorityTold)
@@ -117,7 +138,7 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
         Raylib.UnloadAudioStream(_stream);
         Volatile.Write(ref _live, null);
         Raylib.CloseAudioDevice();
-        _log.Info($"Audio: {_mixer.FramesMixed} frames mixed, {_mixer.Dropped} effects dropped on a full queue");
+        _log.Info($"Audio: {_mixer.FramesMixed} frames mixed ({_mixer.FramesBeforeMusic} before the music), {_mixer.Dropped} effects dropped on a full queue");
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
