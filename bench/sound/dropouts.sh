@@ -9,10 +9,8 @@
 # paplay (the server's own protocol, which the game's audio library speaks too), to tell the measuring
 # path's cuts from the game's: TONE_BUFFER_MS gives the player a buffer of that length instead of its own
 # default (about half a second), TONE_RT=1 runs it at the real-time priority the game's audio thread asks
-# for. GAME names another build of the game (a .dll). With
-# SERVER_RT=1 every thread of the sound server runs at real-time priority (chrt), as PipeWire's data
-# thread does on a desktop; otherwise only its I/O thread does, as PulseAudio's. Needs
-# Debian's pulseaudio, pulseaudio-utils, libasound2-plugins and xvfb; builds nothing (build the game in
+# for. GAME names another build of the game (a .dll). The server and its options: bench/sound/server.sh.
+# Needs Debian's pulseaudio, pulseaudio-utils, libasound2-plugins and xvfb; builds nothing (build the game in
 # Release first: dotnet build -c Release src/Desktop). Leaves the recording and the game's output in
 # ${TMPDIR:-/tmp}/brindlecove-dropouts.wav and .log.
 set -euo pipefail
@@ -33,30 +31,15 @@ cleanup() {
 }
 trap cleanup EXIT
 
-export HOME=$work/home XDG_RUNTIME_DIR=$work/run
-mkdir -p "$HOME" "$XDG_RUNTIME_DIR" "$work/save"
-chmod 700 "$XDG_RUNTIME_DIR"
-export PULSE_SERVER=unix:$XDG_RUNTIME_DIR/pulse-native
-printf 'pcm.!default { type pulse }\nctl.!default { type pulse }\n' > "$HOME/.asoundrc"
-shm=()
-if [ "${SERVER_SHM:-1}" = 0 ]; then shm=(--disable-shm=yes); fi
-pulseaudio -n --log-level="${SERVER_LOG:-notice}" --log-time=1 --daemonize=no --realtime=yes --high-priority=yes --exit-idle-time=-1 "${shm[@]}" \
-  -L "module-null-sink sink_name=nul rate=44100 channels=2" \
-  -L "module-native-protocol-unix socket=$XDG_RUNTIME_DIR/pulse-native auth-anonymous=1" >"$work/pulse.log" 2>&1 &
-pids+=($!)
-for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
-pactl set-default-sink nul
-if [ "${SERVER_RT:-0}" = 1 ]; then
-  for task in /proc/"${pids[0]}"/task/*; do chrt -r -p 20 "${task##*/}" >/dev/null; done
-fi
+mkdir -p "$work/save"
+. "$root/bench/sound/server.sh"
 
 parecord --device=nul.monitor --file-format=wav --rate=44100 --channels=2 --format=s16le "$work/rec.wav" &
-pids+=($!)
+recorder_pid=$!
+pids+=("$recorder_pid")
 recording_from=$(date +%s.%N)
 if [ "$load" = busy ]; then
-  # Ordinary programs at nice 0, whatever niceness this script runs at (the measurement lock's -5 would
-  # make them outrank the sound server's main thread more than a player's programs do).
-  for _ in $(seq "$(nproc)"); do (renice -n 0 -p "$BASHPID" >/dev/null; while :; do :; done) & pids+=($!); done
+  busy_loops
 fi
 
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg), $(nproc) cores, load: $load, player: $player"
@@ -74,14 +57,15 @@ if [ "$player" != game ]; then
   "${tone[@]}" "$work/tone.wav" || true
 else
   # The game quits on SIGTERM as on the window's close; 6 s more cover its start.
-  timeout -s TERM "$((seconds + 6))" xvfb-run -a -s '-screen 0 1280x800x24' \
+  # The signal goes to the game, not to xvfb-run, so the game closes with its display still there.
+  xvfb-run -a -s '-screen 0 1280x800x24' timeout -s TERM "$((seconds + 6))" \
     dotnet "$game" --save-dir "$work/save" --autoplay >"$work/game.log" 2>&1 || true
 fi
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
 cat "$work/inputs.txt" 2>/dev/null || true
 if [ -n "${SHOW_THREADS:-}" ]; then cat "$work/threads.txt"; fi
-grep -E "Audio" "$work/game.log" "$work/save"/*.log 2>/dev/null | sed 's/^/  /' | head -6 || true
-kill "${pids[1]}" 2>/dev/null || true
+grep -E "Audio" "$work/game.log" 2>/dev/null | sed 's/^/  /' || true
+kill "$recorder_pid" 2>/dev/null || true
 sleep 0.5
 recorded_for=$(echo "$(date +%s.%N) - $recording_from" | bc)
 cp "$work/rec.wav" "$keep.wav"

@@ -21,6 +21,9 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
     private static int _priority;
     private static long _firstCall;
     private static long _framesAsked;
+    private static long _lastCall;
+    private static long _longestWait;
+    private static int _longWaits;
     private const int RealTime = 1;
     private const int Raised = 2;
     private const int Ordinary = 3;
@@ -39,6 +42,12 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
     {
         _log = log;
         _mixer = new AudioMixer(effects);
+        // The first effect would wait on the device's thread while its mixing is compiled: compiled here instead.
+        var warm = new AudioMixer(effects);
+        warm.SetMusic(new short[64]);
+        warm.SetVolumes(1f, 1f);
+        warm.Play(SoundKind.Payment, 1.5f);
+        warm.Mix(new short[256]);
         _musicPass = Task.Run(() =>
         {
             var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -73,12 +82,17 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
 
         // A new device's thread starts as the first did.
         _framesAsked = 0;
+        _longestWait = 0;
+        _longWaits = 0;
         Volatile.Write(ref _priority, 0);
         Volatile.Write(ref _live, audio._mixer);
         Raylib.SetAudioStreamCallback(audio._stream, &Fill);
         log.Info($"Audio: {effects.Length} sounds ready");
         return audio;
     }
+
+    /// <summary>True once the stream plays (with the music, or without it if it could not be made).</summary>
+    public bool Playing => _playing;
 
     public void Play(SoundKind kind, float pitch)
     {
@@ -138,7 +152,8 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
         Raylib.UnloadAudioStream(_stream);
         Volatile.Write(ref _live, null);
         Raylib.CloseAudioDevice();
-        _log.Info($"Audio: {_mixer.FramesMixed} frames mixed ({_mixer.FramesBeforeMusic} before the music), {_mixer.Dropped} effects dropped on a full queue");
+        _log.Info($"Audio: {_mixer.FramesMixed} frames mixed ({_mixer.FramesBeforeMusic} before the music), {_mixer.Dropped} effects dropped on a full queue; "
+            + $"the device's calls came at most {System.Diagnostics.Stopwatch.GetElapsedTime(0, _longestWait).TotalMilliseconds:0.0} ms apart, {_longWaits} times over 20 ms");
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -147,11 +162,19 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
         var output = new Span<short>(buffer, (int)frames);
         try
         {
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
             if (_priority == 0)
             {
-                _firstCall = System.Diagnostics.Stopwatch.GetTimestamp();
+                _firstCall = now;
+                _lastCall = now;
                 Volatile.Write(ref _priority, RaiseThisThread());
             }
+
+            // A long wait between calls is where the stream may have run dry: the log says how long the longest was.
+            var wait = now - _lastCall;
+            _lastCall = now;
+            _longestWait = Math.Max(_longestWait, wait);
+            _longWaits += wait > LongWait ? 1 : 0;
 
             KeepToTheClock(frames);
 
@@ -222,6 +245,8 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
             return Ordinary;
         }
     }
+
+    private static readonly long LongWait = System.Diagnostics.Stopwatch.Frequency / 50;
 
     private const int SchedOther = 0;
     private const int SchedRoundRobin = 2;
