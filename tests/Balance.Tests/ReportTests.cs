@@ -68,6 +68,93 @@ public sealed class ReportTests
         Assert.Contains("| Medium Board | 150 |", report);
     }
 
+    // Shipped: 10 served and 0 lost a minute; without the waiters' last level 9 and 1; without the registers'
+    // last level the same, and a third minute of losses the shipped games did not play, which is not compared.
+    [Fact]
+    public void EachLastLevelIsComparedWithTheSameSeedsPlayedWithoutIt()
+    {
+        using var run = new TempFolder();
+        foreach (var seed in new[] { 1, 2 })
+        {
+            WriteGame(run.Path, seed, Minute(1, 0, "Small Board", "[]", ("Small Board", 10, 0)), Minute(2, 0, "Small Board", "[]", ("Small Board", 10, 0)));
+            WriteGame(Path.Combine(run.Path, "last-level", "without-waiterTable"), seed,
+                Minute(1, 0, "Small Board", "[]", ("Small Board", 9, 1)), Minute(2, 0, "Small Board", "[]", ("Small Board", 9, 1)));
+            WriteGame(Path.Combine(run.Path, "last-level", "without-registerTable"), seed,
+                Minute(1, 0, "Small Board", "[]", ("Small Board", 10, 0)), Minute(2, 0, "Small Board", "[]", ("Small Board", 10, 0)), Minute(3, 0, "Small Board", "[]", ("Small Board", 0, 9)));
+        }
+
+        var code = BalanceTool.Run(["--report-only", "--out", run.Path], new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, code);
+        var report = File.ReadAllLines(run.File("report.md"));
+        Assert.Contains("| registerTable | 2 | 2 | 10.00 | 10.00 | 0.0 % | 0.0 % | 0.0 % | 0.0 | does not help |", report);
+        Assert.Contains("| waiterTable | 2 | 2 | 10.00 | 9.00 | +11.1 % | 0.0 % | 10.0 % | +10.0 | **helps** |", report);
+    }
+
+    // Income 20 a minute throughout; a goal offered at minute 1 and reached at 3 paying 30 (1.5 minutes of
+    // income), the longest stretch from 3 to the end of the game at 30 in seed 1, closed by a goal at 28 in seed 2.
+    [Fact]
+    public void GoalsAreMeasuredAgainstTheIncomeOfTheMomentAndEachLongestStretchSaysWhatClosedIt()
+    {
+        using var run = new TempFolder();
+        string Line(int minute, int seed) => WithGoals(
+            Earning(minute, 20, "Small Board"),
+            minute == 1 ? """[{"id":"serve-a","time":40}]""" : "[]",
+            (minute, seed) switch
+            {
+                (3, _) => """[{"id":"serve-a","time":170,"reward":30}]""",
+                (28, 2) => """[{"id":"encore-1","time":1660,"reward":50}]""",
+                _ => "[]",
+            });
+        foreach (var seed in new[] { 1, 2 })
+        {
+            WriteGame(run.Path, seed, Enumerable.Range(1, 30).Select(m => Line(m, seed)).ToArray());
+        }
+
+        var code = BalanceTool.Run(["--report-only", "--out", run.Path], new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, code);
+        var report = File.ReadAllLines(run.File("report.md"));
+        Assert.Contains("| serve-a | 0.7 | 2 | 2/2 | 2 | 2.2 | 1.5 | 1 2 |", report);
+        Assert.Contains(report, l => l.StartsWith("1 of the 1 goals of the table offered are reached within 45 minutes of the offer by at least 2 of 2 seeds.", StringComparison.Ordinal));
+        Assert.Contains("| 1 | 0.0 | 0.0 | 27.2 | 2.8 | end | - |", report);
+        Assert.Contains("| 2 | 0.0 | 0.0 | 24.8 | 2.8 | encore-1 | 2.5 |", report);
+        Assert.Contains("The median seed's longest stretch is 26.0 minutes (not under 25).", report);
+    }
+
+    // More served but more lost beyond the point of slack, or neither enough more served nor enough fewer lost: no help.
+    [Theory]
+    [InlineData(10.0, 0.00, 9.0, 0.00, true)]
+    [InlineData(10.0, 0.10, 9.0, 0.08, false)]
+    [InlineData(10.0, 0.085, 9.0, 0.08, true)]
+    [InlineData(10.0, 0.05, 10.0, 0.07, true)]
+    [InlineData(10.1, 0.05, 10.0, 0.06, false)]
+    public void ALastLevelHelpsWhenItServesTwoPercentMoreOrLosesTwoPointsFewerAndNeverLosesAPointMore(double servedWith, double lostWith, double servedWithout, double lostWithout, bool helps) =>
+        Assert.Equal(helps, new LastLevelRow("t", 1, 1, servedWith, lostWith, servedWithout, lostWithout).Helps);
+
+    [Fact]
+    public void TheLastLevelRunsTakeOneLevelOffEachCapacityTableAndLeaveTheRoadAlone()
+    {
+        using var run = new TempFolder();
+        var upgrades = run.File("upgrades.json");
+        File.WriteAllText(upgrades, """
+            // tables
+            { "assets": [
+              { "id": "productionTable", "type": "U", "entries": [{ "price": 0 }, { "price": 5 }] },
+              { "id": "incomeTable", "type": "U", "entries": [{ "price": 0 }, { "price": 5 }] },
+              { "id": "waiterTable", "type": "U", "entries": [{ "price": 0 }, { "price": 5 }, { "price": 9 }] },
+              { "id": "oneLevelTable", "type": "U", "entries": [{ "price": 0 }] }
+            ] }
+            """);
+
+        var dirs = LastLevelRuns.Prepare(run.Path, upgrades);
+
+        Assert.Equal([Path.Combine(run.Path, "last-level", "without-waiterTable")], dirs);
+        var tables = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dirs[0], "upgrades.json"))).RootElement.GetProperty("assets")
+            .EnumerateArray().ToDictionary(a => a.GetProperty("id").GetString()!, a => a.GetProperty("entries").GetArrayLength());
+        Assert.Equal(new Dictionary<string, int> { ["productionTable"] = 2, ["incomeTable"] = 2, ["waiterTable"] = 2, ["oneLevelTable"] = 1 }, tables);
+    }
+
     [Theory]
     [InlineData(new string[0], "--out DIR is needed")]
     [InlineData(new[] { "--out" }, "--out needs a value")]
@@ -92,6 +179,9 @@ public sealed class ReportTests
         Directory.CreateDirectory(folder);
         File.WriteAllLines(Path.Combine(folder, TraceReader.TraceFile), minutes);
     }
+
+    private static string WithGoals(string minute, string offered, string done) =>
+        minute[..^1] + $$""","goalsOffered":{{offered}},"goalsDone":{{done}}}""";
 
     private static string Earning(int minute, double earned, string board) =>
         Minute(minute, 0, board, "[]", (board, 1, 0)).Replace("\"earned\":0,", $"\"earned\":{earned},", StringComparison.Ordinal);

@@ -19,7 +19,9 @@ internal sealed record BalanceOptions
           --game FILE       the game's Brindlecove.Desktop.dll (default: the one built with this tool)
           --after-last N    report each game only up to N minutes after its last purchase
           --goal-window N   a goal counts as reached when reached within N minutes of being offered (default 45)
-          --report-only     play nothing: report on the games already in DIR
+          --last-level      also play the seeds once per capacity table with its last level taken away
+                            (DIR/last-level/without-TABLE) and report what each last level does
+          --report-only     play nothing: report on the games already in DIR (and DIR/last-level)
           --help            show this text
         """;
 
@@ -47,6 +49,8 @@ internal sealed record BalanceOptions
 
     public bool ReportOnly { get; init; }
 
+    public bool LastLevel { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public static (BalanceOptions? Options, string Error) Parse(IReadOnlyList<string> args)
@@ -64,6 +68,12 @@ internal sealed record BalanceOptions
             if (arg == "--report-only")
             {
                 options = options with { ReportOnly = true };
+                continue;
+            }
+
+            if (arg == "--last-level")
+            {
+                options = options with { LastLevel = true };
                 continue;
             }
 

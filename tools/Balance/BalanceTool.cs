@@ -46,6 +46,11 @@ internal static class BalanceTool
                 $"Playing {options.Seeds} games of {options.Minutes} simulated minutes, {Math.Min(options.Jobs, options.Seeds)} at a time"
                 + (paceKnown ? $", autoplay pace {options.Pace}" : " (this game has one autoplay pace)"));
             var failures = runner.PlayAll(paceKnown);
+            if (options.LastLevel && failures.Count == 0)
+            {
+                failures = PlayWithoutLastLevels(options, game, output, progressOnOneLine, paceKnown);
+            }
+
             if (failures.Count > 0)
             {
                 foreach (var failure in failures)
@@ -76,9 +81,26 @@ internal static class BalanceTool
         }
 
         var plots = PlotWriter.WriteAll(dir, run, other);
-        var report = ReportWriter.Write(dir, run, other, options, plots);
+        var lastLevels = LastLevelRuns.Rows(dir, TraceReader.ReadRun(dir));
+        var report = ReportWriter.Write(dir, run, other, options, plots, lastLevels);
         output.WriteLine($"Report: {report} ({string.Join(", ", plots)})");
         return 0;
+    }
+
+    /// <summary>The same seeds once per capacity table, its last level taken away; the failures of those games.</summary>
+    private static List<string> PlayWithoutLastLevels(BalanceOptions options, string game, TextWriter output, bool progressOnOneLine, bool paceKnown)
+    {
+        var upgrades = options.UpgradesPath ?? Path.Combine(Path.GetDirectoryName(game)!, "content", LastLevelRuns.UpgradesFile);
+        var failures = new List<string>();
+        foreach (var dir in LastLevelRuns.Prepare(options.OutDir!, upgrades))
+        {
+            output.WriteLine($"Playing without the last level: {Path.GetFileName(dir)}");
+            var without = options with { OutDir = dir, UpgradesPath = Path.Combine(dir, LastLevelRuns.UpgradesFile) };
+            failures.AddRange(new GameRunner(without, game, output, progressOnOneLine && !Console.IsOutputRedirected).PlayAll(paceKnown)
+                .Select(f => $"{Path.GetFileName(dir)}: {f}"));
+        }
+
+        return failures;
     }
 
     private static RunRecord Cut(RunRecord run, BalanceOptions options) =>

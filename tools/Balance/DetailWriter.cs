@@ -39,21 +39,29 @@ internal static class DetailWriter
 
         if (run.Goals.Count > 0)
         {
-            text.Append(CultureInfo.InvariantCulture, $"\n## Goals ({label})\n\nEach goal in the order it was first offered (median minute): the seeds that offered it, the seeds that reached it within {run.GoalWindow} minutes of the offer (and at all), and the median minutes from offer to done over the seeds that reached it.\n\n");
-            text.Append(CultureInfo.InvariantCulture, $"| goal | offered, minute | offered in | reached within {run.GoalWindow} min | reached at all | median minutes to done | seeds within {run.GoalWindow} min |\n|---|---:|---:|---:|---:|---:|---|\n");
+            text.Append(CultureInfo.InvariantCulture, $"\n## Goals ({label})\n\nEach goal in the order it was first offered (median minute): the seeds that offered it, the seeds that reached it within {run.GoalWindow} minutes of the offer (and at all), the median minutes from offer to done over the seeds that reached it, and the reward in minutes of the income of the moment it was paid (what customers paid in the five minutes before, median).\n\n");
+            text.Append(CultureInfo.InvariantCulture, $"| goal | offered, minute | offered in | reached within {run.GoalWindow} min | reached at all | median minutes to done | reward, minutes of income | seeds within {run.GoalWindow} min |\n|---|---:|---:|---:|---:|---:|---:|---|\n");
             foreach (var goal in run.Goals)
             {
-                text.Append(CultureInfo.InvariantCulture, $"| {goal.Id} | {ReportWriter.Number(goal.FirstOfferedMedian, "0.0")} | {goal.SeedsOffered} | {goal.SeedsReachedInWindow}/{run.Run.Games.Count} | {goal.SeedsReached} | {ReportWriter.Number(goal.MedianMinutesToDone, "0.0")} | {string.Join(" ", goal.SeedsInWindow)} |\n");
+                text.Append(CultureInfo.InvariantCulture, $"| {goal.Id} | {ReportWriter.Number(goal.FirstOfferedMedian, "0.0")} | {goal.SeedsOffered} | {goal.SeedsReachedInWindow}/{run.Run.Games.Count} | {goal.SeedsReached} | {ReportWriter.Number(goal.MedianMinutesToDone, "0.0")} | {ReportWriter.Number(goal.RewardMinutes, "0.0")} | {string.Join(" ", goal.SeedsInWindow)} |\n");
             }
+
+            var table = run.Goals.Where(static g => g.FromTable).ToList();
+            var needed = (int)Math.Ceiling(run.Run.Games.Count * 0.75);
+            var missed = table.Where(g => g.SeedsReachedInWindow < needed).Select(static g => g.Id).ToList();
+            text.Append(CultureInfo.InvariantCulture, $"\n{table.Count - missed.Count} of the {table.Count} goals of the table offered are reached within {run.GoalWindow} minutes of the offer by at least {needed} of {run.Run.Games.Count} seeds");
+            text.Append(missed.Count == 0 ? ".\n" : $"; not: {string.Join(", ", missed)}.\n");
         }
 
-        text.Append(CultureInfo.InvariantCulture, $"\n## Stretches without a purchase or a goal reached ({label})\n\nThe longest per seed, up to its last purchase and up to the end of its game, with the minute it began.\n\n");
-        text.Append("| seed | longest before the last purchase | began | longest to the end | began |\n|---:|---:|---:|---:|---:|\n");
+        text.Append(CultureInfo.InvariantCulture, $"\n## Stretches without a purchase or a goal reached ({label})\n\nThe longest per seed, up to its last purchase and up to the end of its game, with the minute it began; what closed the longest to the end (a goal, a purchase, or the end of the game), and a closing goal's reward in minutes of the income of the moment.\n\n");
+        text.Append("| seed | longest before the last purchase | began | longest to the end | began | closed by | reward, minutes of income |\n|---:|---:|---:|---:|---:|---|---:|\n");
         foreach (var gap in run.Gaps)
         {
-            text.Append(CultureInfo.InvariantCulture, $"| {gap.Seed} | {ReportWriter.Number(gap.LongestBeforeLast, "0.0")} | {ReportWriter.Number(gap.BeganBeforeLast, "0.0")} | {ReportWriter.Number(gap.LongestToEnd, "0.0")} | {ReportWriter.Number(gap.BeganToEnd, "0.0")} |\n");
+            text.Append(CultureInfo.InvariantCulture, $"| {gap.Seed} | {ReportWriter.Number(gap.LongestBeforeLast, "0.0")} | {ReportWriter.Number(gap.BeganBeforeLast, "0.0")} | {ReportWriter.Number(gap.LongestToEnd, "0.0")} | {ReportWriter.Number(gap.BeganToEnd, "0.0")} | {gap.ClosedBy} | {ReportWriter.Number(gap.ClosingRewardMinutes, "0.0")} |\n");
         }
 
-        text.Append(CultureInfo.InvariantCulture, $"| median | {ReportWriter.Number(Stats.Median(run.Gaps.Select(static g => g.LongestBeforeLast)), "0.0")} | | {ReportWriter.Number(Stats.Median(run.Gaps.Select(static g => g.LongestToEnd)), "0.0")} | |\n");
+        var median = Stats.Median(run.Gaps.Select(static g => g.LongestToEnd));
+        text.Append(CultureInfo.InvariantCulture, $"| median | {ReportWriter.Number(Stats.Median(run.Gaps.Select(static g => g.LongestBeforeLast)), "0.0")} | | {ReportWriter.Number(median, "0.0")} | | | |\n");
+        text.Append(CultureInfo.InvariantCulture, $"\nThe median seed's longest stretch is {ReportWriter.Number(median, "0.0")} minutes ({(median < 25 ? "under" : "not under")} 25).\n");
     }
 }

@@ -9,6 +9,13 @@ internal sealed record GameRecord(int Seed, IReadOnlyList<MinuteRecord> Minutes)
 
     public IEnumerable<GoalRecord> GoalsDone => Minutes.SelectMany(static m => m.GoalsDone);
 
+    /// <summary>Cash customers paid per minute over the five whole minutes before <paramref name="minute"/> (not a number before the first).</summary>
+    public double IncomeAt(double minute)
+    {
+        var last = (int)Math.Floor(minute);
+        return Minutes.Where(m => m.Minute > last - 5 && m.Minute <= last).Select(static m => m.Earned).DefaultIfEmpty(double.NaN).Average();
+    }
+
     /// <summary>The game up to <paramref name="minutes"/> minutes after its last purchase (all of it when it bought nothing).</summary>
     public GameRecord CutAfterLastPurchase(int minutes)
     {

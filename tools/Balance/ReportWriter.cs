@@ -8,7 +8,7 @@ internal static class ReportWriter
 {
     public const string ReportFile = "report.md";
 
-    public static string Write(string dir, RunSummary run, RunSummary? other, BalanceOptions options, IReadOnlyList<string> plots)
+    public static string Write(string dir, RunSummary run, RunSummary? other, BalanceOptions options, IReadOnlyList<string> plots, IReadOnlyList<LastLevelRow>? lastLevels = null)
     {
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"# Balance report: {run.Run.Label}\n\n");
@@ -93,6 +93,8 @@ internal static class ReportWriter
             DetailWriter.Write(text, summary);
         }
 
+        LastLevels(text, lastLevels ?? []);
+
         text.Append("\n## Plots\n\n");
         var captions = new Dictionary<string, string>
         {
@@ -109,6 +111,22 @@ internal static class ReportWriter
         var path = Path.Combine(dir, ReportFile);
         File.WriteAllText(path, text.ToString());
         return path;
+    }
+
+    private static void LastLevels(StringBuilder text, IReadOnlyList<LastLevelRow> rows)
+    {
+        if (rows.Count == 0)
+        {
+            return;
+        }
+
+        text.Append("\n## Last levels\n\n");
+        text.Append(CultureInfo.InvariantCulture, $"The same seeds played again with one table's last level taken away (`last-level/without-TABLE`, its `upgrades.json` there), over the first minutes both games played. **helps**: {LastLevelRow.MoreServed * 100:0} % more served or {LastLevelRow.FewerLostPoints:0} points fewer lost with the level, and never more than {LastLevelRow.MoreLostPoints:0} point more lost.\n\n");
+        text.Append("| table | seeds | minutes | served per minute per seed, with | without | more served | lost share, with | without | points fewer lost | |\n|---|---:|---:|---:|---:|---:|---:|---:|---:|---|\n");
+        foreach (var row in rows)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"| {row.Table} | {row.Seeds} | {row.Minutes} | {Number(row.ServedWith, "0.00")} | {Number(row.ServedWithout, "0.00")} | {Number(row.ServedGain * 100, "+0.0;-0.0;0.0")} % | {Number(row.LostShareWith * 100, "0.0")} % | {Number(row.LostShareWithout * 100, "0.0")} % | {Number(row.LostPointsSaved, "+0.0;-0.0;0.0")} | {(row.Helps ? "**helps**" : "does not help")} |\n");
+        }
     }
 
     private static void Row(StringBuilder text, string name, IEnumerable<RunSummary> runs, Func<RunSummary, string> cell) =>

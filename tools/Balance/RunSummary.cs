@@ -3,7 +3,7 @@ namespace Balance;
 /// <summary>What the report and the plots show of one run, worked out once from its games.</summary>
 internal sealed class RunSummary
 {
-    public static readonly string[] UpgradeOrder = ["production", "income", "waiters", "registers"];
+    public static readonly string[] UpgradeOrder = ["production", "income", "waiters", "registers", "helper"];
 
     /// <summary>Minutes before and after a purchase that its table row compares.</summary>
     public const int WindowMinutes = 10;
@@ -152,6 +152,7 @@ internal sealed class RunSummary
             var offered = new List<double>();
             var toDone = new List<double>();
             var inWindow = new List<int>();
+            var rewardMinutes = new List<double>();
             var reached = 0;
             foreach (var game in run.Games)
             {
@@ -170,13 +171,14 @@ internal sealed class RunSummary
 
                 reached++;
                 toDone.Add(done.Minute - offer.Minute);
+                rewardMinutes.Add(done.Reward / game.IncomeAt(done.Minute));
                 if (done.Minute - offer.Minute <= window)
                 {
                     inWindow.Add(game.Seed);
                 }
             }
 
-            rows.Add(new GoalRow(id, Stats.Median(offered), offered.Count, inWindow.Count, reached, Stats.Median(toDone), inWindow));
+            rows.Add(new GoalRow(id, Stats.Median(offered), offered.Count, inWindow.Count, reached, Stats.Median(toDone), inWindow, Stats.Median(rewardMinutes.Where(static m => !double.IsNaN(m)))));
         }
 
         return rows.OrderBy(static r => r.FirstOfferedMedian).ToList();
@@ -189,7 +191,11 @@ internal sealed class RunSummary
         var end = game.Minutes.Count == 0 ? 0 : game.Minutes[^1].Time / 60;
         var (beforeLast, beganBeforeLast) = Longest(events.Where(m => m <= last).ToList(), last);
         var (toEnd, beganToEnd) = Longest(events, end);
-        return new GapRow(game.Seed, beforeLast, beganBeforeLast, toEnd, beganToEnd);
+        var closedAt = beganToEnd + toEnd;
+        var goal = game.GoalsDone.FirstOrDefault(d => Math.Abs(d.Minute - closedAt) < 1e-6);
+        var closedBy = goal?.Id ?? (game.Purchases.Any(p => Math.Abs(p.Minute - closedAt) < 1e-6) ? "purchase" : "end");
+        var rewardMinutes = goal is null ? double.NaN : goal.Reward / game.IncomeAt(closedAt);
+        return new GapRow(game.Seed, beforeLast, beganBeforeLast, toEnd, beganToEnd, closedBy, rewardMinutes);
 
         static (double Longest, double Began) Longest(List<double> times, double until)
         {

@@ -60,6 +60,7 @@ internal sealed class BuyDecision
         UpgradeKind.Production => 3,
         UpgradeKind.Income => 2,
         UpgradeKind.Waiters => _serve.WaitersShort ? 4 : 1,
+        UpgradeKind.Helper => 2.5f,
         _ => 1.5f,
     };
 }

@@ -65,7 +65,7 @@ internal sealed class RestaurantView
     {
         var manager = GameManager.Instance;
         var board = manager?.AssignedBoard;
-        if (!manager.IsPresent() || !board.IsPresent() || _scene.MainCamera is null || manager.MovedFood.IsPresent())
+        if (!manager.IsPresent() || !board.IsPresent() || _scene.MainCamera is null || manager.HasMovedFood)
         {
             return false;
         }
@@ -195,12 +195,13 @@ internal sealed class RestaurantView
         && ((string.Equals(recipe[0], a, StringComparison.Ordinal) && string.Equals(recipe[1], b, StringComparison.Ordinal))
             || (string.Equals(recipe[0], b, StringComparison.Ordinal) && string.Equals(recipe[1], a, StringComparison.Ordinal)));
 
-    private (UpgradeKind Kind, GenericUpgrade Upgrade) UpgradeOf(UpgradeButton button) => button switch
+    private static UpgradeKind KindOf(UpgradeButton button) => button switch
     {
-        CashUpgradeButton => (UpgradeKind.Registers, Manager.cashUpgrade),
-        IncomeUpgradeButton => (UpgradeKind.Income, Manager.incomeUpgrade),
-        ProductionUpgradeButton => (UpgradeKind.Production, Manager.productionUpgrade),
-        _ => (UpgradeKind.Waiters, Manager.waiterUpgrade),
+        CashUpgradeButton => UpgradeKind.Registers,
+        IncomeUpgradeButton => UpgradeKind.Income,
+        ProductionUpgradeButton => UpgradeKind.Production,
+        HelperUpgradeButton => UpgradeKind.Helper,
+        _ => UpgradeKind.Waiters,
     };
 
     // A finger cannot touch outside the screen.
@@ -287,7 +288,8 @@ internal sealed class RestaurantView
         foreach (var upgradeButton in _buttons)
         {
             var button = upgradeButton.GetComponent<Button>();
-            var (kind, upgrade) = UpgradeOf(upgradeButton);
+            var kind = KindOf(upgradeButton);
+            var upgrade = upgradeButton.Offered;
             if (button is null || !button.interactable || float.IsNaN(upgrade.Price))
             {
                 continue;

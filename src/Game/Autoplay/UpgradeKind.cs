@@ -1,10 +1,11 @@
 namespace Game.Autoplay;
 
-/// <summary>The four upgrade buttons, as the autoplayer tells them apart.</summary>
+/// <summary>The upgrade buttons, as the autoplayer tells them apart.</summary>
 internal enum UpgradeKind
 {
     Production,
     Income,
     Waiters,
     Registers,
+    Helper,
 }

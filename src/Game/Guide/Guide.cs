@@ -262,7 +262,7 @@ public sealed class Guide : Component
                 break;
             default:
                 // Mid-drag the player is doing what was asked: the step holds until the food lands.
-                if (!_manager.MovedFood.IsPresent())
+                if (!_manager.HasMovedFood)
                 {
                     Choose();
                 }
@@ -375,7 +375,7 @@ public sealed class Guide : Component
             Tapped();
             Choose();
         }
-        else if (Step == GuideStep.MixedRecipe && !_manager.MovedFood.IsPresent())
+        else if (Step == GuideStep.MixedRecipe && !_manager.HasMovedFood)
         {
             // A tap that picks up nothing puts the hint away.
             MixedShown();
@@ -612,7 +612,7 @@ public sealed class Guide : Component
                     // Pointing down at the button's top edge from above, near its right end: its title, value,
                     // price and the line over it stay in view.
                     var r = rect.GetScreenRect(screen);
-                    from = new Vector2(r.X + (r.Width * 0.9f), r.Y);
+                    from = new Vector2(r.X + (r.Width * 0.96f), r.Y);
                     tapAbove = true;
                     kind = HintPlace.AboveHand;
                     break;

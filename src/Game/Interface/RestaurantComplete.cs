@@ -60,8 +60,9 @@ public sealed class RestaurantComplete : Component
         Log.Info("Restaurant complete: " + StatsLine);
     }
 
-    private static bool AllBought(GameManager manager) =>
-        IsLast(manager.productionUpgrade) && IsLast(manager.incomeUpgrade) && IsLast(manager.waiterUpgrade) && IsLast(manager.cashUpgrade);
+    private bool AllBought(GameManager manager) =>
+        IsLast(manager.productionUpgrade) && IsLast(manager.incomeUpgrade) && IsLast(manager.waiterUpgrade) && IsLast(manager.cashUpgrade)
+        && (Scene.FindFirst<Game.Merging.KitchenHelper>() is not { } helper || IsLast(helper.helperUpgrade));
 
     private static bool IsLast(GenericUpgrade upgrade) => upgrade.data.entries.Count > 0 && float.IsNaN(upgrade.Price);
 

@@ -106,7 +106,7 @@ public sealed class WelcomeBack : Component
         var goals = new List<string>();
         foreach (var goal in tracker.Shown)
         {
-            goals.Add(GoalTracker.Describe(goal));
+            goals.Add(GoalText.Describe(goal));
         }
 
         return "Goals: " + string.Join(" · ", goals);

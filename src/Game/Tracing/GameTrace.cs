@@ -33,6 +33,7 @@ public sealed class GameTrace : IDisposable
     private readonly List<TraceGoal> _done = new();
     private readonly HashSet<string> _seenGoals = new(StringComparer.Ordinal);
     private readonly GoalTracker? _goals;
+    private readonly KitchenHelper? _helper;
     private int _goalsVersion = -1;
     private int _minute;
     private int _served;
@@ -53,6 +54,7 @@ public sealed class GameTrace : IDisposable
         events.UpgradeBought += OnUpgradeBought;
         events.GoalCompleted += OnGoalCompleted;
         _goals = scene.FindFirst<GoalTracker>();
+        _helper = scene.FindFirst<KitchenHelper>();
     }
 
     /// <summary>Minutes written so far.</summary>
@@ -164,6 +166,11 @@ public sealed class GameTrace : IDisposable
             json.WriteNumber("income", _manager.incomeUpgrade.CurrentLevel);
             json.WriteNumber("waiters", _manager.waiterUpgrade.CurrentLevel);
             json.WriteNumber("registers", _manager.cashUpgrade.CurrentLevel);
+            if (_helper is not null)
+            {
+                json.WriteNumber("helper", _helper.helperUpgrade.CurrentLevel);
+            }
+
             json.WriteEndObject();
             json.WriteStartArray("purchases");
             foreach (var purchase in _purchases)
@@ -244,6 +251,7 @@ public sealed class GameTrace : IDisposable
         : ReferenceEquals(upgrade, _manager.incomeUpgrade) ? "income"
         : ReferenceEquals(upgrade, _manager.waiterUpgrade) ? "waiters"
         : ReferenceEquals(upgrade, _manager.cashUpgrade) ? "registers"
+        : upgrade is HelperUpgrade ? "helper"
         : upgrade.GetType().Name;
 
     private static string BoardName(MergeBoard? board) => board.IsPresent() ? board.SceneObject.Name : "none";

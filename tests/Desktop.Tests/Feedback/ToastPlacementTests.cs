@@ -33,7 +33,7 @@ public sealed class ToastPlacementTests : IDisposable
         var screen = new Vector2(width, height);
         var floor = WindowOverlay.BottomWidgetsTop(scene, screen);
         var buttons = scene.FindAll<Game.UI.UpgradeButton>().Select(b => b.GetComponent<RectTransform>()!.GetScreenRect(screen)).ToList();
-        Assert.Equal(4, buttons.Count);
+        Assert.Equal(5, buttons.Count);
         Assert.Equal(buttons.Min(b => b.Y), floor, 0.5f);
 
         // raylib measures a line as tall as its size; the window draws messages at 26 reference pixels.

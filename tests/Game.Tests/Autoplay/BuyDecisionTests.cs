@@ -52,6 +52,29 @@ public sealed class BuyDecisionTests : IDisposable
         Assert.Equal(buys, Buyer(at, casual).Decide() is not null);
     }
 
+    // The helper's button is on the screen like the others: with the kitchen out of reach, a keen player
+    // hires the helper before income or a register; a casual one still taps the cheapest button.
+    [Theory]
+    [InlineData(false, "Helper")]
+    [InlineData(true, "Income")]
+    public void WithTheKitchenOutOfReachAKeenPlayerHiresTheHelperAndACasualOneBuysTheCheapest(bool casual, string kind)
+    {
+        var expected = Enum.Parse<UpgradeKind>(kind);
+        var at = DecisionScene.Load(_saves, "dough");
+        at.StepUntil(() => at.View.Offers.Count >= 4);
+        at.Manager.productionUpgrade.CurrentLevel = 4;
+        var helper = at.View.Offers.Single(o => o.Kind == UpgradeKind.Helper).Price;
+        Economy.Instance!.cash.SetValue(helper);
+        at.StepUntil(() => at.View.Offers.Single(o => o.Kind == UpgradeKind.Helper).Affordable);
+        var offers = at.View.Offers;
+        Assert.False(offers.Single(o => o.Kind == UpgradeKind.Production).Affordable);
+        Assert.Equal(UpgradeKind.Income, offers.Where(o => o.Affordable).MinBy(o => o.Price).Kind);
+
+        var move = Buyer(at, casual).Decide();
+
+        Assert.Equal(at.View.ScreenCentre(offers.Single(o => o.Kind == expected).Button), move?.To);
+    }
+
     private static BuyDecision Buyer(DecisionScene at, bool casual)
     {
         var habits = casual ? PlayHabits.Casual : PlayHabits.Keen;

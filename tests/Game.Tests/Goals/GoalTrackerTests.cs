@@ -99,23 +99,56 @@ public sealed class GoalTrackerTests : IDisposable
     [Fact]
     public void ThreeGoalsAreShownInTableOrderWithoutThoseWhoseFoodTheBoardNeverOrdersAndAReachedOneIsReplaced()
     {
+        // earn-100 and serve-a-5 wait behind the goals about the same thing; buy-income, later in the table, is shown.
         var tracker = Track(
             Goal("serve-b", GoalKind.Serve, "B", amount: 1, reward: 50),
             Goal("make-aa", GoalKind.Make, "AA", amount: 1, reward: 50),
             Goal("earn-1", GoalKind.Earn, "", amount: 1, reward: 2),
             Goal("serve-a", GoalKind.Serve, "A", amount: 1, reward: 3),
             Goal("earn-100", GoalKind.Earn, "", amount: 100, reward: 5),
-            Goal("earn-200", GoalKind.Earn, "", amount: 200, reward: 5));
-        Assert.Equal(["earn-1", "serve-a", "earn-100"], tracker.Shown.Select(g => g.id));
+            Goal("serve-a-5", GoalKind.Serve, "A", amount: 5, reward: 5),
+            Goal("buy-income", GoalKind.Buy, "", amount: 1, reward: 5, upgrade: "income"));
+        Assert.Equal(["earn-1", "serve-a", "buy-income"], tracker.Shown.Select(g => g.id));
 
         Serve();
 
         Assert.Equal([("earn-1", 2f), ("serve-a", 3f)], _completed);
         Assert.Equal(1f + 2f + 3f, _w.Economy.cash.GetValue());
-        Assert.Equal(["earn-100", "earn-200"], tracker.Shown.Select(g => g.id));
-        // Counted only while shown: earn-100 saw the payment, earn-200 came after it.
-        Assert.Equal(1f, tracker.Progress(tracker.Shown[0]));
-        Assert.Equal(0f, tracker.Progress(tracker.Shown[1]));
+        Assert.Equal(["earn-100", "serve-a-5", "buy-income"], tracker.Shown.Select(g => g.id));
+        // Counted only while shown: both came after the payment.
+        Assert.Equal([0f, 0f, 0f], tracker.Shown.Select(tracker.Progress));
+
+        Serve();
+        Assert.Equal([1f, 1f, 0f], tracker.Shown.Select(tracker.Progress));
+    }
+
+    // After the goals reached, the same table with one goal already on show: what may join it.
+    [Theory]
+    [InlineData("serve-a-2", "the same food served")]
+    [InlineData("earn-9", "cash earned")]
+    [InlineData("buy-income-again", "the same upgrade bought")]
+    [InlineData("buy-any", "any upgrade bought")]
+    public void NoTwoGoalsAboutTheSameThingAreOnShowAtOnce(string second, string why)
+    {
+        _w.Board.canBeSpawnedOnThisBoard.Add(GameManager.GetFood("AA")!);
+        GoalEntry[] pairs =
+        [
+            Goal("serve-a", GoalKind.Serve, "A", amount: 3, reward: 1),
+            Goal("serve-a-2", GoalKind.Serve, "A", amount: 5, reward: 1),
+            Goal("earn-5", GoalKind.Earn, "", amount: 5, reward: 1),
+            Goal("earn-9", GoalKind.Earn, "", amount: 9, reward: 1),
+            Goal("buy-income", GoalKind.Buy, "", amount: 1, reward: 1, upgrade: "income"),
+            Goal("buy-income-again", GoalKind.Buy, "", amount: 1, reward: 1, upgrade: "income"),
+            Goal("buy-one", GoalKind.Buy, "", amount: 1, reward: 1),
+            Goal("buy-any", GoalKind.Buy, "", amount: 1, reward: 1),
+        ];
+        var first = pairs[Array.FindIndex(pairs, g => g.id == second) - 1];
+        // Beside it, goals about other things: serving another food, making the same food.
+        var tracker = Track(first, pairs.Single(g => g.id == second), Goal("serve-aa", GoalKind.Serve, "AA", 1, 1), Goal("make-a", GoalKind.Make, "A", 1, 1));
+
+        Assert.True(
+            tracker.Shown.Select(g => g.id).SequenceEqual([first.id, "serve-aa", "make-a"]),
+            $"{why}: shown {string.Join(", ", tracker.Shown.Select(g => g.id))}");
     }
 
     [Fact]
@@ -199,6 +232,27 @@ public sealed class GoalTrackerTests : IDisposable
         GameSettings.SetBool("goal.earn-1.done", true);
         var tracker = Track(Goal("earn-1", GoalKind.Earn, "", amount: 1, reward: 2), Goal("earn-5", GoalKind.Earn, "", amount: 5, reward: 2));
         Assert.Equal(["earn-5"], tracker.Shown.Select(g => g.id));
+    }
+
+    // A settings file edited by hand: a progress that is not a number starts over, a done mark that is not
+    // true or false reads as not done; the log says which key.
+    [Fact]
+    public void AGoalWhoseKeysHoldAnotherTypeStartsOverAndIsShown()
+    {
+        var warnings = new List<string>();
+        _w.Scene.Log.Written += entry => warnings.Add(entry.Message);
+        GameSettings.SetBool("goal.serve-a.progress", true);
+        GameSettings.SetFloat("goal.serve-a.done", 1);
+        var tracker = Track(Goal("serve-a", GoalKind.Serve, "A", amount: 2, reward: 7));
+
+        Assert.Equal(["serve-a"], tracker.Shown.Select(g => g.id));
+        Assert.Equal(0f, tracker.Progress(tracker.Shown[0]));
+        Assert.Contains(warnings, w => w.Contains("'goal.serve-a.progress' holds another type", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("'goal.serve-a.done' holds another type", StringComparison.Ordinal));
+
+        Serve();
+        Assert.Equal(1f, tracker.Progress(tracker.Shown[0]));
+        Assert.Equal(1f, GameSettings.GetFloat("goal.serve-a.progress", -1));
     }
 
     public static TheoryData<string, GoalEntry> BadGoals => new()

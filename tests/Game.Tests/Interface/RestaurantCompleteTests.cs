@@ -33,7 +33,8 @@ public sealed class RestaurantCompleteTests : IDisposable
         GameSettings.SetInt(PlayRecord.ServedKey, 90);
         GameSettings.SetInt(PlayRecord.LostKey, 10);
         GameSettings.SetFloat(PlayRecord.SecondsKey, 2 * 3600 + 5 * 60);
-        foreach (var upgrade in new Game.Upgrades.GenericUpgrade[] { manager.productionUpgrade, manager.incomeUpgrade, manager.waiterUpgrade, manager.cashUpgrade })
+        var helper = scene.FindFirst<Game.Merging.KitchenHelper>()!.helperUpgrade;
+        foreach (var upgrade in new Game.Upgrades.GenericUpgrade[] { manager.productionUpgrade, manager.incomeUpgrade, manager.waiterUpgrade, manager.cashUpgrade, helper })
         {
             upgrade.CurrentLevel = upgrade.data.entries.Count - 1;
         }

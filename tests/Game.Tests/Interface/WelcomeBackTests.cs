@@ -40,7 +40,7 @@ public sealed class WelcomeBackTests : IDisposable
         var onBoard = scene.FindAll<Food>().Count(f => f.IsInPlay && f.onCounterTop is null);
         Assert.Contains($"{onBoard} food", welcome.BoardLine);
         var tracker = scene.FindFirst<GoalTracker>()!;
-        Assert.All(tracker.Shown, g => Assert.Contains(GoalTracker.Describe(g), welcome.GoalsLine));
+        Assert.All(tracker.Shown, g => Assert.Contains(GoalText.Describe(g), welcome.GoalsLine));
 
         // The first touch lands on a food: the panel closes and the food stays where it is.
         var picked = 0;

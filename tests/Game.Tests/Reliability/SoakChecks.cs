@@ -24,6 +24,7 @@ internal sealed class SoakChecks
     private readonly Scene _scene;
     private readonly Economy _economy;
     private readonly GameManager _manager;
+    private readonly GenericUpgrade? _helper;
     private readonly PhysicsStepCounter _steps;
     private readonly HashSet<Food> _destroyedListed = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Food> _seen = new(ReferenceEqualityComparer.Instance);
@@ -46,6 +47,7 @@ internal sealed class SoakChecks
         _steps = steps;
         _economy = Economy.Instance!;
         _manager = GameManager.Instance;
+        _helper = scene.FindFirst<Game.Merging.KitchenHelper>()?.helperUpgrade;
         _ledger = _economy.cash.GetValue();
         _before = _ledger;
         scene.Log.Written += entry =>
@@ -163,6 +165,14 @@ internal sealed class SoakChecks
                 Purchases++;
                 return;
             }
+        }
+
+        // The helper's level is kept before its price is taken: the take is the price of the level just reached.
+        if (_helper is { CurrentLevel: > 0 and var level } && level < _helper.data.entries.Count && _ledger - _helper.data.entries[level].price == after)
+        {
+            _ledger = after;
+            Purchases++;
+            return;
         }
 
         Fail($"a take of {_ledger - after} matches the price of no upgrade");

@@ -106,6 +106,7 @@ public sealed class AutoplayRun : IDisposable
         manager.incomeUpgrade.CurrentLevel,
         manager.waiterUpgrade.CurrentLevel,
         manager.cashUpgrade.CurrentLevel,
+        manager.Scene.FindFirst<Game.Merging.KitchenHelper>()!.helperUpgrade.CurrentLevel,
     ];
 
     public void Dispose()

@@ -104,6 +104,30 @@ public sealed class GameTraceTests : IDisposable
         Assert.True(Assert.Single(lines[1].GetProperty("purchases").EnumerateArray()).GetProperty("last").GetBoolean());
     }
 
+    // The helper is bought at its own button; its level is kept beside the save and still written with the others.
+    [Fact]
+    public void AHelperBoughtAtItsButtonIsWrittenAsTheHelperWithItsLevel()
+    {
+        var (scene, _) = RestaurantScene.Load(_saves);
+        CloseTheLines(GameManager.Instance);
+        var output = new MemoryStream();
+        var trace = new GameTrace(scene, output);
+        var button = scene.FindFirst<Game.UI.HelperUpgradeButton>()!;
+        var price = button.Offered.Price;
+
+        Run(scene, trace, 10);
+        Common.Economy.Instance!.cash.SetValue(price);
+        button.OnPressed();
+        Run(scene, trace, 55);
+        trace.Dispose();
+
+        var line = Lines(output)[0];
+        var purchase = Assert.Single(line.GetProperty("purchases").EnumerateArray());
+        Assert.Equal(("helper", 1, price), (purchase.GetProperty("upgrade").GetString(), purchase.GetProperty("level").GetInt32(), purchase.GetProperty("price").GetSingle()));
+        Assert.Equal(1, line.GetProperty("levels").GetProperty("helper").GetInt32());
+        Assert.Equal(0, line.GetProperty("levels").GetProperty("registers").GetInt32());
+    }
+
     [Fact]
     public void ATraceOverAQuietGameWritesALineAMinuteWithNothingCounted()
     {

@@ -87,6 +87,12 @@ public abstract class UpgradeButton : UIElement
             return;
         }
 
+        Buy(economy, upgrade);
+    }
+
+    /// <summary>Takes the price and raises the level; the purchase is told once both are kept.</summary>
+    private protected virtual void Buy(Economy economy, GenericUpgrade upgrade)
+    {
         // Taking the cash asks for a flush while the level is still the old one: a kill between that
         // flush and the next would keep the lower cash and lose the level. The hold writes both at once.
         using (SaveManager.HoldFlushes())

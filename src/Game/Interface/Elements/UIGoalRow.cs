@@ -71,7 +71,7 @@ public sealed class UIGoalRow : Component
         }
 
         Drawn = goal;
-        SetText(title, GoalTracker.Describe(goal));
+        SetText(title, GoalText.Describe(goal));
         SetText(rewardText, "+" + Economy.GetCashValue(goal.reward));
         SetText(progressText, tracker.ProgressText(goal));
         if (bar is not null)

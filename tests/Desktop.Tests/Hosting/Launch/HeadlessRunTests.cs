@@ -45,7 +45,8 @@ public sealed class HeadlessRunTests
               { "id": "productionTable", "type": "Game.Upgrades.UpgradeData", "entries": [ { "price": 0, "value": 3 }, { "price": 7, "value": 2.5 } ] },
               { "id": "incomeTable", "type": "Game.Upgrades.UpgradeData", "entries": [ { "price": 0, "value": 1 } ] },
               { "id": "waiterTable", "type": "Game.Upgrades.UpgradeData", "entries": [ { "price": 0, "value": 1 } ] },
-              { "id": "registerTable", "type": "Game.Upgrades.UpgradeData", "entries": [ { "price": 0, "value": 1 } ] }
+              { "id": "registerTable", "type": "Game.Upgrades.UpgradeData", "entries": [ { "price": 0, "value": 1 } ] },
+              { "id": "helperTable", "type": "Game.Upgrades.UpgradeData", "entries": [ { "price": 0, "value": 0 } ] }
             ] }
             """);
         var trace = save.File("trace.jsonl");

@@ -1,0 +1,130 @@
+using Engine.Core;
+using Engine.Physics;
+using Game.Common;
+using Game.Merging;
+using Game.Tests.Autoplay;
+
+namespace Game.Tests.Merging;
+
+/// <summary>
+/// The kitchen helper in the real restaurant with nobody playing: customers who order toast (two breads,
+/// each two doughs) and a board that spawns dough. Whatever gets served there, the helper made and put out.
+/// </summary>
+public sealed class KitchenHelperTests : IDisposable
+{
+    private const float Frame = 1f / 60;
+
+    private readonly string _saves = Directory.CreateTempSubdirectory("bc-helper-").FullName;
+
+    public KitchenHelperTests() => SceneManager.UnloadAll();
+
+    public void Dispose()
+    {
+        SceneManager.UnloadAll();
+        Directory.Delete(_saves, recursive: true);
+    }
+
+    // Not hired, the board only fills up; hired, the helper merges toward the head's toast and puts it on
+    // the counter, and the waiter serves it. Quicker levels serve more in the same time.
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(1, 2, 8)]
+    [InlineData(4, 5, 16)]
+    public void AHiredHelperAloneMakesAndPutsOutTheHeadsOrders(int level, int fewestServed, int fewestMerges)
+    {
+        var at = DecisionScene.Load(_saves, "toast");
+        var helper = Hire(at.Scene, level);
+        var served = 0;
+        at.Manager.Events.CustomerPaid += (_, _) => served++;
+
+        Run(at.Scene, 90);
+
+        var what = $"{served} served, {helper.Merges} merges, {helper.Deliveries} put out";
+        Assert.True(served >= fewestServed && helper.Merges >= fewestMerges, what);
+        // Nobody else puts food on the counter: each customer served had a food the helper put there.
+        Assert.True(helper.Deliveries >= served, what);
+        if (level == 0)
+        {
+            Assert.True(served == 0 && helper.Merges == 0 && helper.Deliveries == 0, what);
+            Assert.All(at.Manager.AssignedBoard!.slots, s => Assert.True(s.HasFood));
+        }
+    }
+
+    // In the air the food is out of a finger's reach (the drag ray passes it) and no slot takes it back.
+    // When the food it flies to is picked up meanwhile, it goes home and the picked one stays whole.
+    [Fact]
+    public void AFoodInTheAirIsOutOfReachAndAFoodPickedUpMeanwhileIsNotMergedOnto()
+    {
+        var at = DecisionScene.Load(_saves, "toast");
+        var helper = Hire(at.Scene, 1);
+        StepUntil(at.Scene, () => helper.Target is not null);
+        var flying = helper.Moving!;
+        var home = flying.RealSlot!;
+        var target = helper.Target!;
+
+        Assert.True(flying.isMoving);
+        Assert.Equal(Layers.NameToLayer("Ignore Raycast"), flying.SceneObject.Layer);
+        target.StartMoving();
+        StepUntil(at.Scene, () => helper.Moving is null);
+
+        Assert.True(flying.IsInPlay && target.IsInPlay, "neither food was used up");
+        Assert.False(flying.isMoving);
+        Assert.Equal(Layers.NameToLayer("Food"), flying.SceneObject.Layer);
+        Assert.Same(home, flying.RealSlot);
+        Assert.Equal(home.Transform.Position, flying.Transform.Position);
+        Assert.Equal(0, helper.Merges);
+        target.StopMoving();
+    }
+
+    // A new board clears the food in play, the one in the air too: the helper lets it go and works on the new board.
+    [Fact]
+    public void ANewBoardMidFlightEndsTheFlightAndTheHelperGoesOnThere()
+    {
+        var at = DecisionScene.Load(_saves, "toast");
+        var helper = Hire(at.Scene, 1);
+        StepUntil(at.Scene, () => helper.Moving is not null);
+        var flying = helper.Moving!;
+
+        at.Manager.productionUpgrade.CurrentLevel = 3;
+        at.Scene.Step(Frame);
+        at.Scene.Step(Frame);
+
+        Assert.False(flying.IsInPlay);
+        Assert.Null(helper.Moving);
+        var merges = helper.Merges;
+        var deliveries = helper.Deliveries;
+        Run(at.Scene, 40);
+        Assert.True(helper.Merges + helper.Deliveries > merges + deliveries, "the helper did nothing on the new board");
+        Assert.Contains(at.Manager.AssignedBoard!.slots, s => s.Foods.Any(f => f.IsInPlay));
+    }
+
+    private static KitchenHelper Hire(Scene scene, int level)
+    {
+        var helper = scene.FindFirst<KitchenHelper>()!;
+        helper.helperUpgrade.CurrentLevel = level;
+        return helper;
+    }
+
+    private static void Run(Scene scene, float seconds)
+    {
+        for (var i = 0; i < seconds * 60; i++)
+        {
+            scene.Step(Frame);
+        }
+    }
+
+    private static void StepUntil(Scene scene, Func<bool> done)
+    {
+        for (var i = 0; i < 60 * 60; i++)
+        {
+            if (done())
+            {
+                return;
+            }
+
+            scene.Step(Frame);
+        }
+
+        throw new InvalidOperationException("the helper never came to the state the test waits for");
+    }
+}
