@@ -57,8 +57,12 @@ if [ "$player" != game ]; then
   "${tone[@]}" "$work/tone.wav" || true
 else
   # The game quits on SIGTERM as on the window's close; 6 s more cover its start.
-  # The signal goes to the game, not to xvfb-run, so the game closes with its display still there.
-  xvfb-run -a -s '-screen 0 1280x800x24' timeout -s TERM "$((seconds + 6))" \
+  # A display of its own, ended with the rest: a display left behind would hold the measurement lock.
+  Xvfb -displayfd 9 -screen 0 1280x800x24 -nolisten tcp 9>"$work/display" 2>/dev/null &
+  pids+=($!)
+  for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
+  # The game quits on SIGTERM as on the window's close; 6 s more cover its start.
+  DISPLAY=:$(cat "$work/display") timeout -s TERM "$((seconds + 6))" \
     dotnet "$game" --save-dir "$work/save" --autoplay >"$work/game.log" 2>&1 || true
 fi
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
