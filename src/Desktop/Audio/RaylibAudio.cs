@@ -61,6 +61,7 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
     public static RaylibAudio? Open(Log log, short[][] effects)
     {
         QuietAlsa.Install();
+        AskForAShortBuffer();
         // raylib's own warning about a missing device would be a second line saying the same.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
@@ -194,6 +195,32 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
         }
     }
 
+    /// <summary>Milliseconds of samples the sound server's stream holds; an effect is heard this and one request of the server's later.</summary>
+    public const int ServerBufferMs = 15;
+
+    /// <summary>
+    /// A sound server (PulseAudio, or PipeWire through its client library) gives the stream about 19 ms of
+    /// buffer, which puts an effect up to 35 ms after its event; asked for less, it stays within 30 ms.
+    /// A player's own setting of the same variable stands.
+    /// </summary>
+    private static void AskForAShortBuffer()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC") is not null)
+        {
+            return;
+        }
+
+        try
+        {
+            // The client library reads the process's own environment, which .NET's copy does not reach.
+            SetEnv("PULSE_LATENCY_MSEC", ServerBufferMs.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No libc by that name: the server's own buffer, and effects a little later.
+        }
+    }
+
     /// <summary>
     /// A device without a clock (a null output) asks for samples as fast as they come: far ahead of real time,
     /// the thread goes back to ordinary priority and waits a little each call, instead of holding a core.
@@ -251,6 +278,9 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
     private const int SchedOther = 0;
     private const int SchedRoundRobin = 2;
     private const int PrioProcess = 0;
+
+    [LibraryImport("libc.so.6", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
 
     [LibraryImport("libc.so.6", EntryPoint = "pthread_self")]
     private static partial nuint PthreadSelf();
