@@ -1,10 +1,9 @@
 using Raylib_cs;
 
-// The floor for the game's start-up: a plain Raylib-cs program that opens the game's window (same size,
-// flags and MSAA), draws one cleared frame and closes. Nothing else.
+// The floor for the game's start-up: a plain Raylib-cs program, opened as raylib's basic window example
+// opens one (no config flags: no MSAA, which the game does not ask for on a software rasteriser either),
+// at the game's size and title; one cleared frame, then closed. Nothing else, and left as it is.
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint
-    | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
 Raylib.InitWindow(1280, 800, "Brindlecove");
 Raylib.SetTargetFPS(60);
 Raylib.BeginDrawing();

@@ -40,7 +40,7 @@ public static class ScenePicture
             {
                 fixture.Frame();
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Colors.ToRaylib(scene.MainCamera!.background with { A = 1 }));
+                FrameClear.Clear(Colors.ToRaylib(scene.MainCamera!.background with { A = 1 }));
                 host.Draw(scene);
                 if (frame == 29)
                 {

@@ -8,6 +8,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        StartupTimes.StartFromEnvironment();
         // The Windows package is a window program (no console opens for a player); started from a terminal,
         // it writes --version, --help and the log there all the same.
         if (OperatingSystem.IsWindows())

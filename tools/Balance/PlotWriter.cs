@@ -111,6 +111,8 @@ internal static class PlotWriter
         var plot = NewPlot("Purchases per upgrade: level reached and the minute bought (dots: seeds, line: median)", "simulated minute", "level reached");
         var upgrades = run.Levels.Select(static r => r.Upgrade).Concat(other?.Levels.Select(static r => r.Upgrade) ?? [])
             .Distinct(StringComparer.Ordinal).OrderBy(RunSummary.UpgradeRank).ToList();
+        var maxMarks = new List<(double Minute, double Level)>();
+        var span = Math.Max(1, run.Run.Minutes);
         for (var u = 0; u < upgrades.Count; u++)
         {
             var upgrade = upgrades[u];
@@ -127,7 +129,7 @@ internal static class PlotWriter
             median.LineWidth = 2;
             median.MarkerSize = 7;
             median.ConnectStyle = ConnectStyle.StepHorizontal;
-            median.LegendText = upgrade;
+            median.LegendText = LegendName(upgrade);
             // The last level: the button shows MAX from then on.
             foreach (var last in rows.Where(r => IsLast(run, upgrade, r.Level)))
             {
@@ -136,7 +138,10 @@ internal static class PlotWriter
                 max.LabelBold = true;
                 max.LabelFontSize = 14;
                 max.LabelAlignment = Alignment.LowerCenter;
-                max.OffsetY = -6;
+                // Tables that end early end together (waiters, registers): their marks stack instead of overlapping.
+                var near = maxMarks.Count(m => Math.Abs(m.Minute - last.MedianMinute) < span * 0.04 && Math.Abs(m.Level - last.Level) < 1);
+                max.OffsetY = -6 - (18 * near);
+                maxMarks.Add((last.MedianMinute, last.Level));
             }
             if (other is not null)
             {
@@ -147,7 +152,7 @@ internal static class PlotWriter
                 otherMedian.LinePattern = LinePattern.Dashed;
                 otherMedian.MarkerShape = MarkerShape.OpenCircle;
                 otherMedian.ConnectStyle = ConnectStyle.StepHorizontal;
-                otherMedian.LegendText = $"{upgrade} ({other.Run.Label}, dashed)";
+                otherMedian.LegendText = $"{LegendName(upgrade)} ({other.Run.Label}, dashed)";
             }
         }
 
@@ -156,6 +161,14 @@ internal static class PlotWriter
         plot.ShowLegend(Edge.Right);
         return plot;
     }
+
+    // As the buttons call them: the trace's "production" is the kitchen, "helper" the kitchen helper.
+    private static string LegendName(string upgrade) => upgrade switch
+    {
+        "production" => "kitchen",
+        "helper" => "kitchen helper",
+        _ => upgrade,
+    };
 
     private static Plot Customers(RunSummary run, RunSummary? other)
     {

@@ -35,8 +35,9 @@ for rid in "${rids[@]}"; do
   echo "package: $rid"
   publish="$stage/publish-$rid"
   # No culture-dependent text in the game: invariant globalization spares players the ICU libraries.
+  # Ready-to-run code: the start compiles almost nothing before the first picture (about half the time to it).
   dotnet publish src/Desktop/Desktop.csproj -c Release -r "$rid" --self-contained true --nologo -v quiet \
-    -p:PublishSingleFile=true -p:DebugType=none -p:InvariantGlobalization=true \
+    -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=none -p:InvariantGlobalization=true \
     -p:ApplicationIcon="$stage/icons/brindlecove.ico" -o "$publish"
 
   name="brindlecove-$version-$rid"

@@ -26,9 +26,12 @@ internal sealed class GameAudio : IDisposable
 
     /// <summary>Opens the device with the effects' samples (<see cref="EffectSounds.MakeAll"/>), reads the
     /// settings and listens to the scene's game, if it has one.</summary>
-    public static GameAudio Start(Scene scene, short[][] effects)
+    public static GameAudio Start(Scene scene, short[][] effects) => Start(scene, RaylibAudio.Open(scene.Log, effects), effects);
+
+    /// <summary>The same with a device already opened (or none): the opening may run on a worker, this on
+    /// the scene's thread, since it listens to the game's events.</summary>
+    public static GameAudio Start(Scene scene, RaylibAudio? device, short[][] effects)
     {
-        var device = RaylibAudio.Open(scene.Log, effects);
         var seconds = Lengths(effects);
         var settings = AudioSettings.Load(scene.Log);
         var clock = static () => Raylib_cs.Raylib.GetTime();

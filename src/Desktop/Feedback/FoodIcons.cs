@@ -8,9 +8,11 @@ using Raylib_cs;
 namespace Desktop.Feedback;
 
 /// <summary>
-/// Every food's order icon, rendered once at start from the food's own prototype (its shapes, colours and
-/// outlines, seen from the main camera's side) into a texture. The bubble then shows what the board shows.
-/// All foods share one scale, so a small food stays small in its bubble and a long one long.
+/// Every food's order icon, rendered from the food's own prototype (its shapes, colours and outlines, seen
+/// from the main camera's side) into a texture. The bubble then shows what the board shows. All foods share
+/// one scale, so a small food stays small in its bubble and a long one long. The icons are rendered a few a
+/// frame once the first picture is up; until a food's icon is there, its bubble draws its little picture
+/// and the recipe book an empty disc.
 /// </summary>
 internal sealed class FoodIcons : IDisposable
 {
@@ -18,13 +20,17 @@ internal sealed class FoodIcons : IDisposable
     public const int TextureSize = 160;
 
     private readonly List<Entry> _entries = new();
+    private readonly List<Pending> _pending = new();
+    private int _next;
+    private FramePainter? _framePainter;
+    private ShapeLibrary? _shapes;
+    private SpritePainter? _painter;
 
-    private FoodIcons()
-    {
-    }
-
-    /// <summary>The icons in food database order.</summary>
+    /// <summary>The icons rendered so far, in food database order.</summary>
     public int Count => _entries.Count;
+
+    /// <summary>True once every food's icon is rendered (at once for a scene without foods).</summary>
+    public bool Done => _next == _pending.Count;
 
     public string IdentifierAt(int index) => _entries[index].Identifier;
 
@@ -45,61 +51,71 @@ internal sealed class FoodIcons : IDisposable
     }
 
     /// <summary>
-    /// Renders the icon of every food in the scene's food database (none when the scene has no game
-    /// manager) and hands each to <paramref name="painter"/> as the picture of that food's order sprite.
+    /// Takes the shapes of every food in the scene's food database (none when the scene has no game manager);
+    /// <see cref="RenderNext"/> then renders them and hands each to <paramref name="painter"/> as the picture of
+    /// that food's order sprite.
     /// </summary>
-    public static FoodIcons Render(Scene scene, ShapeLibrary shapes, SpritePainter painter)
+    public void Plan(Scene scene, ShapeLibrary shapes, SpritePainter painter)
     {
-        var icons = new FoodIcons();
         var manager = scene.FindFirst<GameManager>();
         if (manager?.foodDatabase is not { Count: > 0 } foods)
         {
-            return icons;
+            return;
         }
 
+        _shapes = shapes;
+        _painter = painter;
+        _framePainter = new FramePainter(shapes);
         var view = ViewRotation(scene.MainCamera);
-        var parts = new List<(PrimitiveShape Shape, Matrix4x4 ShapeToFood, Engine.Rendering.Color Color, float Emission, bool Outline)>[foods.Count];
         var largest = 0.01f;
-        for (var i = 0; i < foods.Count; i++)
+        var planned = new List<(string Identifier, Sprite Sprite, List<Part> Parts)>();
+        foreach (var food in foods)
         {
-            parts[i] = new();
-            if (foods[i] is null)
+            if (food is null)
             {
                 continue;
             }
 
-            CollectParts(foods[i].SceneObject, view, parts[i], out var extent);
+            var parts = new List<Part>();
+            CollectParts(food.SceneObject, view, parts, out var extent);
             largest = Math.Max(largest, extent);
+            if (food.foodSprite is { } sprite)
+            {
+                planned.Add((food.identifier, sprite, parts));
+            }
         }
 
         // One scale for all: the largest food fills its icon with a little room to spare.
-        var viewHeight = largest * 2.2f;
-        var painterOfFrames = new FramePainter(shapes);
-        var list = new DrawList();
-        for (var i = 0; i < foods.Count; i++)
+        var camera = IconCamera(view, largest * 2.2f);
+        foreach (var (identifier, sprite, parts) in planned)
         {
-            var food = foods[i];
-            if (food?.foodSprite is not { } sprite)
-            {
-                continue;
-            }
+            _pending.Add(new Pending(identifier, sprite, parts, camera));
+        }
+    }
 
-            var texture = Raylib.LoadRenderTexture(TextureSize, TextureSize);
+    /// <summary>Renders the next <paramref name="count"/> icons (fewer when fewer are left).</summary>
+    public void RenderNext(int count)
+    {
+        var list = new DrawList();
+        for (var left = count; left > 0 && !Done; left--)
+        {
+            var pending = _pending[_next++];
             list.Clear();
-            list.SetCamera(IconCamera(view, viewHeight), 0.01f, 100f);
-            foreach (var part in parts[i])
+            list.SetCamera(pending.Camera, 0.01f, 100f);
+            foreach (var part in pending.Parts)
             {
                 if (part.Outline)
                 {
-                    shapes.AddOutline(list, part.Shape, part.ShapeToFood, Colors.Shade(part.Color, 0.45f), OutlineThickness(part.ShapeToFood));
+                    _shapes!.AddOutline(list, part.Shape, part.ShapeToFood, Colors.Shade(part.Color, 0.45f), OutlineThickness(part.ShapeToFood));
                 }
 
-                shapes.AddLit(list, part.Shape, part.ShapeToFood, part.Color, part.Emission);
+                _shapes!.AddLit(list, part.Shape, part.ShapeToFood, part.Color, part.Emission);
             }
 
+            var texture = Raylib.LoadRenderTexture(TextureSize, TextureSize);
             Raylib.BeginTextureMode(texture);
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-            painterOfFrames.Play(list);
+            _framePainter!.Play(list);
             Raylib.EndTextureMode();
             // Mipmaps: drawn at a third of its size, the icon stays smooth instead of speckled. They are made
             // from a read-back copy: a software GL spends tens of milliseconds on its first mipmap generation.
@@ -109,11 +125,9 @@ internal sealed class FoodIcons : IDisposable
             var colour = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
             Raylib.SetTextureFilter(colour, TextureFilter.Trilinear);
-            icons._entries.Add(new Entry(food.identifier, sprite, colour));
-            painter.SetPicture(sprite, colour, flipped: true);
+            _entries.Add(new Entry(pending.Identifier, pending.Sprite, colour));
+            _painter!.SetPicture(pending.Sprite, colour, flipped: true);
         }
-
-        return icons;
     }
 
     /// <summary>
@@ -203,7 +217,7 @@ internal sealed class FoodIcons : IDisposable
     /// The food's shapes relative to its own origin, recentred on their middle as seen along the view, and
     /// how far they reach from it across the view (half the larger of width and height).
     /// </summary>
-    private static void CollectParts(SceneObject food, Quaternion view, List<(PrimitiveShape, Matrix4x4, Engine.Rendering.Color, float, bool)> parts, out float extent)
+    private static void CollectParts(SceneObject food, Quaternion view, List<Part> parts, out float extent)
     {
         extent = 0;
         if (!Matrix4x4.Invert(food.Transform.LocalToWorld, out var toFood))
@@ -223,7 +237,7 @@ internal sealed class FoodIcons : IDisposable
 
             var m = Matrix4x4.CreateScale(renderer.size) * Matrix4x4.CreateTranslation(renderer.offset) * renderer.Transform.LocalToWorld * toFood;
             var material = renderer.MainMaterial;
-            parts.Add((renderer.shape, m, material?.color ?? Engine.Rendering.Color.White, material?.emission ?? 0, renderer.outline));
+            parts.Add(new Part(renderer.shape, m, material?.color ?? Engine.Rendering.Color.White, material?.emission ?? 0, renderer.outline));
             for (var corner = 0; corner < 8; corner++)
             {
                 var local = new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);
@@ -242,8 +256,7 @@ internal sealed class FoodIcons : IDisposable
         var recentre = Matrix4x4.CreateTranslation(-centre);
         for (var i = 0; i < parts.Count; i++)
         {
-            var p = parts[i];
-            parts[i] = (p.Item1, p.Item2 * recentre, p.Item3, p.Item4, p.Item5);
+            parts[i] = parts[i] with { ShapeToFood = parts[i].ShapeToFood * recentre };
         }
 
         extent = Math.Max(max.X - min.X, max.Y - min.Y) / 2;
@@ -256,4 +269,8 @@ internal sealed class FoodIcons : IDisposable
     }
 
     private sealed record Entry(string Identifier, Sprite Sprite, Texture2D Texture);
+
+    private readonly record struct Part(PrimitiveShape Shape, Matrix4x4 ShapeToFood, Engine.Rendering.Color Color, float Emission, bool Outline);
+
+    private sealed record Pending(string Identifier, Sprite Sprite, List<Part> Parts, Camera3D Camera);
 }

@@ -6,25 +6,23 @@ namespace Desktop.Identity;
 public static class IconImage
 {
     /// <summary>A raylib image of the icon at <paramref name="size"/>; the caller unloads it.</summary>
-    public static unsafe Image Make(int size)
-    {
-        var pixels = IconPicture.Draw(size);
-        var image = Raylib.GenImageColor(size, size, Color.Blank);
-        new ReadOnlySpan<byte>(pixels).CopyTo(new Span<byte>(image.Data, pixels.Length));
-        return image;
-    }
+    public static Image Make(int size) => ToImage(IconPicture.Draw(size), size);
+
+    /// <summary>The icon's pixels at every size of <see cref="IconPicture.Sizes"/>: no window needed, so a
+    /// worker draws them while the window opens.</summary>
+    public static byte[][] DrawAll() => Array.ConvertAll(IconPicture.Sizes, IconPicture.Draw);
 
     /// <summary>
-    /// Gives the open window every size of the icon, so the system picks the one it draws (title bar, task
-    /// switcher). macOS takes its icon from the app bundle instead and Wayland from the desktop entry; there
-    /// this does nothing.
+    /// Gives the open window every size of the icon (<paramref name="pixels"/>, from <see cref="DrawAll"/>), so
+    /// the system picks the one it draws (title bar, task switcher). macOS takes its icon from the app bundle
+    /// instead and Wayland from the desktop entry; there this does nothing.
     /// </summary>
-    public static unsafe void SetOnWindow()
+    public static unsafe void SetOnWindow(byte[][] pixels)
     {
         var images = new Image[IconPicture.Sizes.Length];
         for (var i = 0; i < images.Length; i++)
         {
-            images[i] = Make(IconPicture.Sizes[i]);
+            images[i] = ToImage(pixels[i], IconPicture.Sizes[i]);
         }
 
         try
@@ -41,5 +39,12 @@ public static class IconImage
                 Raylib.UnloadImage(image);
             }
         }
+    }
+
+    private static unsafe Image ToImage(byte[] pixels, int size)
+    {
+        var image = Raylib.GenImageColor(size, size, Color.Blank);
+        new ReadOnlySpan<byte>(pixels).CopyTo(new Span<byte>(image.Data, pixels.Length));
+        return image;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Desktop.Identity;
 
@@ -22,28 +23,31 @@ public static class IconPicture
     private static readonly Vector4 Seed = Rgb(0xFF, 0xF6, 0xE2);
 
     /// <summary>RGBA bytes, row by row from the top, of the icon at <paramref name="size"/> pixels square.</summary>
+    // Optimised from the first call: a quick first compilation of these loops costs the start a tenth of a second.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Draw(int size)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 8);
         var pixels = new byte[size * size * 4];
-        // Each pixel is the mean of 4x4 samples: soft edges at 16 px as at 256.
-        const int Samples = 4;
+        // Each pixel is the mean of 4x4 samples, soft edges at 16 px; from 128 px up an edge crosses so many
+        // pixels that 2x2 look the same, for a quarter of the work at the sizes that have the most pixels.
+        var samples = size >= 128 ? 2 : 4;
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
             {
                 var sum = Vector4.Zero;
-                for (var sy = 0; sy < Samples; sy++)
+                for (var sy = 0; sy < samples; sy++)
                 {
-                    for (var sx = 0; sx < Samples; sx++)
+                    for (var sx = 0; sx < samples; sx++)
                     {
-                        var p = new Vector2((x + ((sx + 0.5f) / Samples)) / size, (y + ((sy + 0.5f) / Samples)) / size);
+                        var p = new Vector2((x + ((sx + 0.5f) / samples)) / size, (y + ((sy + 0.5f) / samples)) / size);
                         var c = Sample(p);
                         sum += new Vector4(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);
                     }
                 }
 
-                var mean = sum / (Samples * Samples);
+                var mean = sum / (samples * samples);
                 var at = ((y * size) + x) * 4;
                 var alpha = mean.W;
                 pixels[at] = ToByte(alpha > 0 ? mean.X / alpha : 0);
@@ -57,6 +61,7 @@ public static class IconPicture
     }
 
     /// <summary>The colour at a point of the unit square (0,0 top left), painted back to front; transparent outside the tile.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4 Sample(Vector2 p)
     {
         var color = Vector4.Zero;

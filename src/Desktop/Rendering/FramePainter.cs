@@ -38,7 +38,7 @@ internal sealed unsafe class FramePainter
     private void Play3D(DrawList list)
     {
         Rlgl.SetClipPlanes(list.NearClip, list.FarClip);
-        _shapes.Lighting.SetViewPosition(list.Camera.Position);
+        _shapes.SetViewPosition(list.Camera.Position);
         Raylib.BeginMode3D(list.Camera);
         var frontCulled = false;
         var dots = _shapes.Dots;
@@ -176,9 +176,10 @@ internal sealed unsafe class FramePainter
             {
                 // Mesh 0 is always there (the cube); a zero matrix leaves no pixel.
                 list.AddMesh(look, 0, default, clear);
-                if (look == MeshLook.Flat)
+                if (look is MeshLook.Flat or MeshLook.Lit)
                 {
-                    // A face dot goes into the dot batch: its path too.
+                    // A face dot goes into the dot batch: its path too; and a lit sphere takes the lighting
+                    // for normals that vary where the cube takes the flat-faced one.
                     list.AddMesh(look, ShapeLibrary.DotMesh, default, clear);
                 }
             }

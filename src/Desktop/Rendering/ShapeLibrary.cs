@@ -29,32 +29,45 @@ internal sealed unsafe class ShapeLibrary : IDisposable
     private readonly List<Mesh> _meshes = new(DotMesh + 1 + 71);
     // Sized for every ratio key (11 to 80), so meeting a new one only builds its mesh.
     private readonly Dictionary<int, int> _capsules = new(71);
-    private readonly LitShader _fullLighting;
-    private readonly LitShader _cheapLighting;
+    // Whether each mesh of _meshes has one normal per triangle (see LitShader.FlatFaces).
+    private readonly List<bool> _flatFaced = new(DotMesh + 1 + 71);
+    private readonly LitShader _perPixel;
+    private readonly LitShader _flatFaces;
+    private readonly LitShader _perVertex;
     private RlMaterial _lit;
+    private RlMaterial _litFlat;
     private RlMaterial _flat;
     private RlMaterial _shadow;
     private bool _disposed;
 
-    public ShapeLibrary()
+    /// <param name="frameBatch">Whether raylib's batch is replaced by a <see cref="FrameBatch"/> at once; the
+    /// window does it after its first frame (<see cref="UseFrameBatch"/>): making its buffers costs the first
+    /// picture tens of milliseconds on a software rasteriser, more than one frame's waits without them.</param>
+    public ShapeLibrary(bool frameBatch = true)
     {
-        _fullLighting = new LitShader();
-        _cheapLighting = new LitShader(cheap: true);
-        Lighting = _fullLighting;
-        _meshes.Add(Raylib.GenMeshCube(1, 1, 1));
-        _meshes.Add(Raylib.GenMeshSphere(0.5f, 12, Slices));
-        _meshes.Add(Raylib.GenMeshCylinder(0.5f, 1, Slices));
-        _meshes.Add(Raylib.GenMeshCone(0.5f, 1, Slices));
+        _perPixel = LitShader.PerPixel();
+        _flatFaces = LitShader.FlatFaces();
+        _perVertex = LitShader.PerVertex();
+        Lighting = _perPixel;
+        AddMesh(Raylib.GenMeshCube(1, 1, 1));
+        AddMesh(Raylib.GenMeshSphere(0.5f, 12, Slices));
+        AddMesh(Raylib.GenMeshCylinder(0.5f, 1, Slices));
+        AddMesh(Raylib.GenMeshCone(0.5f, 1, Slices));
         // Tube radius is relative to the ring radius; scaled so the outer edge sits at 0.5.
-        _meshes.Add(Raylib.GenMeshTorus(0.45f, 1f / 1.45f, 24, 12));
-        _meshes.Add(Raylib.GenMeshPlane(1, 1, 1, 1));
-        _meshes.Add(Raylib.GenMeshSphere(0.5f, 6, 10));
+        AddMesh(Raylib.GenMeshTorus(0.45f, 1f / 1.45f, 24, 12));
+        AddMesh(Raylib.GenMeshPlane(1, 1, 1, 1));
+        AddMesh(Raylib.GenMeshSphere(0.5f, 6, 10));
 
-        Batch = new FrameBatch();
+        if (frameBatch)
+        {
+            UseFrameBatch();
+        }
+
         Dots = new DotBatch(_meshes[DotMesh]);
         Shadows = new ShadowBatch();
         _lit = Raylib.LoadMaterialDefault();
-        _lit.Shader = Lighting.Shader;
+        _litFlat = Raylib.LoadMaterialDefault();
+        UseCheapLighting(false);
         _flat = Raylib.LoadMaterialDefault();
         _shadow = Raylib.LoadMaterialDefault();
         var blob = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(0, 0, 0, 255), new Raylib_cs.Color(0, 0, 0, 0));
@@ -64,24 +77,47 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         Raylib.SetMaterialTexture(ref _shadow, MaterialMapIndex.Albedo, texture);
     }
 
-    /// <summary>The lighting lit shapes are drawn with now (see <see cref="UseCheapLighting"/>).</summary>
+    /// <summary>The lighting lit shapes with varying normals are drawn with now (see <see cref="UseCheapLighting"/>).</summary>
     public LitShader Lighting { get; private set; }
+
+    /// <summary>The lighting lit shapes with one normal per triangle are drawn with now.</summary>
+    public LitShader FlatLighting { get; private set; } = null!;
 
     /// <summary>Lit shapes from now on with the per-vertex lighting (true) or the full one.</summary>
     public void UseCheapLighting(bool cheap)
     {
-        var wanted = cheap && _cheapLighting.IsValid ? _cheapLighting : _fullLighting;
-        if (wanted == Lighting)
+        var smooth = cheap && _perVertex.IsValid ? _perVertex : _perPixel;
+        // The flat-faced variant only where it compiled: else those meshes take the per-pixel one.
+        var flat = cheap && _perVertex.IsValid ? _perVertex : _flatFaces.IsValid ? _flatFaces : _perPixel;
+        if (smooth == Lighting && flat == FlatLighting)
         {
             return;
         }
 
-        Lighting = wanted;
-        _lit.Shader = wanted.Shader;
+        Lighting = smooth;
+        FlatLighting = flat;
+        _lit.Shader = smooth.Shader;
+        _litFlat.Shader = flat.Shader;
     }
 
-    /// <summary>raylib's immediate-mode batch, with a vertex buffer per flush.</summary>
-    public FrameBatch Batch { get; }
+    /// <summary>Where the eye is, for the highlight and rim of both lit variants.</summary>
+    public void SetViewPosition(Vector3 position)
+    {
+        Lighting.SetViewPosition(position);
+        if (FlatLighting != Lighting)
+        {
+            FlatLighting.SetViewPosition(position);
+        }
+    }
+
+    /// <summary>True when every triangle of mesh <paramref name="index"/> has the same normal at its three corners.</summary>
+    public bool IsFlatFaced(int index) => _flatFaced[index];
+
+    /// <summary>raylib's immediate-mode batch, with a vertex buffer per flush, once made; until then raylib's own.</summary>
+    public FrameBatch? Batch { get; private set; }
+
+    /// <summary>Draws from now on through a <see cref="FrameBatch"/> (made the first time).</summary>
+    public void UseFrameBatch() => Batch ??= new FrameBatch();
 
     /// <summary>The frame's face dots, gathered into one draw.</summary>
     public DotBatch Dots { get; }
@@ -141,6 +177,11 @@ internal sealed unsafe class ShapeLibrary : IDisposable
     {
         switch (draw.Look)
         {
+            case MeshLook.Lit when _flatFaced[draw.Mesh]:
+                FlatLighting.SetEmission(draw.Emission);
+                _litFlat.Maps[(int)MaterialMapIndex.Albedo].Color = draw.Color;
+                Raylib.DrawMesh(_meshes[draw.Mesh], _litFlat, draw.Transform);
+                break;
             case MeshLook.Lit:
                 Lighting.SetEmission(draw.Emission);
                 _lit.Maps[(int)MaterialMapIndex.Albedo].Color = draw.Color;
@@ -201,12 +242,45 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         if (!_capsules.TryGetValue(key, out var index))
         {
             index = _meshes.Count;
-            _meshes.Add(CapsuleMesh.Build(key / 10f));
+            AddMesh(CapsuleMesh.Build(key / 10f));
             _capsules[key] = index;
         }
 
         return index;
     }
+
+    private void AddMesh(Mesh mesh)
+    {
+        _meshes.Add(mesh);
+        _flatFaced.Add(HasOneNormalPerTriangle(mesh));
+    }
+
+    private static bool HasOneNormalPerTriangle(Mesh mesh)
+    {
+        if (mesh.Normals is null)
+        {
+            return false;
+        }
+
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            var a = Corner(mesh, t, 0);
+            var b = Corner(mesh, t, 1);
+            var c = Corner(mesh, t, 2);
+            for (var k = 0; k < 3; k++)
+            {
+                if (mesh.Normals[(a * 3) + k] != mesh.Normals[(b * 3) + k] || mesh.Normals[(a * 3) + k] != mesh.Normals[(c * 3) + k])
+                {
+                    return false;
+                }
+            }
+        }
+
+        return mesh.TriangleCount > 0;
+    }
+
+    private static int Corner(Mesh mesh, int triangle, int corner) =>
+        mesh.Indices is null ? (triangle * 3) + corner : mesh.Indices[(triangle * 3) + corner];
 
     public void Dispose()
     {
@@ -223,17 +297,19 @@ internal sealed unsafe class ShapeLibrary : IDisposable
             Raylib.UnloadMesh(mesh);
         }
 
-        // Unloading a material frees its maps, its own textures and its non-default shader: the lit
-        // material's is the full lighting's again first, and the cheap one goes by itself.
-        _lit.Shader = _fullLighting.Shader;
-        if (_cheapLighting.IsValid)
+        // Unloading a material frees its maps, its own textures and its non-default shader: each lit
+        // material takes one of the lit shaders back first, and the third goes by itself.
+        _lit.Shader = _perPixel.Shader;
+        _litFlat.Shader = _flatFaces.Shader;
+        if (_perVertex.IsValid)
         {
-            Raylib.UnloadShader(_cheapLighting.Shader);
+            Raylib.UnloadShader(_perVertex.Shader);
         }
 
         Raylib.UnloadMaterial(_lit);
+        Raylib.UnloadMaterial(_litFlat);
         Raylib.UnloadMaterial(_flat);
         Raylib.UnloadMaterial(_shadow);
-        Batch.Dispose();
+        Batch?.Dispose();
     }
 }

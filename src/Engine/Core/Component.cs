@@ -29,6 +29,15 @@ public abstract class Component
     internal bool started;
     internal ComponentHooks hooks;
 
+    /// <summary>On a reused copy: a new place in the order, as if just added, not awake and not started.</summary>
+    internal void Revive(bool enabled)
+    {
+        Order = Interlocked.Increment(ref s_added);
+        _enabled = enabled;
+        awoken = false;
+        started = false;
+    }
+
     /// <summary>The scene object this component is on.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
 

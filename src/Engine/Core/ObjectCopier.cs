@@ -14,6 +14,7 @@ internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
     private static readonly ConcurrentDictionary<Type, CopyPlan> PlanCache = new();
+    private static readonly ConcurrentDictionary<Type, Action<object, object>?> RefillCache = new();
 
     // Kept between copies so that a copy allocates only the new objects themselves. A copy made while
     // another is under way (from a copy hook) gets its own.
@@ -47,6 +48,85 @@ internal static class ObjectCopier
             _map = map;
             _pairs = pairs;
         }
+    }
+
+    /// <summary>
+    /// Makes <paramref name="copy"/>, a destroyed copy of <paramref name="prototype"/> that still has its
+    /// shape (<see cref="Fits"/>), into a new copy as <see cref="Copy"/> would make it: the prototype's
+    /// names, flags, places and field values, its own lists and arrays refilled, the fields a copy leaves
+    /// out back at their constructor values, and nothing awake or started yet.
+    /// </summary>
+    public static void Reuse(Scene scene, SceneObject prototype, SceneObject copy)
+    {
+        var map = _map ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = _pairs ?? new List<(Component From, Component To)>();
+        _map = null;
+        _pairs = null;
+        try
+        {
+            ReuseTree(scene, prototype, copy, map, pairs);
+            for (var i = 0; i < pairs.Count; i++)
+            {
+                RefillFields(pairs[i].From, pairs[i].To, map);
+            }
+        }
+        finally
+        {
+            map.Clear();
+            pairs.Clear();
+            _map = map;
+            _pairs = pairs;
+        }
+    }
+
+    /// <summary>Whether <paramref name="copy"/> is still shaped as a copy of <paramref name="source"/>: the same components and children.</summary>
+    public static bool Fits(SceneObject source, SceneObject copy)
+    {
+        if (!ReferenceEquals(copy.copiedFrom, source) || copy.Components.Count != source.Components.Count
+            || copy.Transform.Children.Count != source.Transform.Children.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < source.Components.Count; i++)
+        {
+            if (copy.Components[i].GetType() != source.Components[i].GetType())
+            {
+                return false;
+            }
+        }
+
+        for (var i = 0; i < source.Transform.Children.Count; i++)
+        {
+            if (!Fits(source.Transform.Children[i].SceneObject, copy.Transform.Children[i].SceneObject))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Why a copy of <paramref name="prototype"/> could not be reused, or null when every part of it can be.</summary>
+    public static string? ReuseProblem(SceneObject prototype)
+    {
+        foreach (var component in prototype.Components)
+        {
+            if (ResetPlan.For(component.GetType()).Problem is { } problem)
+            {
+                return problem;
+            }
+        }
+
+        foreach (var child in prototype.Transform.Children)
+        {
+            if (ReuseProblem(child.SceneObject) is { } problem)
+            {
+                return problem;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The copy of <paramref name="part"/>, found by its path from the prototype's root.</summary>
@@ -86,6 +166,7 @@ internal static class ObjectCopier
         Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
         var copy = scene.NewObjectForCopy(source.Name);
+        copy.copiedFrom = source;
         copy.Layer = source.Layer;
         copy.KeepAcrossLoads = source.KeepAcrossLoads;
         if (!source.ActiveSelf)
@@ -123,6 +204,133 @@ internal static class ObjectCopier
         }
 
         return copy;
+    }
+
+    private static void ReuseTree(Scene scene, SceneObject source, SceneObject copy,
+        Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        copy.Revive(source);
+        scene.AddCopiedObject(copy);
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+
+        var components = source.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            var clone = copy.Components[i];
+            clone.Revive(component.Enabled);
+            ResetPlan.For(clone.GetType()).Reset(clone);
+            scene.OnComponentAdded(copy, clone);
+            map[component] = clone;
+            pairs.Add((component, clone));
+        }
+
+        var children = source.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            ReuseTree(scene, children[i].SceneObject, copy.Transform.Children[i].SceneObject, map, pairs);
+        }
+    }
+
+    private static void RefillFields(Component from, Component to, Dictionary<object, object> map)
+    {
+        var plan = PlanOf(from.GetType());
+        plan.CopyPlain(from, to);
+        var access = plan.Access;
+        for (var i = 0; i < access.Length; i++)
+        {
+            var (get, set, declared, kind) = access[i];
+            var value = get(from);
+            if (kind == CopiedList.None || !RefillInPlace(value, get(to), declared, map))
+            {
+                set(to, MapValue(value, map));
+            }
+        }
+
+        if (to is ICopyAware aware)
+        {
+            aware.OnCopied(from);
+        }
+    }
+
+    // As MapValue, into the list or array the reused component already has when it is of the same kind and size.
+    private static bool RefillInPlace(object? value, object? own, Type declared, Dictionary<object, object> map)
+    {
+        if (value is null || own is null || value.GetType() != declared || own.GetType() != declared)
+        {
+            return false;
+        }
+
+        var refill = RefillOf(value.GetType());
+        if (value is Array array)
+        {
+            var mine = (Array)own;
+            if (mine.Length != array.Length)
+            {
+                return false;
+            }
+
+            if (refill is not null)
+            {
+                refill(array, mine);
+                return true;
+            }
+
+            for (var i = 0; i < array.Length; i++)
+            {
+                mine.SetValue(MapValue(array.GetValue(i), map), i);
+            }
+
+            return true;
+        }
+
+        if (refill is not null)
+        {
+            refill(value, own);
+            return true;
+        }
+
+        var list = (IList)value;
+        var into = (IList)own;
+        into.Clear();
+        for (var i = 0; i < list.Count; i++)
+        {
+            into.Add(MapValue(list[i], map));
+        }
+
+        return true;
+    }
+
+    // For a list or array whose elements are copied as they are, how to refill one from another; null when
+    // its elements may point into the copied tree (or hold lists that do) and are mapped one by one.
+    private static Action<object, object>? RefillOf(Type type) => RefillCache.GetOrAdd(type, static t =>
+    {
+        var element = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
+        if (NeedsMapping(element))
+        {
+            return null;
+        }
+
+        return t.IsArray
+            ? static (from, to) => Array.Copy((Array)from, (Array)to, ((Array)from).Length)
+            : typeof(ObjectCopier).GetMethod(nameof(Refill), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(element).CreateDelegate<Action<object, object>>();
+    });
+
+    private static bool NeedsMapping(Type element) =>
+        !element.IsValueType && element != typeof(string)
+        && (element == typeof(object) || element.IsInterface || element == typeof(SceneObject) || element == typeof(Transform)
+            || typeof(Component).IsAssignableFrom(element) || typeof(IList).IsAssignableFrom(element));
+
+    private static void Refill<T>(object from, object to)
+    {
+        var mine = (List<T>)to;
+        mine.Clear();
+        mine.AddRange((List<T>)from);
     }
 
     private static void CopyFields(Component from, Component to, Dictionary<object, object> map)

@@ -27,6 +27,9 @@ public sealed class Scene
     private readonly List<Component> _pause = new();
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<SceneObject> _destroyScratch = new();
+    private readonly Dictionary<SceneObject, CopyPool> _pools = new();
+    private readonly List<SceneObject> _destroyedRoots = new();
+    private long _fixedSteps;
     private List<Scene>? _loadedIn;
     private float _physicsAccumulator;
 
@@ -165,6 +168,11 @@ public sealed class Scene
         _pendingStart.Clear();
         Tweens.KillAll();
         Physics.Clear();
+        foreach (var pool in _pools.Values)
+        {
+            pool.Clear();
+        }
+
         IsRunning = false;
         _loadedIn?.Remove(this);
         _loadedIn = null;
@@ -223,6 +231,7 @@ public sealed class Scene
 
     private void FixedStep()
     {
+        _fixedSteps++;
         FlushStarts();
         Time.InFixedStep = true;
         try
@@ -271,7 +280,9 @@ public sealed class Scene
 
     public SceneObject Instantiate(SceneObject prototype, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var copy = ObjectCopier.Copy(this, prototype);
+        _pools.TryGetValue(prototype, out var pool);
+        var copy = (pool is null ? null : TakeReusable(pool)) ?? ObjectCopier.Copy(this, prototype);
+        copy.pool = pool;
         ClearConstruction(copy);
         if (parent is not null)
         {
@@ -288,14 +299,85 @@ public sealed class Scene
         return copy;
     }
 
+    /// <summary>
+    /// From now on destroyed copies of <paramref name="prototype"/> are kept and made into later copies,
+    /// instead of new objects each time: a reused copy starts as a new one would, with nothing of its
+    /// last life (field values, lists, parent, children it was given, tweens, trigger contacts). Whatever
+    /// holds a copy past its destruction must let it go when it sees it gone: a copy rests some frames
+    /// (<see cref="CopyPool.RestFrames"/>) before it comes back. False, with the reason logged, when a
+    /// part of the prototype cannot be put back as its constructor made it; its copies are then always new.
+    /// </summary>
+    public bool ReuseCopies(SceneObject prototype)
+    {
+        if (!prototype.IsPrototype)
+        {
+            throw new ArgumentException($"'{prototype.Name}' is not a prototype.", nameof(prototype));
+        }
+
+        if (_pools.ContainsKey(prototype))
+        {
+            return true;
+        }
+
+        if (ObjectCopier.ReuseProblem(prototype) is { } problem)
+        {
+            Log.Warning($"Copies of '{prototype.Name}' are made new each time: {problem}");
+            return false;
+        }
+
+        _pools.Add(prototype, new CopyPool(prototype));
+        return true;
+    }
+
+    /// <summary>How many destroyed copies of <paramref name="prototype"/> wait to be reused.</summary>
+    public int ReusableCopies(SceneObject prototype) => _pools.TryGetValue(prototype, out var pool) ? pool.Count : 0;
+
+    private SceneObject? TakeReusable(CopyPool pool)
+    {
+        while (pool.Take(Time.FrameCount, _fixedSteps) is { } copy)
+        {
+            // Something may have changed a destroyed copy since: given it a component or child, or a parent.
+            if (copy.Transform.Parent is null && ObjectCopier.Fits(pool.Prototype, copy))
+            {
+                ObjectCopier.Reuse(this, pool.Prototype, copy);
+                return copy;
+            }
+        }
+
+        return null;
+    }
+
+    // Destroyed copies go back to their pools; copies of other prototypes they were holding (a food in a
+    // customer's hands) leave them first and go back to their own.
+    private void Harvest(SceneObject obj)
+    {
+        var children = obj.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i];
+            if (child.SceneObject.pool is not null)
+            {
+                child.SetParentOnDestroy();
+            }
+
+            Harvest(child.SceneObject);
+        }
+
+        if (obj.pool is not null && obj.Transform.Parent is null)
+        {
+            obj.pool.Add(obj, Time.FrameCount, _fixedSteps);
+        }
+    }
+
     internal void AddCopiedObject(SceneObject obj) => _objects.Add(obj);
 
     private static void ClearConstruction(SceneObject obj)
     {
         obj.underConstruction = false;
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            ClearConstruction(child.SceneObject);
+            ClearConstruction(children[i].SceneObject);
         }
     }
 
@@ -491,12 +573,22 @@ public sealed class Scene
                 {
                     DestroyNow(root);
                     root.Transform.SetParentOnDestroy();
+                    if (_pools.Count > 0)
+                    {
+                        _destroyedRoots.Add(root);
+                    }
                 }
             }
         }
 
         _destroyScratch.Clear();
         Compact();
+        for (var i = 0; i < _destroyedRoots.Count; i++)
+        {
+            Harvest(_destroyedRoots[i]);
+        }
+
+        _destroyedRoots.Clear();
     }
 
     private void DestroyNow(SceneObject obj)

@@ -37,11 +37,21 @@ public sealed class SceneObject
     /// <summary>True while this object is a prototype kept outside the live scene (never ticked).</summary>
     public bool IsPrototype { get; internal set; }
 
+    /// <summary>
+    /// How many times this object was used again as a new copy (see <see cref="Scene.ReuseCopies"/>); 0 in
+    /// its first life. Whatever keeps an object past its destruction tells its lives apart by this.
+    /// </summary>
+    public int Life { get; private set; }
+
     /// <summary>Creation order: the scene keeps its objects in this order.</summary>
-    internal long Order { get; }
+    internal long Order { get; private set; }
 
     internal bool awoken;
     internal bool underConstruction;
+
+    // The prototype object this one was copied from, and for a copy's root the pool it returns to.
+    internal SceneObject? copiedFrom;
+    internal CopyPool? pool;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -70,6 +80,21 @@ public sealed class SceneObject
 
         _activeSelf = active;
         Scene.OnActiveChanged(this);
+    }
+
+    /// <summary>A destroyed copy made new again as a copy of <paramref name="source"/> being assembled: it comes last in creation order.</summary>
+    internal void Revive(SceneObject source)
+    {
+        Order = Interlocked.Increment(ref _created);
+        Life++;
+        Name = source.Name;
+        Layer = source.Layer;
+        KeepAcrossLoads = source.KeepAcrossLoads;
+        _activeSelf = source.ActiveSelf;
+        IsDestroyed = false;
+        IsDestroyPending = false;
+        awoken = false;
+        underConstruction = true;
     }
 
     public T AddComponent<T>() where T : Component, new()

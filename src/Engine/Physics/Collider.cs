@@ -19,12 +19,17 @@ public abstract class Collider : Component
     [NonCopied]
     internal int registeredIndex = -1;
 
-    // A trigger's solids overlapping it in the last step and in this one, in id order.
+    // A trigger's solids overlapping it in the last step and in this one, in id order. Made with the
+    // collider, so a reused copy keeps its own lists (emptied) instead of making new ones.
     [NonCopied]
-    internal List<Contact>? touching;
+    internal List<Contact> touching = new();
 
     [NonCopied]
-    internal List<Contact>? touchingNow;
+    internal List<Contact> touchingNow = new();
+
+    // In the world's list of colliders with contacts (every one that was a live trigger in this life).
+    [NonCopied]
+    internal bool listed;
 
     /// <summary>World-space axis-aligned bounds of the shape.</summary>
     public abstract Bounds WorldBounds { get; }

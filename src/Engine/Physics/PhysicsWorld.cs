@@ -207,7 +207,7 @@ public sealed class PhysicsWorld
     {
         for (var i = 0; i < _listed.Count; i++)
         {
-            _listed[i].touchingNow!.Clear();
+            _listed[i].touchingNow.Clear();
         }
 
         var ready = false;
@@ -233,10 +233,9 @@ public sealed class PhysicsWorld
                 EnsureGrid(rebuildIfStale: true);
             }
 
-            if (trigger.touching is null)
+            if (!trigger.listed)
             {
-                trigger.touching = new List<Contact>();
-                trigger.touchingNow = new List<Contact>();
+                trigger.listed = true;
                 var at = _listed.Count;
                 while (at > 0 && _listed[at - 1].id > trigger.id)
                 {
@@ -247,7 +246,7 @@ public sealed class PhysicsWorld
             }
 
             var previous = trigger.touching;
-            var current = trigger.touchingNow!;
+            var current = trigger.touchingNow;
             var seen = 0;
             var triggerBounds = BoundsOf(t);
             var all = !_grid.Query(triggerBounds, _candidates);
@@ -289,8 +288,8 @@ public sealed class PhysicsWorld
         for (var t = 0; t < _listed.Count; t++)
         {
             var trigger = _listed[t];
-            var previous = trigger.touching!;
-            var current = trigger.touchingNow!;
+            var previous = trigger.touching;
+            var current = trigger.touchingNow;
             var still = 0;
             for (var i = 0; i < previous.Count; i++)
             {
@@ -300,8 +299,9 @@ public sealed class PhysicsWorld
                     still++;
                 }
 
+                // A solid that left play and came back as a reused copy has a new id: it never touched this trigger.
                 if ((still >= current.Count || current[still].Id != id)
-                    && Live(trigger) && Live(solid) && trigger.isTrigger && !solid.isTrigger)
+                    && Live(trigger) && Live(solid) && solid.id == id && trigger.isTrigger && !solid.isTrigger)
                 {
                     _scene.DispatchTrigger(trigger, solid, TriggerPhase.Exit);
                 }

@@ -92,7 +92,7 @@ internal sealed class Fingers
         if (_gesture is { Food: not null, PressDone: true } && !_pickChecked)
         {
             _pickChecked = true;
-            if (!ReferenceEquals(GameManager.Instance.MovedFood, _gesture.Food))
+            if (!ReferenceEquals(GameManager.Instance.MovedFood, _gesture.Food) || _gesture.Food.SceneObject.Life != _gesture.FoodLife)
             {
                 MissedPicks++;
                 _gesture.Abort(At);

@@ -15,6 +15,9 @@ internal sealed class Gesture
 
     public Food? Food { get; private set; }
 
+    /// <summary>The life of <see cref="Food"/>'s object when the gesture was aimed at it: a reused object is another food.</summary>
+    public int FoodLife { get; private set; }
+
     public bool PressDone { get; set; }
 
     public bool IsDone => _steps.Count == 0;
@@ -26,6 +29,7 @@ internal sealed class Gesture
     {
         _steps.Clear();
         Food = food;
+        FoodLife = food?.SceneObject.Life ?? 0;
         PressDone = false;
         return this;
     }

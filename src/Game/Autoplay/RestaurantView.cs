@@ -65,7 +65,7 @@ internal sealed class RestaurantView
     {
         var manager = GameManager.Instance;
         var board = manager?.AssignedBoard;
-        if (!manager.IsPresent() || !board.IsPresent() || _scene.MainCamera is null || manager.MovedFood.IsPresent())
+        if (!manager.IsPresent() || !board.IsPresent() || _scene.MainCamera is null || manager.HasMovedFood)
         {
             return false;
         }

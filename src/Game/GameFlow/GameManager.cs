@@ -40,6 +40,8 @@ public class GameManager : Component, IAuthoredCheck
     private Image? destroyerImage = null;
     private MergeBoard? assignedBoard;
     private Food? movedFood;
+    // The dragged food was destroyed: kept as it was for the finger's release, but no longer present.
+    private bool _movedFoodGone;
 
     private readonly PublishingSdk _publishingSdk = new();
     private readonly GameEvents _events = new();
@@ -85,6 +87,9 @@ public class GameManager : Component, IAuthoredCheck
     internal MergeBoard? AssignedBoard => assignedBoard;
 
     internal Food? MovedFood => movedFood;
+
+    /// <summary>A food is being dragged and is still in the game.</summary>
+    internal bool HasMovedFood => movedFood.IsPresent() && !_movedFoodGone;
 
     internal PublishingSdk Publishing => _publishingSdk;
 
@@ -135,6 +140,22 @@ public class GameManager : Component, IAuthoredCheck
         {
             list.Add(f);
         }
+    }
+
+    /// <summary>
+    /// A destroyed food leaves every list of the manager at once: its object may come back as another
+    /// food later, and must not be taken for this one.
+    /// </summary>
+    internal static void ForgetFood(Food f)
+    {
+        var manager = Instance;
+        if (manager is null)
+        {
+            return;
+        }
+
+        manager.mergeableFood.Remove(f);
+        manager._movedFoodGone |= ReferenceEquals(manager.movedFood, f);
     }
 
     public static void UnregisterMergeableFood(Food f)
@@ -279,6 +300,22 @@ public class GameManager : Component, IAuthoredCheck
     {
         _publishingSdk.Initialize(Log);
         orderableFoodDatabase = foodDatabase.FindAll(static f => f is not null && f.canBeOrdered);
+        // Foods and customers come and go all game long: their objects are used again instead of made anew.
+        foreach (var food in foodDatabase)
+        {
+            if (food is not null && food.SceneObject.IsPrototype)
+            {
+                Scene.ReuseCopies(food.SceneObject);
+            }
+        }
+
+        foreach (var client in clients)
+        {
+            if (client is not null && client.SceneObject.IsPrototype)
+            {
+                Scene.ReuseCopies(client.SceneObject);
+            }
+        }
         Input.OnFingerDown.Subscribe(OnFingerDown);
         Input.OnFingerUpdate.Subscribe(OnFingerUpdate);
         Input.OnFingerUp.Subscribe(OnFingerUp);
@@ -315,7 +352,7 @@ public class GameManager : Component, IAuthoredCheck
 
     private void OnFingerDown(Finger finger)
     {
-        if (movedFood.IsPresent())
+        if (HasMovedFood)
         {
             return;
         }
@@ -334,6 +371,7 @@ public class GameManager : Component, IAuthoredCheck
         }
 
         movedFood = food;
+        _movedFoodGone = false;
         movedFood.StartMoving();
         if (movedFood.onCounterTop.IsPresent())
         {
@@ -345,9 +383,9 @@ public class GameManager : Component, IAuthoredCheck
 
     private void OnFingerUpdate(Finger finger)
     {
-        if (movedFood.IsPresent())
+        if (HasMovedFood)
         {
-            movedFood.OnMoveTick(finger);
+            movedFood!.OnMoveTick(finger);
         }
     }
 
@@ -359,7 +397,7 @@ public class GameManager : Component, IAuthoredCheck
         }
 
         // A board switch may have destroyed the food mid-drag: the drag still ends and the bin hides.
-        if (!movedFood.IsPresent())
+        if (!HasMovedFood)
         {
             movedFood = null;
             ToggleFoodDestroyer(false);

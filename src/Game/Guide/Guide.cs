@@ -262,7 +262,7 @@ public sealed class Guide : Component
                 break;
             default:
                 // Mid-drag the player is doing what was asked: the step holds until the food lands.
-                if (!_manager.MovedFood.IsPresent())
+                if (!_manager.HasMovedFood)
                 {
                     Choose();
                 }
@@ -375,7 +375,7 @@ public sealed class Guide : Component
             Tapped();
             Choose();
         }
-        else if (Step == GuideStep.MixedRecipe && !_manager.MovedFood.IsPresent())
+        else if (Step == GuideStep.MixedRecipe && !_manager.HasMovedFood)
         {
             // A tap that picks up nothing puts the hint away.
             MixedShown();

@@ -64,6 +64,13 @@ public class Food : Component
 
     protected override void OnDestroy()
     {
+        // This object may come back as another food: no list may keep it.
+        GameManager.ForgetFood(this);
+        if (currentRealSlot is not null)
+        {
+            currentRealSlot.MakeFoodDelivered(this);
+        }
+
         if (!onCounterTop.IsPresent())
         {
             return;

@@ -29,9 +29,11 @@ public sealed class DrawListTests
         var primer = FramePainter.Primer(default(Font));
 
         Assert.True(primer.HasCamera);
-        // Flat twice: a plain flat mesh and a face dot, which takes the dot batch's path.
-        Assert.All(Enum.GetValues<MeshLook>(), look => Assert.Equal(look == MeshLook.Flat ? 2 : 1, primer.Count(look)));
-        Assert.Contains(primer.Meshes.ToArray(), d => d.Look == MeshLook.Flat && d.Mesh == ShapeLibrary.DotMesh);
+        // Flat twice: a plain flat mesh and a face dot, which takes the dot batch's path. Lit twice: the cube
+        // takes the lighting for flat faces, the dot's sphere the one for normals that vary.
+        Assert.All(Enum.GetValues<MeshLook>(), look => Assert.Equal(look is MeshLook.Flat or MeshLook.Lit ? 2 : 1, primer.Count(look)));
+        Assert.All([MeshLook.Flat, MeshLook.Lit], look => Assert.Contains(primer.Meshes.ToArray(), d => d.Look == look && d.Mesh == ShapeLibrary.DotMesh));
+        Assert.Contains(primer.Meshes.ToArray(), d => d.Look == MeshLook.Lit && d.Mesh == 0);
         Assert.All(Enum.GetValues<ScreenDrawKind>(), kind => Assert.Equal(1, primer.Count(kind)));
         foreach (var draw in primer.Meshes.ToArray())
         {

@@ -68,7 +68,7 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void DestroyedFoodsLeaveTheMergeableRegistryWhenANewFoodRegistersSoItStaysBounded()
+    public void DestroyedFoodsLeaveTheMergeableRegistryAtOnceSoItStaysBoundedAndAReusedObjectIsListedAsANewFood()
     {
         var proto = _f.Prototype("soup");
         _f.Step();
@@ -76,11 +76,16 @@ public sealed class GameManagerTests : IDisposable
         var kept = _f.Loose(proto, MergeFixture.Nowhere);
         _f.Scene.Destroy(gone.SceneObject);
         _f.Step();
-        Assert.Contains(gone, _f.Manager.mergeableFood);
+        Assert.DoesNotContain(gone, _f.Manager.mergeableFood);
 
+        // The manager's foods are made from reused objects: once rested, the destroyed one comes back as a
+        // new food, listed after the others as a new copy would be, not where its last life was.
+        _f.Step(Engine.Core.CopyPool.RestFrames);
+        var again = _f.Loose(proto, MergeFixture.Nowhere);
         var fresh = _f.Loose(proto, MergeFixture.Nowhere);
 
-        Assert.Equal([kept, fresh], _f.Manager.mergeableFood);
+        Assert.Same(gone, again);
+        Assert.Equal([kept, again, fresh], _f.Manager.mergeableFood);
     }
 
     [Fact]

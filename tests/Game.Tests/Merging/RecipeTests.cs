@@ -92,9 +92,9 @@ public sealed class RecipeTests : IDisposable
         _f.Scene.Destroy(doomed.SceneObject);
         if (!sameFrame)
         {
-            // A frame too short for a physics step: the slot has not purged it yet.
+            // A frame too short for a physics step: the slot forgot it as it went, not at its next purge.
             _f.Scene.Step(0.001f);
-            Assert.Contains(doomed, _slot.Foods);
+            Assert.DoesNotContain(doomed, _slot.Foods);
         }
 
         Assert.False(_slot.HasFood);

@@ -37,8 +37,9 @@ public sealed class ServingLoopTests : IDisposable
             _f.AddCounterPlace(new Vector3(4, 0, 2)),
         };
 
-        var paidFor = new Dictionary<ClientAI, string>();
-        var seen = new HashSet<ClientAI>();
+        // A customer is an object in one of its lives: objects come back as new customers.
+        var paidFor = new Dictionary<(ClientAI Client, int Life), string>();
+        var seen = new Dictionary<(ClientAI Client, int Life), ClientsQueue?>();
         var mostTweens = 0;
         for (var frame = 0; frame < 60 * 60; frame++)
         {
@@ -47,22 +48,23 @@ public sealed class ServingLoopTests : IDisposable
             mostTweens = Math.Max(mostTweens, _f.Scene.Tweens.ActiveCount);
             foreach (var client in _f.Scene.FindAll<ClientAI>())
             {
-                seen.Add(client);
-                if (client.HasBeenServed && !paidFor.ContainsKey(client))
+                var customer = (client, client.SceneObject.Life);
+                seen.TryAdd(customer, client.CurrentQueue);
+                if (client.HasBeenServed && !paidFor.ContainsKey(customer))
                 {
-                    paidFor[client] = client.GetRequestedFood();
+                    paidFor[customer] = client.GetRequestedFood();
                     var held = client.foodPlace!.Children.Select(c => c.SceneObject.GetComponent<Food>()).Single(f => f is not null);
                     Assert.Equal(client.GetRequestedFood(), held!.identifier);
                 }
             }
         }
 
-        var destroyed = seen.Count(c => c.SceneObject.IsDestroyed);
+        var destroyed = seen.Keys.Count(c => c.Client.SceneObject.IsDestroyed || c.Client.SceneObject.Life != c.Life);
         var expected = paidFor.Values.Sum(order => order == ClientAI.NOT_ALLOWED ? 0f : GameManager.GetFood(order)!.price * 1.5f);
         Assert.True(paidFor.Count >= 20, $"only {paidFor.Count} customers were served in a minute");
         Assert.Equal(expected, _f.Cash, 3);
         Assert.True(destroyed >= paidFor.Count - 4, $"{destroyed} customers removed, {paidFor.Count} served");
-        Assert.All(lines, line => Assert.True(seen.Count(c => c.CurrentQueue == line) >= 10, "the line did not refill"));
+        Assert.All(lines, line => Assert.True(seen.Values.Count(queue => queue == line) >= 10, "the line did not refill"));
         Assert.InRange(_f.Scene.FindAll<ClientAI>().Count, 0, 12);
         Assert.True(mostTweens < 40, $"{mostTweens} timed moves at once");
         Assert.Equal(0, _f.Scene.Log.ErrorCount);

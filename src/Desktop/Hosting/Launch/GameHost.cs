@@ -46,6 +46,7 @@ public sealed class GameHost
             return 1;
         }
 
+        StartupTimes.Mark("window guard");
         if (PrepareSaveFolder() is not { } saveFolder)
         {
             return 1;
@@ -68,6 +69,7 @@ public sealed class GameHost
             var store = new KeyValueStore(saveFolder);
             // Saves leave the game thread: a flush costs a frame a copy of the bytes, not a sync of the disk.
             store.StartWriter(SaveManager.WriteOrder);
+            StartupTimes.Mark("log and store");
             return _options.Headless ? RunHeadless(log, store, quit) : RunWindow(log, store, saveFolder, quit);
         }
         finally
@@ -161,7 +163,7 @@ public sealed class GameHost
     }
 
     /// <summary>
-    /// The scene loads on a worker while the window opens; it begins (its hooks run) on this thread. A new
+    /// The scene loads and begins (its hooks run) on a worker while the window opens. A new
     /// game ends the window after its quit (the old game's save written), moves the old game's files aside
     /// and plays the scene again in a new window, as a first run.
     /// </summary>
@@ -177,13 +179,21 @@ public sealed class GameHost
         while (true)
         {
             var files = store;
-            var loading = Task.Run(() => (Scene: SceneSource.Load(_options, log, files, workingFolder, out var failure), Error: failure));
+            // Nothing else touches the scene until the window takes it: it loads and begins on the worker, and
+            // the window's thread then goes on in the worker's flow, where the scene and its save files are the
+            // loaded ones.
+            var loading = Task.Run(() => (Scene: Begin(SceneSource.Load(_options, log, files, workingFolder, out var failure), failure, log), Flow: ExecutionContext.Capture()));
             var window = new WindowLoop(options, _hooks, saveFolder, SceneSource.ContentRoot(_options, workingFolder), quit);
             var code = window.Run(
                 () =>
                 {
-                    var (loaded, failure) = loading.GetAwaiter().GetResult();
-                    return Begin(loaded, failure, log);
+                    var (scene, flow) = loading.GetAwaiter().GetResult();
+                    if (flow is not null)
+                    {
+                        ExecutionContext.Restore(flow);
+                    }
+
+                    return scene;
                 },
                 Quit);
             if (code != 0 || !window.NewGameAsked || quit.IsRequested)
@@ -254,8 +264,11 @@ public sealed class GameHost
             return null;
         }
 
+        StartupTimes.Mark("scene loaded");
         scene.Begin();
+        StartupTimes.Mark("scene begun");
         _hooks.OnSceneReady?.Invoke(scene, _options);
+        StartupTimes.Mark("scene ready");
         return scene;
     }
 

@@ -29,6 +29,9 @@ internal sealed class WindowLoop
     public const int MinWidth = 800;
     public const int MinHeight = 600;
 
+    /// <summary>Food icons rendered after each frame from the second on, until all are.</summary>
+    private const int IconsAFrame = 3;
+
     private Scene _scene = null!;
     private readonly HostOptions _options;
     private readonly HostHooks _hooks;
@@ -48,6 +51,9 @@ internal sealed class WindowLoop
     private double _loopStart;
     private bool _multisampled;
     private Action? _afterFirstFrame;
+    private Task<RaylibAudio?>? _audioOpening;
+    private FoodIcons? _foodIcons;
+    private bool _drawnOnce;
 
     public WindowLoop(HostOptions options, HostHooks hooks, string saveFolder, string contentRoot, QuitRequest quit)
     {
@@ -71,10 +77,13 @@ internal sealed class WindowLoop
     {
         // Glyphs need no window: they are rasterised while it opens.
         var rasterising = Task.Run(FontSet.Rasterise);
-        // So are the sound effects' samples.
+        // So are the sound effects' samples and the window's icon.
         var synthesising = Task.Run(EffectSounds.MakeAll);
+        var iconPixels = Task.Run(IconImage.DrawAll);
         OpenWindow();
+        StartupTimes.Mark("window");
         var scene = start();
+        StartupTimes.Mark("scene taken");
         if (scene is null || !Raylib.IsWindowReady())
         {
             scene?.Log.Error("The window could not be opened");
@@ -87,29 +96,41 @@ internal sealed class WindowLoop
         }
 
         _scene = scene;
-        SettleWindow(onQuit);
         var log = scene.Log;
-        var shapes = new ShapeLibrary();
+        // The sound device needs neither the window nor this thread: it opens while the first frame is prepared.
+        _audioOpening = synthesising.ContinueWith(made => RaylibAudio.Open(log, made.Result), TaskScheduler.Default);
+        SettleWindow(onQuit);
+        StartupTimes.Mark("window settled");
+        var shapes = new ShapeLibrary(frameBatch: false);
+        StartupTimes.Mark("shapes");
         var fonts = new FontSet(log, rasterising.GetAwaiter().GetResult());
+        StartupTimes.Mark("fonts");
         var painter = new SpritePainter(fonts, log, _contentRoot);
+        StartupTimes.Mark("painter");
         var exitCode = 0;
         try
         {
-            var audio = GameAudio.Start(_scene, synthesising.GetAwaiter().GetResult());
-            _audio = audio;
             if (!shapes.Lighting.IsValid)
             {
                 log.Warning("The lighting shader did not compile; shapes are drawn flat");
             }
 
-            using var icons = FoodIcons.Render(_scene, shapes, painter);
+            using var icons = new FoodIcons();
+            icons.Plan(_scene, shapes, painter);
             if (_foodIconsPicture is { } iconsPath)
             {
                 // The sheet is the whole job: no game is played after it.
+                icons.RenderNext(int.MaxValue);
                 return icons.WriteSheet(iconsPath, 48, log) ? 0 : 1;
             }
 
+            _foodIcons = icons;
+            var audio = GameAudio.Start(_scene, _audioOpening.GetAwaiter().GetResult(), synthesising.Result);
+            _audio = audio;
+            StartupTimes.Mark("audio");
             var frame = PrepareFrame(shapes, fonts, painter, icons, audio);
+            _afterFirstFrame += () => IconImage.SetOnWindow(iconPixels.GetAwaiter().GetResult());
+            StartupTimes.Mark("frame prepared");
             var meter = DrawingMeter.FromEnvironment();
             Action<Scene> draw = frame.Draw;
             _input = new WindowInput(log);
@@ -126,7 +147,8 @@ internal sealed class WindowLoop
         finally
         {
             onQuit(scene);
-            _audio?.Dispose();
+            StartupTimes.Mark("quit");
+            CloseAudio(log);
             _input?.Dispose();
             // A destroyed window cannot be closed again (the GL driver crashes on it); the process ends next.
             if (!X11Watch.WindowLost)
@@ -137,6 +159,9 @@ internal sealed class WindowLoop
                 shapes.Dispose();
                 Raylib.CloseWindow();
             }
+
+            StartupTimes.Mark("window closed");
+            StartupTimes.Report(log);
         }
 
         return exitCode;
@@ -160,11 +185,26 @@ internal sealed class WindowLoop
 
             Step();
             _audio?.Update();
-            Draw(draw, last);
-            // Not after a first frame that is also the last: nothing would use it.
-            if (frame == 0 && !last)
+            if (frame == 0)
             {
-                _afterFirstFrame?.Invoke();
+                StartupTimes.Mark("first step");
+            }
+
+            Draw(draw, last);
+            if (frame == 0)
+            {
+                StartupTimes.Mark("first frame");
+                // Not after a first frame that is also the last: nothing would use it.
+                if (!last)
+                {
+                    _afterFirstFrame?.Invoke();
+                    StartupTimes.Mark("primed");
+                }
+            }
+            else if (_foodIcons is { Done: false } icons)
+            {
+                // A few a frame, between frames: none of the first frames waits long for them.
+                icons.RenderNext(IconsAFrame);
             }
 
             frame++;
@@ -191,12 +231,32 @@ internal sealed class WindowLoop
         Multisampling.Release(asking);
     }
 
-    /// <summary>The open window given its icon, watched for its loss, sized, paced, and told in the log.</summary>
+    /// <summary>The game's sound closed; a device opened on its worker but never handed over (the run ended
+    /// before its first frame) too.</summary>
+    private void CloseAudio(Log log)
+    {
+        if (_audio is not null)
+        {
+            _audio.Dispose();
+            return;
+        }
+
+        try
+        {
+            _audioOpening?.GetAwaiter().GetResult()?.Dispose();
+        }
+        catch (Exception ex)
+        {
+            log.Error($"Audio: the device could not be opened: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    /// <summary>The open window watched for its loss, sized, paced, and told in the log (its icon comes with
+    /// the first frame's aftermath).</summary>
     private void SettleWindow(Action<Scene> onQuit)
     {
         var scene = _scene;
         var log = scene.Log;
-        IconImage.SetOnWindow();
         X11Watch.Install(_quit, () =>
         {
             log.Info($"Quitting on {_quit.Reason}");
@@ -237,8 +297,12 @@ internal sealed class WindowLoop
         _menu = new MenuActions(_scene, audio, _display);
         _overlay = new WindowOverlay(_menu, menuPainter, new SettingsPainter(menuPainter, fonts), new NewGamePainter(menuPainter, fonts), _toasts, () => audio.Settings, _display);
         frame.Overlay = _overlay;
-        // Primed once the first picture is up: the player sees the whole scene that much sooner.
-        _afterFirstFrame = () => frame.Prime(fonts.Regular, _scene);
+        // Primed, and raylib's batch replaced, once the first picture is up: the player sees the whole scene that much sooner.
+        _afterFirstFrame = () =>
+        {
+            shapes.UseFrameBatch();
+            frame.Prime(fonts.Regular, _scene);
+        };
         frame.Hand.Player = _hooks.Autoplayer?.Invoke();
         return frame;
     }
@@ -298,8 +362,13 @@ internal sealed class WindowLoop
     {
         Raylib.BeginDrawing();
         var background = _scene.MainCamera?.background ?? new Engine.Rendering.Color(0.55f, 0.75f, 0.9f);
-        Raylib.ClearBackground(Colors.ToRaylib(background with { A = 1 }));
+        FrameClear.Clear(Colors.ToRaylib(background with { A = 1 }));
         draw(_scene);
+        if (!_drawnOnce)
+        {
+            StartupTimes.Mark("first drawing");
+        }
+
         if ((_input.Keys & HostKeys.Screenshot) != 0 && !StrayScreenshot.IsRecordingKey())
         {
             var picture = Screenshot.NextPath(_saveFolder);
@@ -315,6 +384,7 @@ internal sealed class WindowLoop
         }
 
         Raylib.EndDrawing();
+        _drawnOnce = true;
         _stray.Remove(_scene.Log);
     }
 

@@ -100,6 +100,15 @@ public static class GlCheck
         return false;
     }
 
+    /// <summary>
+    /// The connection the check asked the server on, kept open for the window's own questions
+    /// (<see cref="Multisampling.IsCheapHere"/>) and handed over once: a server whose last client leaves may
+    /// reset itself (a bare Xvfb does), and the next client waits tens of milliseconds for it.
+    /// </summary>
+    public static IntPtr TakeConnection() => Interlocked.Exchange(ref _held, IntPtr.Zero);
+
+    private static IntPtr _held;
+
     /// <summary>Null when the server does not answer; else whether it offers GLX. Neither call raises an X error.</summary>
     private static bool? ServerHasGlxExtension(string display)
     {
@@ -109,14 +118,14 @@ public static class GlCheck
             return null;
         }
 
-        try
+        var glx = XQueryExtension(connection, "GLX", out _, out _, out _) != 0;
+        var before = Interlocked.Exchange(ref _held, connection);
+        if (before != IntPtr.Zero)
         {
-            return XQueryExtension(connection, "GLX", out _, out _, out _) != 0;
+            XCloseDisplay(before);
         }
-        finally
-        {
-            XCloseDisplay(connection);
-        }
+
+        return glx;
     }
 
     [DllImport(X11)]

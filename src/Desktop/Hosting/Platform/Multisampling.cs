@@ -53,9 +53,10 @@ internal static class Multisampling
     }
 
     /// <summary>
-    /// The verdict on this machine, for the display in DISPLAY, asked over one connection that is handed
-    /// back open: close it with <see cref="Release"/> once the window is open. An X server whose last client
-    /// leaves resets itself (a bare Xvfb does), and a window opened during that reset finds no display.
+    /// The verdict on this machine, for the display in DISPLAY, asked over one connection (the window guard's
+    /// when it left one open) that is handed back open: close it with <see cref="Release"/> once the window is
+    /// open. An X server whose last client leaves resets itself (a bare Xvfb does), and a window opened during
+    /// that reset finds no display.
     /// </summary>
     public static bool IsCheapHere(out IntPtr connection)
     {
@@ -65,7 +66,12 @@ internal static class Multisampling
             return true;
         }
 
-        var open = Open();
+        var open = GlCheck.TakeConnection();
+        if (open == IntPtr.Zero)
+        {
+            open = Open();
+        }
+
         connection = open;
         return IsCheap(true, Environment.GetEnvironmentVariable, HasRenderNode, extension => open != IntPtr.Zero && GlCheck.XQueryExtension(open, extension, out _, out _, out _) != 0);
     }
