@@ -88,6 +88,8 @@ public static class TailBenchmark
         var game = new long[frames];
         var control = new long[frames];
         var savedFrames = new bool[frames];
+        // Methods the runtime compiled on the game thread during each frame: a first call, or code tiered up.
+        var compiledFrames = new int[frames];
         var gcFrames = 0;
         var controlGcFrames = 0;
         // The measurement's own arrays are large objects: collect what their allocation set off before measuring.
@@ -98,6 +100,7 @@ public static class TailBenchmark
         var gen2 = GC.CollectionCount(2);
         var paused = GC.GetTotalPauseDuration();
         var allocated = GC.GetTotalAllocatedBytes();
+        var allocatedHere = GC.GetAllocatedBytesForCurrentThread();
         var wall = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
@@ -112,6 +115,7 @@ public static class TailBenchmark
             spinTicks += spin;
             saved = false;
             var pausedBefore = GC.GetTotalPauseDuration();
+            var compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             var t0 = Stopwatch.GetTimestamp();
             player.Tick();
             scene.Step(1f / FramesPerSecond);
@@ -119,6 +123,7 @@ public static class TailBenchmark
             var t1 = Stopwatch.GetTimestamp();
             game[i] = t1 - t0;
             savedFrames[i] = saved;
+            compiledFrames[i] = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore);
             var afterGame = GC.GetTotalPauseDuration();
             gcFrames += afterGame > pausedBefore ? 1 : 0;
 
@@ -139,10 +144,14 @@ public static class TailBenchmark
         var collected = (GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
         var pausedMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
         var bytesPerFrame = (GC.GetTotalAllocatedBytes() - allocated) / (double)frames;
+        var gameBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedHere) / (double)frames;
         var savedTimes = game.Where((_, i) => savedFrames[i]).ToArray();
         var otherTimes = game.Where((_, i) => !savedFrames[i]).ToArray();
         var slowSaved = game.Where((t, i) => t > SlowTicks && savedFrames[i]).Count();
         var over1Saved = game.Where((t, i) => t > OneMsTicks && savedFrames[i]).Count();
+        var slowCompiled = game.Where((t, i) => t > SlowTicks && compiledFrames[i] > 0).Count();
+        var over1Compiled = game.Where((t, i) => t > OneMsTicks && compiledFrames[i] > 0).Count();
+        var compiledAll = compiledFrames.Count(c => c > 0);
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"Machine: {Machine()}"));
@@ -157,8 +166,8 @@ public static class TailBenchmark
         Row("game, other frames", otherTimes, null);
         Row("control (no game work)", control, controlGcFrames);
         Console.WriteLine();
-        Console.WriteLine(string.Create(inv, $"Of the game's frames over 1 ms, {over1Saved} had a save; over 2 ms, {slowSaved} had a save."));
-        Console.WriteLine(string.Create(inv, $"Garbage collections while measuring: gen0 {collected.Item1}, gen1 {collected.Item2}, gen2 {collected.Item3} (an older generation's collection counts in the younger ones too); paused {pausedMs:0.0} ms in all; {bytesPerFrame:0} B allocated a frame"));
+        Console.WriteLine(string.Create(inv, $"Of the game's frames over 1 ms, {over1Saved} had a save and {over1Compiled} compiled code; over 2 ms, {slowSaved} had a save and {slowCompiled} compiled code ({compiledAll} frames compiled code on the game thread, {compiledFrames.Sum()} methods)."));
+        Console.WriteLine(string.Create(inv, $"Garbage collections while measuring: gen0 {collected.Item1}, gen1 {collected.Item2}, gen2 {collected.Item3} (an older generation's collection counts in the younger ones too); paused {pausedMs:0.0} ms in all; allocated {gameBytesPerFrame:0.0} B a frame on the game's thread, {bytesPerFrame:0.0} B a frame with the log's and the store's writer threads"));
         var p999 = Percentile(game, 0.999);
         var gameSlow = game.Count(t => t > SlowTicks);
         var controlSlow = control.Count(t => t > SlowTicks);

@@ -41,6 +41,7 @@ internal sealed unsafe class FramePainter
         _shapes.SetViewPosition(list.Camera.Position);
         Raylib.BeginMode3D(list.Camera);
         var frontCulled = false;
+        var blending = true;
         var dots = _shapes.Dots;
         var shadows = _shapes.Shadows.IsValid ? _shapes.Shadows : null;
         var meshes = list.Meshes;
@@ -71,10 +72,12 @@ internal sealed unsafe class FramePainter
                     dots.Add(draw.Transform, draw.Color);
                     continue;
                 case MeshLook.Shadow when shadows is not null:
+                    SetBlending(true, ref blending, shadows);
                     shadows.Add(draw);
                     continue;
             }
 
+            SetBlending(draw.Look == MeshLook.Shadow || draw.Color.A < 255, ref blending, shadows);
             var outline = draw.Look == MeshLook.Outline;
             if (outline != frontCulled)
             {
@@ -94,7 +97,35 @@ internal sealed unsafe class FramePainter
         }
 
         Rlgl.EnableDepthMask();
+        SetBlending(true, ref blending, null);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// Blending on for what is see-through (shadows, faded meshes) and off for what is opaque. A blend at
+    /// alpha 1 gives the source colour exactly, so the picture is the same, but a software rasteriser still
+    /// reads every covered pixel back to blend it: about a tenth of a frame here.
+    /// </summary>
+    private static void SetBlending(bool on, ref bool blending, ShadowBatch? shadows)
+    {
+        if (on == blending)
+        {
+            return;
+        }
+
+        // What raylib's batch holds is drawn when it is flushed, in the state of that moment: flush it first.
+        shadows?.Flush();
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+
+        blending = on;
     }
 
     /// <summary>
@@ -204,7 +235,14 @@ internal sealed unsafe class FramePainter
     }
 
     /// <summary>Plays <see cref="Primer"/>, right after the first frame.</summary>
-    public void Prime(Font font) => Play(Primer(font));
+    public void Prime(Font font)
+    {
+        Play(Primer(font));
+        // The primer's meshes are all see-through; blending off and on again takes that path too.
+        var blending = true;
+        SetBlending(false, ref blending, null);
+        SetBlending(true, ref blending, null);
+    }
 
     /// <summary>The screen part: each recorded call made as recorded.</summary>
     /// <remarks>Compiled fully optimised from the first call, as <see cref="Play3D"/> is.</remarks>

@@ -13,6 +13,7 @@ namespace Desktop.Rendering;
 /// out per vertex for every mesh, without highlight or rim.
 /// </summary>
 /// <remarks>
+/// Colours over 1 are left to the window's 8-bit buffer, which clamps what it stores.
 /// The highlight's half vector is not normalised per pixel: with the light and the eye direction of unit
 /// length, n·normalize(l + v) is (n·l + n·v) / sqrt(2 + 2 l·v), and the eye direction itself comes from one
 /// inverse square root of the unnormalised vector to the eye, which varies linearly over a triangle.
@@ -65,7 +66,7 @@ internal sealed class LitShader
             float r = 1.0 - max(nv, 0.0);
             float rim = r * r * r * 0.12;
             vec3 lit = colDiffuse.rgb * (ambient + vec3(1.0, 0.96, 0.9) * diffuse * 0.55 + emission) + vec3(highlight + rim);
-            finalColor = vec4(min(lit, vec3(1.0)), colDiffuse.a);
+            finalColor = vec4(lit, colDiffuse.a);
         }
         """;
 
@@ -119,7 +120,7 @@ internal sealed class LitShader
             float highlight = s32 * s8 * 0.16;
             float r = 1.0 - max(nv, 0.0);
             float rim = r * r * r * 0.12;
-            finalColor = vec4(min(fragBase + vec3(highlight + rim), vec3(1.0)), colDiffuse.a);
+            finalColor = vec4(fragBase + vec3(highlight + rim), colDiffuse.a);
         }
         """;
 
@@ -150,7 +151,7 @@ internal sealed class LitShader
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(min(colDiffuse.rgb * fragLight, vec3(1.0)), colDiffuse.a);
+            finalColor = vec4(colDiffuse.rgb * fragLight, colDiffuse.a);
         }
         """;
 

@@ -47,7 +47,8 @@ public class DynamicValue<T>
         if (saveEnabled)
         {
             // The invariant culture keeps log lines the same on every machine.
-            SceneManager.Active?.Log.Info(string.Format(CultureInfo.InvariantCulture, "[Save] {0} {1}", saveId, newValue));
+            // Interpolated, so the value is written without being boxed.
+            SceneManager.Active?.Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Save] {saveId} {newValue}"));
             SaveManager.SaveData(saveId, newValue);
         }
     }

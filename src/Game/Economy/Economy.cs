@@ -105,7 +105,8 @@ public sealed class Economy : Component
         }
 
         var rounded = Math.Round((double)value * 100, MidpointRounding.ToEven) / 100;
-        return "$" + rounded.ToString(CultureInfo.CurrentCulture) + prefixes[index];
+        // One string, not three: the cash display writes one at every payment.
+        return string.Create(CultureInfo.CurrentCulture, $"${rounded}{prefixes[index]}");
     }
 
     protected override void Awake()

@@ -10,7 +10,7 @@ public sealed class GoalEntry
     /// <summary>The food's identifier for <see cref="GoalKind.Serve"/> and <see cref="GoalKind.Make"/>.</summary>
     public string food = "";
 
-    /// <summary>For <see cref="GoalKind.Buy"/>: "production", "income", "waiters" or "registers"; empty for any.</summary>
+    /// <summary>For <see cref="GoalKind.Buy"/>: "production", "income", "waiters", "registers" or "helper" (the kitchen helper); empty for any.</summary>
     public string upgrade = "";
 
     /// <summary>

@@ -14,8 +14,14 @@ namespace Game.Goals;
 internal sealed class GoalOffers
 {
     private readonly GameManager _manager;
+    private readonly KitchenHelper? _helper;
 
-    public GoalOffers(GameManager manager) => _manager = manager;
+    /// <param name="helper">The kitchen helper, whose levels are bought like the others; null in a scene without one.</param>
+    public GoalOffers(GameManager manager, KitchenHelper? helper)
+    {
+        _manager = manager;
+        _helper = helper;
+    }
 
     /// <summary>The goal table's name of <paramref name="upgrade"/>, or null for one it has no name for.</summary>
     public string? NameOf(GenericUpgrade upgrade)
@@ -94,6 +100,7 @@ internal sealed class GoalOffers
         "income" => _manager.incomeUpgrade,
         "waiters" => _manager.waiterUpgrade,
         "registers" => _manager.cashUpgrade,
+        "helper" => _helper.IsPresent() ? _helper.helperUpgrade : null,
         _ => null,
     };
 

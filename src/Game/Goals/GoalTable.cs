@@ -8,7 +8,7 @@ namespace Game.Goals;
 public sealed class GoalTable : Asset, IAuthoredCheck
 {
     /// <summary>The names a Buy goal may give its upgrade.</summary>
-    public static readonly string[] Upgrades = ["production", "income", "waiters", "registers"];
+    public static readonly string[] Upgrades = ["production", "income", "waiters", "registers", "helper"];
 
     public List<GoalEntry> goals = new();
 

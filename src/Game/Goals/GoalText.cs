@@ -19,6 +19,8 @@ public static class GoalText
                 "income" => count == 1 ? "Raise your income" : $"Raise your income {count} times",
                 "waiters" => count == 1 ? "Hire a waiter" : $"Hire {count} waiters",
                 "registers" => count == 1 ? "Open a register" : $"Open {count} registers",
+                "helper" when goal.below == 1 => "Hire a kitchen helper",
+                "helper" => count == 1 ? "Speed up the helper" : $"Speed up the helper {count} times",
                 _ => count == 1 ? "Buy an upgrade" : $"Buy {count} upgrades",
             },
         };

@@ -96,7 +96,7 @@ public sealed class GoalTracker : Component
             return;
         }
 
-        _offers = new GoalOffers(_manager);
+        _offers = new GoalOffers(_manager, Scene.FindFirst<KitchenHelper>());
 
         foreach (var goal in table.goals)
         {

@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.UI;
 using Game.Common.Data.Saving;
 using Game.Goals;
+using Game.Merging;
 using Game.Upgrades;
 
 namespace Game.UI;
@@ -27,6 +28,7 @@ public sealed class RestaurantComplete : Component
     public GoalTracker? tracker;
 
     private SceneObject? _shown;
+    private KitchenHelper? _helper;
 
     public bool IsOpen => _shown is not null && _shown.ActiveSelf && !_shown.IsDestroyed;
 
@@ -35,10 +37,13 @@ public sealed class RestaurantComplete : Component
 
     public void Close() => _shown?.SetActive(false);
 
+    // Found once: the helper is a table like the others, and a game without one is complete without it.
+    protected override void Start() => _helper = Scene.FindFirst<KitchenHelper>();
+
     protected override void Update()
     {
         var manager = GameManager.Instance;
-        if (_shown is not null || panel is null || manager is null || !AllBought(manager) || GameSettings.GetBool(ShownKey, false))
+        if (_shown is not null || panel is null || manager is null || GameSettings.GetBool(ShownKey, false) || !AllBought(manager))
         {
             return;
         }
@@ -62,7 +67,7 @@ public sealed class RestaurantComplete : Component
 
     private bool AllBought(GameManager manager) =>
         IsLast(manager.productionUpgrade) && IsLast(manager.incomeUpgrade) && IsLast(manager.waiterUpgrade) && IsLast(manager.cashUpgrade)
-        && (Scene.FindFirst<Game.Merging.KitchenHelper>() is not { } helper || IsLast(helper.helperUpgrade));
+        && (!_helper.IsPresent() || IsLast(_helper.helperUpgrade));
 
     private static bool IsLast(GenericUpgrade upgrade) => upgrade.data.entries.Count > 0 && float.IsNaN(upgrade.Price);
 

@@ -31,6 +31,8 @@ public sealed class BoardKeeper : Component
     private readonly List<string> _slotKeys = new();
     private readonly List<string> _counterKeys = new();
     private readonly List<string> _counterWritten = new();
+    // Each counter place's log line per food, made once: the same few lines come back all game long.
+    private readonly Dictionary<(int Place, string Kept), string> _counterLines = new();
     private readonly Action<MergeBoard> _onBoardInUse;
     private readonly Action<Food> _onFood;
     private readonly Action<Food, DropPlace> _onDropped;
@@ -96,7 +98,13 @@ public sealed class BoardKeeper : Component
             if (!string.Equals(_counterWritten[i], kept, StringComparison.Ordinal))
             {
                 _counterWritten[i] = kept;
-                Log.Info($"[Board] {_counterKeys[i]} {(kept.Length == 0 ? "-" : kept)}");
+                if (!_counterLines.TryGetValue((i, kept), out var line))
+                {
+                    line = $"[Board] {_counterKeys[i]} {(kept.Length == 0 ? "-" : kept)}";
+                    _counterLines.Add((i, kept), line);
+                }
+
+                Log.Info(line);
             }
         }
 
@@ -286,11 +294,13 @@ public sealed class BoardKeeper : Component
             return "";
         }
 
-        foreach (var food in slot.Foods)
+        // By index: the read-only list's enumerator would be boxed at every write.
+        var foods = slot.Foods;
+        for (var i = 0; i < foods.Count; i++)
         {
-            if (IsLying(food))
+            if (IsLying(foods[i]))
             {
-                return food.identifier;
+                return foods[i].identifier;
             }
         }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Desktop.Tests.Support;
 using Engine.Saving;
 using Game.Common.Data.Saving;
+using Game.Upgrades;
 using Xunit.Abstractions;
 
 namespace Desktop.Tests.Reliability;
@@ -108,15 +109,24 @@ public sealed class PurchaseKillTests(ITestOutputHelper output)
         cash.ToString(CultureInfo.InvariantCulture) + " " + string.Join(",", levels);
 
     /// <summary>Every state the game's memory went through, replayed from its "[Save]" lines: those a flush may
-    /// write, and those in the middle of a purchase (just after cash went down, before the level rose).</summary>
+    /// write, and those in the middle of a purchase (just after cash went down, before the level rose). The
+    /// kitchen helper's level is kept in the settings file and said ("[Settings] helper.level") before its
+    /// price is taken: the cash that goes down after it is a purchase done, not one half made.</summary>
     private static (List<string> Allowed, HashSet<string> MidPurchase) States(string console)
     {
         var cash = 1_000_000f;
         var levels = new int[Levels.Length];
         var allowed = new List<string> { State(cash, levels) };
         var mid = new HashSet<string>();
+        var helperBought = false;
         foreach (var line in console.Split('\n'))
         {
+            if (line.Contains("[Settings] " + HelperUpgrade.LEVEL_KEY + " ", StringComparison.Ordinal))
+            {
+                helperBought = true;
+                continue;
+            }
+
             var at = line.IndexOf("[Save] ", StringComparison.Ordinal);
             if (at < 0)
             {
@@ -127,7 +137,8 @@ public sealed class PurchaseKillTests(ITestOutputHelper output)
             if (parts[0] == SaveID.ECONOMY_CASH)
             {
                 var now = float.Parse(parts[1], CultureInfo.InvariantCulture);
-                var down = now < cash;
+                var down = now < cash && !helperBought;
+                helperBought &= !(now < cash);
                 cash = now;
                 (down ? mid : null)?.Add(State(cash, levels));
                 if (down)

@@ -64,6 +64,68 @@ public sealed class RestaurantGoalsTests : IDisposable
         Assert.Equal(shown, string.Join(" ", tracker.Shown.Select(g => g.id)));
     }
 
+    // The kitchen helper's goals: hiring it only until it is hired, then quicker levels one at a time (never two
+    // goals about it at once), and none once its table is used up.
+    [Theory]
+    [InlineData(0, "hire-helper earn-1")]
+    [InlineData(1, "speed-helper earn-1")]
+    [InlineData(-1, "earn-1")]
+    public void TheHelperIsOfferedAsAGoalForLevelsStillToBuy(int level, string shown)
+    {
+        var (scene, _) = RestaurantScene.Load(_folder.Path);
+        var helper = scene.FindFirst<KitchenHelper>()!.helperUpgrade;
+        helper.CurrentLevel = level >= 0 ? level : helper.data.entries.Count - 1;
+        var tracker = TrackOnly(scene, HelperGoals());
+        scene.Step(Frame);
+
+        Assert.Equal(shown, string.Join(" ", tracker.Shown.Select(g => g.id)));
+    }
+
+    // Bought at its own button while the goal is on show: the purchase counts, as the others' do.
+    [Fact]
+    public void AHelperLevelBoughtAtItsButtonReachesTheHelperGoal()
+    {
+        var (scene, _) = RestaurantScene.Load(_folder.Path);
+        var tracker = TrackOnly(scene, HelperGoals());
+        var paid = new List<string>();
+        GameManager.Instance.Events.GoalCompleted += (goal, _) => paid.Add(goal.id);
+        scene.Step(Frame);
+        var button = scene.FindFirst<Game.UI.HelperUpgradeButton>()!;
+
+        foreach (var expected in new[] { "hire-helper", "speed-helper" })
+        {
+            Game.Common.Economy.Instance!.cash.SetValue(button.Offered.Price);
+            button.OnPressed();
+            for (var i = 0; i < 30 && !paid.Contains(expected); i++)
+            {
+                Game.Common.Data.Saving.SaveManager.WaitUntilWritten(TimeSpan.FromSeconds(5));
+                scene.Step(Frame);
+            }
+
+            Assert.Contains(expected, paid);
+        }
+
+        Assert.Equal("Speed up the helper 2 times", GoalText.Describe(HelperGoals()[2]));
+        Assert.Equal(["speed-helper-2", "earn-1"], tracker.Shown.Select(g => g.id));
+    }
+
+    private static GoalEntry[] HelperGoals() =>
+    [
+        new GoalEntry { id = "hire-helper", kind = GoalKind.Buy, upgrade = "helper", below = 1, amount = 1 },
+        new GoalEntry { id = "speed-helper", kind = GoalKind.Buy, upgrade = "helper", amount = 1 },
+        new GoalEntry { id = "speed-helper-2", kind = GoalKind.Buy, upgrade = "helper", amount = 2 },
+        new GoalEntry { id = "earn-1", kind = GoalKind.Earn, amount = 1_000_000 },
+    ];
+
+    // The restaurant's tracker with only these goals, before its first frame.
+    private static GoalTracker TrackOnly(Scene scene, GoalEntry[] goals)
+    {
+        var tracker = scene.FindFirst<GoalTracker>()!;
+        tracker.table!.goals.Clear();
+        tracker.table.goals.AddRange(goals);
+        return tracker;
+    }
+
     [Fact]
     public void TheGoalsOnShowAndTheirProgressAreTheSameAfterARestart()
     {

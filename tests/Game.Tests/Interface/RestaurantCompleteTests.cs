@@ -22,10 +22,15 @@ public sealed class RestaurantCompleteTests : IDisposable
         _folder.Dispose();
     }
 
-    // One level short, nothing; the last level bought, the panel once with the game's figures, and not
-    // again at the next start.
-    [Fact]
-    public void TheLastLevelBoughtOpensThePanelOnceWithTheFiguresOfTheGame()
+    // One level short of any table, the kitchen helper's too, nothing; the last level bought, the panel once
+    // with the game's figures, and not again at the next start.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void TheLastLevelBoughtOpensThePanelOnceWithTheFiguresOfTheGame(int shortOf)
     {
         var (scene, _) = RestaurantScene.Load(_folder.Path);
         var manager = GameManager.Instance;
@@ -39,11 +44,12 @@ public sealed class RestaurantCompleteTests : IDisposable
             upgrade.CurrentLevel = upgrade.data.entries.Count - 1;
         }
 
-        manager.cashUpgrade.CurrentLevel--;
+        var tables = new Game.Upgrades.GenericUpgrade[] { manager.productionUpgrade, manager.incomeUpgrade, manager.waiterUpgrade, manager.cashUpgrade, helper };
+        tables[shortOf].CurrentLevel--;
         scene.Step(Frame);
         Assert.False(complete.IsOpen);
 
-        manager.cashUpgrade.CurrentLevel++;
+        tables[shortOf].CurrentLevel++;
         scene.Step(Frame);
 
         Assert.True(complete.IsOpen);

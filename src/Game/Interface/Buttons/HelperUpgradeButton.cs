@@ -45,6 +45,9 @@ public sealed class HelperUpgradeButton : UpgradeButton
             return;
         }
 
+        // Said before the price is taken, as the level reaches the disk before it: a reader of the log can
+        // tell the helper's price from one taken without its level.
+        Log.Info($"[Settings] {HelperUpgrade.LEVEL_KEY} {upgrade.CurrentLevel}");
         economy.TakeCash(price);
         Render();
         _ticket = ticket;

@@ -27,6 +27,8 @@ public abstract class UpgradeButton : UIElement
     private bool _shown;
     private TextLabel? _nextLine;
     private TextLabel? _boardLine;
+    // The level, price and value the texts were last written for: cash changes often, these seldom.
+    private (int Level, float Price, float Value)? _written;
 
     private protected abstract GenericUpgrade Upgrade { get; }
 
@@ -58,6 +60,13 @@ public abstract class UpgradeButton : UIElement
 
         var price = upgrade.Price;
         ShowAffordable(Economy.Instance!.HasCash(price));
+        var written = (upgrade.CurrentLevel, price, upgrade.Value);
+        if (_live && _written is { } last && last.Level == written.CurrentLevel && last.Price.Equals(price) && last.Value.Equals(written.Value))
+        {
+            return;
+        }
+
+        _written = _live ? written : null;
         WriteNext(float.IsNaN(price) ? "" : NextText(upgrade), float.IsNaN(price) ? "" : BoardText(upgrade));
         if (float.IsNaN(price))
         {

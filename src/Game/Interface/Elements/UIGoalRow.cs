@@ -32,6 +32,9 @@ public sealed class UIGoalRow : Component
     public const float SlideSeconds = 0.35f;
 
     private int _drawnVersion = -1;
+    // What the title and reward were written for: they change only with the goal, and progress comes often.
+    private (GoalEntry? Goal, float Amount, float Reward) _titled;
+    private float _progressWritten = float.NaN;
     private float _hold;
     private float _slide;
     private float _homeX;
@@ -71,9 +74,21 @@ public sealed class UIGoalRow : Component
         }
 
         Drawn = goal;
-        SetText(title, GoalText.Describe(goal));
-        SetText(rewardText, "+" + Economy.GetCashValue(goal.reward));
-        SetText(progressText, tracker.ProgressText(goal));
+        var titled = (goal, goal.amount, goal.reward);
+        var progress = tracker.Progress(goal);
+        if (titled != _titled)
+        {
+            _titled = titled;
+            SetText(title, GoalText.Describe(goal));
+            SetText(rewardText, "+" + Economy.GetCashValue(goal.reward));
+            _progressWritten = float.NaN;
+        }
+
+        if (!progress.Equals(_progressWritten))
+        {
+            _progressWritten = progress;
+            SetText(progressText, tracker.ProgressText(goal));
+        }
         if (bar is not null)
         {
             bar.fillAmount = goal.amount > 0 ? Math.Clamp(tracker.Progress(goal) / goal.amount, 0, 1) : 1;
@@ -137,6 +152,7 @@ public sealed class UIGoalRow : Component
 
         CelebrationLeft = CelebrateSeconds;
         SetText(progressText, "Done!");
+        _progressWritten = float.NaN;
         if (bar is not null)
         {
             bar.fillAmount = 1;
