@@ -13,7 +13,7 @@ public sealed class ShortRunTests
         var output = new StringWriter();
         var errors = new StringWriter();
 
-        var code = BalanceTool.Run(["--seeds", "2", "--minutes", "10", "--out", run.Path], output, errors, progressOnOneLine: false);
+        var code = BalanceTool.Run(["--seeds", "2", "--minutes", "10", "--out", run.Path, "--scene", BusyScene(run.File("content"))], output, errors, progressOnOneLine: false);
 
         Assert.True(code == 0, $"exit {code}: {errors}\n{output}");
         Assert.Contains("games 2/2 done, 20/20 simulated minutes", output.ToString());
@@ -41,5 +41,33 @@ public sealed class ShortRunTests
         var customers = Picture.Load(run.File("customers.png"));
         Assert.True(customers.Count("#2CA02C") > 200, "the served line is not drawn");
         Assert.True(customers.Count("#D62728") > 200, "the lost line is not drawn");
+    }
+
+    /// <summary>The shipped content with a customer at every line every 2 to 5 seconds: ten minutes that
+    /// lose some customers, so both lines of the customers' plot have something to draw.</summary>
+    private static string BusyScene(string folder)
+    {
+        var content = Path.GetDirectoryName(Path.GetDirectoryName(typeof(ShortRunTests).Assembly.Location)!)!;
+        for (var dir = new DirectoryInfo(content); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Brindlecove.slnx")))
+            {
+                content = Path.Combine(dir.FullName, "content");
+                break;
+            }
+        }
+
+        Directory.CreateDirectory(folder);
+        foreach (var file in Directory.GetFiles(content, "*.json"))
+        {
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        }
+
+        var scene = Path.Combine(folder, "restaurant.scene.json");
+        var text = File.ReadAllText(scene);
+        var busy = System.Text.RegularExpressions.Regex.Replace(text, "\"minSpawnDelay\": [0-9.]+, \"maxSpawnDelay\": [0-9.]+", "\"minSpawnDelay\": 2, \"maxSpawnDelay\": 5");
+        Assert.NotEqual(text, busy);
+        File.WriteAllText(scene, busy);
+        return scene;
     }
 }

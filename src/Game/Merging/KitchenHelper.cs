@@ -13,8 +13,8 @@ namespace Game.Merging;
 /// A hired pair of hands in the kitchen. Every <see cref="HelperUpgrade"/> value seconds it makes one move
 /// of the kind a finger makes, and a player sees it: the food flies to where it goes with the helper's mark
 /// above it. It serves the heads of the lines first (a food one of them ordered goes to a free counter place;
-/// else the merge that comes nearest to such an order), and otherwise makes the cheapest merge toward what
-/// this board's customers order. It puts foods down through the same slot and counter operations as a drop.
+/// else the merge that comes nearest to such an order), and otherwise, on a nearly full board, merges two
+/// of the spawned food, so that spawning goes on. It puts foods down through the same slot and counter operations as a drop.
 /// </summary>
 public sealed class KitchenHelper : Component
 {
@@ -116,20 +116,33 @@ public sealed class KitchenHelper : Component
                 continue;
             }
 
-            if (BestMerge(want, dearest: true) is var (a, b) && a is not null)
+            if (BestMerge(want) is var (a, b) && a is not null)
             {
                 Merge(a, b!);
                 return true;
             }
         }
 
-        if (BestMerge(null, dearest: false) is var (c, d) && c is not null)
+        // Nothing to do for the heads: only keep a nearly full board spawning, with two of the spawned food
+        // (what every recipe starts from); a dearer merge could use up what the player is making.
+        if (EmptySlots(board) <= 1 && SpawnedPair() is var (c, d) && c is not null)
         {
             Merge(c, d!);
             return true;
         }
 
         return false;
+    }
+
+    private static int EmptySlots(MergeBoard board)
+    {
+        var count = 0;
+        foreach (var slot in board.slots)
+        {
+            count += slot.IsPresent() && !slot.HasFood ? 1 : 0;
+        }
+
+        return count;
     }
 
     // Foods resting in the board's slots, each once, that nobody is moving or holding.
@@ -230,14 +243,13 @@ public sealed class KitchenHelper : Component
 
     /// <summary>
     /// Toward <paramref name="want"/>: the pair whose food comes nearest to it (the dearest that goes into it).
-    /// Without a want: the cheapest pair whose food goes into something this board's customers order. Foods
-    /// the heads ordered are never used up.
+    /// Foods the heads ordered are never used up.
     /// </summary>
-    private (Food? A, Food? B) BestMerge(string? want, bool dearest)
+    private (Food? A, Food? B) BestMerge(string want)
     {
         Food? bestA = null;
         Food? bestB = null;
-        var bestPrice = dearest ? float.NegativeInfinity : float.PositiveInfinity;
+        var bestPrice = float.NegativeInfinity;
         for (var i = 0; i < _foods.Count; i++)
         {
             var a = _foods[i];
@@ -250,8 +262,7 @@ public sealed class KitchenHelper : Component
             {
                 var b = _foods[j];
                 if (_wants.Contains(b.identifier) || Result(a.identifier, b.identifier) is not { } made
-                    || (dearest ? made.price <= bestPrice : made.price >= bestPrice)
-                    || !(want is null ? OnMenu(made.identifier) : GoesInto(made.identifier, want, 0)))
+                    || made.price <= bestPrice || !GoesInto(made.identifier, want, 0))
                 {
                     continue;
                 }
@@ -294,17 +305,30 @@ public sealed class KitchenHelper : Component
         return GoesInto(id, food.recipe[0], depth + 1) || GoesInto(id, food.recipe[1], depth + 1);
     }
 
-    private static bool OnMenu(string id)
+    private (Food? A, Food? B) SpawnedPair()
     {
-        foreach (var food in GameManager.Instance.GiveCurrentSpawnableFoodList())
+        if (GameManager.ComputeFirstMissingFood() is not { } spawned || _wants.Contains(spawned.identifier))
         {
-            if (food is not null && GoesInto(id, food.identifier, 0))
-            {
-                return true;
-            }
+            return (null, null);
         }
 
-        return false;
+        Food? first = null;
+        foreach (var food in _foods)
+        {
+            if (!string.Equals(food.identifier, spawned.identifier, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            if (first is not null)
+            {
+                return (first, food);
+            }
+
+            first = food;
+        }
+
+        return (null, null);
     }
 
     private void Merge(Food food, Food onto)

@@ -24,7 +24,7 @@ public sealed class PresentedRestaurantRun : IDisposable
     public PresentedRestaurantRun()
     {
         SceneManager.UnloadAll();
-        var scene = RestaurantFixture.Load(_save.Path);
+        var scene = RestaurantFixture.LoadBusy(_save.Path);
         var player = new Autoplayer(scene);
         var presentation = new Presentation();
         var economy = Economy.Instance!;

@@ -24,6 +24,20 @@ internal static class RestaurantFixture
         }
     }
 
+    /// <summary>As <see cref="Load"/>, with a customer at every line every 2 to 5 seconds: a busy restaurant to
+    /// watch, whatever rhythm the shipped lines are tuned to.</summary>
+    public static Scene LoadBusy(string saveFolder, int seed = 7)
+    {
+        var scene = Load(saveFolder, seed);
+        foreach (var line in scene.FindAll<Game.Selling.ClientsQueue>(includeInactive: true))
+        {
+            line.minSpawnDelay = 2;
+            line.maxSpawnDelay = 5;
+        }
+
+        return scene;
+    }
+
     public static Scene Load(string saveFolder, int seed = 7)
     {
         var scene = new Scene("restaurant", seed, new Log(), new KeyValueStore(saveFolder));

@@ -84,7 +84,7 @@ public sealed class AutoplayPaceTests : IDisposable
     private Run Play(AutoplayPace pace, int seed, string folder)
     {
         SceneManager.UnloadAll();
-        var (scene, _) = RestaurantScene.Load(Path.Combine(_saves, folder), seed);
+        var (scene, _) = RestaurantScene.LoadBusy(Path.Combine(_saves, folder), seed);
         var player = new Autoplayer(scene, pace: pace, seed: seed);
         var summary = new HeadlessSummary(scene);
         var touches = new List<(long Down, long Up)>();

@@ -24,7 +24,7 @@ public sealed class AutoplayStockTests : IDisposable
     [InlineData(AutoplayPace.Human)]
     public void WithFoodToSpareTheCounterHoldsTheNextOrderBeforeItIsSeen(AutoplayPace pace)
     {
-        var (scene, _) = RestaurantScene.Load(_saves, seed: 3);
+        var (scene, _) = RestaurantScene.LoadBusy(_saves, seed: 3);
         var manager = GameManager.Instance;
         var dough = manager.foodDatabase[0];
         var menu = manager.boardAssignments[0].board!.canBeSpawnedOnThisBoard;

@@ -129,7 +129,7 @@ public sealed class RestaurantGoalsTests : IDisposable
     [Fact]
     public void TheGoalsOnShowAndTheirProgressAreTheSameAfterARestart()
     {
-        var (scene, _) = RestaurantScene.Load(_folder.Path, seed: 5);
+        var (scene, _) = RestaurantScene.LoadBusy(_folder.Path, seed: 5);
         var player = new Autoplayer(scene);
         var tracker = scene.FindFirst<GoalTracker>()!;
         for (var i = 0; i < 7_200; i++)
@@ -144,7 +144,7 @@ public sealed class RestaurantGoalsTests : IDisposable
         Assert.Contains(before, g => g.Item2 > 0);
         SceneManager.UnloadAll();
 
-        var (again, _) = RestaurantScene.Load(_folder.Path, seed: 6);
+        var (again, _) = RestaurantScene.LoadBusy(_folder.Path, seed: 6);
         again.Step(Frame);
         var restarted = again.FindFirst<GoalTracker>()!;
         Assert.Equal(before, restarted.Shown.Select(g => (g.id, restarted.Progress(g))).ToList());

@@ -110,7 +110,7 @@ public sealed class BoardKeeperTests : IDisposable
     [Fact]
     public void AFoodAWaiterTookIsOffTheKeptCounterFromThatFrameOn()
     {
-        var (scene, _) = RestaurantScene.Load(_folder.Path, seed: 3);
+        var (scene, _) = RestaurantScene.LoadBusy(_folder.Path, seed: 3);
         var player = new Autoplayer(scene);
         var taken = 0;
         GameManager.Instance.Events.FoodLeftCounter += _ => taken++;

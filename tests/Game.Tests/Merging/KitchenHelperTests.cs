@@ -25,11 +25,11 @@ public sealed class KitchenHelperTests : IDisposable
     }
 
     // Not hired, the board only fills up; hired, the helper merges toward the head's toast and puts it on
-    // the counter, and the waiter serves it. Quicker levels serve more in the same time.
+    // the counter, and the waiter serves it. Quicker levels merge more in the same time.
     [Theory]
     [InlineData(0, 0, 0)]
-    [InlineData(1, 2, 8)]
-    [InlineData(4, 5, 16)]
+    [InlineData(1, 3, 10)]
+    [InlineData(4, 4, 16)]
     public void AHiredHelperAloneMakesAndPutsOutTheHeadsOrders(int level, int fewestServed, int fewestMerges)
     {
         var at = DecisionScene.Load(_saves, "toast");
@@ -37,7 +37,7 @@ public sealed class KitchenHelperTests : IDisposable
         var served = 0;
         at.Manager.Events.CustomerPaid += (_, _) => served++;
 
-        Run(at.Scene, 90);
+        Run(at.Scene, 120);
 
         var what = $"{served} served, {helper.Merges} merges, {helper.Deliveries} put out";
         Assert.True(served >= fewestServed && helper.Merges >= fewestMerges, what);
@@ -48,6 +48,29 @@ public sealed class KitchenHelperTests : IDisposable
             Assert.True(served == 0 && helper.Merges == 0 && helper.Deliveries == 0, what);
             Assert.All(at.Manager.AssignedBoard!.slots, s => Assert.True(s.HasFood));
         }
+    }
+
+    // A board whose customers order toast or croissant: while no head waits for a croissant, the helper
+    // never makes one, which would use up the bread a toast needs; it only merges two doughs to keep spawning.
+    [Fact]
+    public void TheHelperMakesNothingTheHeadsDidNotOrderButBreadFromTwoDoughs()
+    {
+        var at = DecisionScene.Load(_saves, "toast", "croissant");
+        var helper = Hire(at.Scene, 4);
+        var made = new List<string>();
+        at.Manager.Events.FoodCrafted += food =>
+        {
+            var ordered = at.Manager.queues.Where(q => q.IsActiveAndEnabled && q.clients.Count > 0).Select(q => q.clients[0].GetRequestedFood()).ToList();
+            if (food.identifier != "bread" && !ordered.Contains(food.identifier) && !(food.identifier == "toast" && ordered.Contains("toast")))
+            {
+                made.Add($"{food.identifier} while the heads wanted {string.Join(", ", ordered)}");
+            }
+        };
+
+        Run(at.Scene, 240);
+
+        Assert.True(helper.Merges > 20, $"{helper.Merges} merges");
+        Assert.Empty(made);
     }
 
     // In the air the food is out of a finger's reach (the drag ray passes it) and no slot takes it back.

@@ -18,7 +18,7 @@ public sealed class AutoplayRun : IDisposable
     {
         SceneManager.UnloadAll();
         SaveFolder = Directory.CreateTempSubdirectory("bc-autoplay-").FullName;
-        var (scene, _) = RestaurantScene.Load(SaveFolder, seed: 7);
+        var (scene, _) = RestaurantScene.LoadBusy(SaveFolder, seed: 7);
         // As the headless host does: the player's finger before each step, the summary's look after it.
         var player = new Autoplayer(scene);
         var summary = new HeadlessSummary(scene);

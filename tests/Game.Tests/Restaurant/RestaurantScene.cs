@@ -23,6 +23,22 @@ internal static class RestaurantScene
         }
     }
 
+    /// <summary>
+    /// As <see cref="Load"/>, with a customer at every line every 2 to 5 seconds: the busy restaurant these tests
+    /// watch, whatever rhythm the shipped lines are tuned to.
+    /// </summary>
+    public static (Scene Scene, LoadedScene Loaded) LoadBusy(string saveFolder, int seed = 1)
+    {
+        var loaded = Load(saveFolder, seed);
+        foreach (var line in loaded.Scene.FindAll<Game.Selling.ClientsQueue>(includeInactive: true))
+        {
+            line.minSpawnDelay = 2;
+            line.maxSpawnDelay = 5;
+        }
+
+        return loaded;
+    }
+
     public static (Scene Scene, LoadedScene Loaded) Load(string saveFolder, int seed = 1)
     {
         var scene = new Scene("restaurant", seed, new Log(), new KeyValueStore(saveFolder));
