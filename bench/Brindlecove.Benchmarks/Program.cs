@@ -30,6 +30,11 @@ if (args.Length > 0 && args[0] == "--tail")
     return TailBenchmark.Run(rest.Length > 0 ? double.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 30, rest.Length > 1 ? rest[1] : null, sync);
 }
 
+if (args.Length > 0 && args[0] == "--effect-latency")
+{
+    return EffectLatency.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 40);
+}
+
 if (args.Length > 0 && args[0] == "--served")
 {
     return ServedScaling.Run();

@@ -55,6 +55,7 @@ def main():
         if k < 0 or k > last:
             break
         i = k
+    print(f"recording {frames / rate:.2f} s")
     print(f"sound from {first / rate:.2f} s to {last / rate:.2f} s ({(last - first) / rate:.1f} s), {rate} Hz, {channels} channel(s)")
     for start, length in cuts:
         print(f"  silent {length * 1000 / rate:.1f} ms at {start / rate:.3f} s")

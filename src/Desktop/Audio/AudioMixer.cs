@@ -26,6 +26,7 @@ internal sealed class AudioMixer
     private float _effectsGain;
     private float _musicGain;
     private long _framesMixed;
+    private long _framesBeforeMusic = -1;
     private long _dropped;
 
     /// <param name="effects">Every effect's samples, indexed by kind, at the rate the device is opened with.</param>
@@ -40,6 +41,9 @@ internal sealed class AudioMixer
 
     /// <summary>Frames handed to the device so far.</summary>
     public long FramesMixed => Volatile.Read(ref _framesMixed);
+
+    /// <summary>Frames handed out before the music was set: silence between effects, which a player hears as a gap.</summary>
+    public long FramesBeforeMusic => Volatile.Read(ref _framesBeforeMusic) is var before and >= 0 ? before : FramesMixed;
 
     /// <summary>Effects dropped because the queue to the mixer was full.</summary>
     public long Dropped => Volatile.Read(ref _dropped);
@@ -80,6 +84,11 @@ internal sealed class AudioMixer
         while (_queue.TryTake(out var kind, out var pitch))
         {
             Start((int)kind, pitch);
+        }
+
+        if (_framesBeforeMusic < 0 && Volatile.Read(ref _music) is not null)
+        {
+            Volatile.Write(ref _framesBeforeMusic, _framesMixed);
         }
 
         for (var done = 0; done < output.Length; done += Block)

@@ -8,7 +8,8 @@ namespace Desktop.Audio;
 /// <summary>
 /// The audio device through raylib: one stream whose samples come from the <see cref="AudioMixer"/>, called
 /// on the device's own thread whenever it wants more, so the frame loop feeds nothing. The effects are
-/// mixed there too, from the samples made at start; the music joins once its pass is made on a worker.
+/// mixed there too, from the samples made at start. The stream starts once the music's pass is made on a
+/// worker, so its first sample is music and nothing after it is silent; effects before that are not heard.
 /// Without a device, <see cref="Open"/> gives none and the game plays silently.
 /// </summary>
 internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
@@ -20,6 +21,9 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
     private static int _priority;
     private static long _firstCall;
     private static long _framesAsked;
+    private static long _lastCall;
+    private static long _longestWait;
+    private static int _longWaits;
     private const int RealTime = 1;
     private const int Raised = 2;
     private const int Ordinary = 3;
@@ -29,7 +33,8 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
     private readonly Log _log;
     private AudioStream _stream;
     private double _musicSeconds;
-    private bool _musicSet;
+    private bool _playing;
+    private int _unheard;
     private int _priorityTold;
     private bool _disposed;
 
@@ -37,6 +42,12 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
     {
         _log = log;
         _mixer = new AudioMixer(effects);
+        // The first effect would wait on the device's thread while its mixing is compiled: compiled here instead.
+        var warm = new AudioMixer(effects);
+        warm.SetMusic(new short[64]);
+        warm.SetVolumes(1f, 1f);
+        warm.Play(SoundKind.Payment, 1.5f);
+        warm.Mix(new short[256]);
         _musicPass = Task.Run(() =>
         {
             var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -50,6 +61,7 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
     public static RaylibAudio? Open(Log log, short[][] effects)
     {
         QuietAlsa.Install();
+        AskForAShortBuffer();
         // raylib's own warning about a missing device would be a second line saying the same.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
@@ -71,26 +83,50 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
 
         // A new device's thread starts as the first did.
         _framesAsked = 0;
+        _longestWait = 0;
+        _longWaits = 0;
         Volatile.Write(ref _priority, 0);
         Volatile.Write(ref _live, audio._mixer);
         Raylib.SetAudioStreamCallback(audio._stream, &Fill);
-        Raylib.PlayAudioStream(audio._stream);
         log.Info($"Audio: {effects.Length} sounds ready");
         return audio;
     }
 
-    public void Play(SoundKind kind, float pitch) => _mixer.Play(kind, pitch);
+    /// <summary>True once the stream plays (with the music, or without it if it could not be made).</summary>
+    public bool Playing => _playing;
+
+    public void Play(SoundKind kind, float pitch)
+    {
+        if (_playing)
+        {
+            _mixer.Play(kind, pitch);
+        }
+        else
+        {
+            // Queued, it would sound late, when the stream starts.
+            _unheard++;
+        }
+    }
 
     public void SetVolumes(float effects, float music) => _mixer.SetVolumes(effects, music);
 
-    /// <summary>Once a frame, and cheap: hands the music to the mixer when its pass is made, and says how the device's thread runs.</summary>
+    /// <summary>Once a frame, and cheap: starts the stream with the music when its pass is made, and says how the device's thread runs.</summary>
     public void Update()
     {
-        if (!_musicSet && _musicPass.IsCompletedSuccessfully)
+        if (!_playing && _musicPass.IsCompleted)
         {
-            _mixer.SetMusic(_musicPass.Result);
-            _musicSet = true;
-            _log.Info($"Audio: music playing ({MusicLoop.Seconds:0.#} s before it repeats, made in {_musicSeconds:0.00} s)");
+            _playing = true;
+            if (_musicPass.IsCompletedSuccessfully)
+            {
+                _mixer.SetMusic(_musicPass.Result);
+                _log.Info($"Audio: music playing ({MusicLoop.Seconds:0.#} s before it repeats, made in {_musicSeconds:0.00} s; {_unheard} effects before it not heard)");
+            }
+            else
+            {
+                _log.Warning($"Audio: the music could not be made, effects alone ({_musicPass.Exception?.InnerException?.Message})");
+            }
+
+            Raylib.PlayAudioStream(_stream);
         }
 
         if (Volatile.Read(ref _priority) is var priority and not 0 && priority != _priorityTold)
@@ -117,7 +153,8 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
         Raylib.UnloadAudioStream(_stream);
         Volatile.Write(ref _live, null);
         Raylib.CloseAudioDevice();
-        _log.Info($"Audio: {_mixer.FramesMixed} frames mixed, {_mixer.Dropped} effects dropped on a full queue");
+        _log.Info($"Audio: {_mixer.FramesMixed} frames mixed ({_mixer.FramesBeforeMusic} before the music), {_mixer.Dropped} effects dropped on a full queue; "
+            + $"the device's calls came at most {System.Diagnostics.Stopwatch.GetElapsedTime(0, _longestWait).TotalMilliseconds:0.0} ms apart, {_longWaits} times over 20 ms");
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -126,11 +163,19 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
         var output = new Span<short>(buffer, (int)frames);
         try
         {
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
             if (_priority == 0)
             {
-                _firstCall = System.Diagnostics.Stopwatch.GetTimestamp();
+                _firstCall = now;
+                _lastCall = now;
                 Volatile.Write(ref _priority, RaiseThisThread());
             }
+
+            // A long wait between calls is where the stream may have run dry: the log says how long the longest was.
+            var wait = now - _lastCall;
+            _lastCall = now;
+            _longestWait = Math.Max(_longestWait, wait);
+            _longWaits += wait > LongWait ? 1 : 0;
 
             KeepToTheClock(frames);
 
@@ -147,6 +192,32 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
         {
             // A fault here would take the process down from a thread the game does not own: silence instead.
             output.Clear();
+        }
+    }
+
+    /// <summary>Milliseconds of samples the sound server's stream holds; an effect is heard this and one request of the server's later.</summary>
+    public const int ServerBufferMs = 15;
+
+    /// <summary>
+    /// A sound server (PulseAudio, or PipeWire through its client library) gives the stream about 19 ms of
+    /// buffer, which puts an effect up to 35 ms after its event; asked for less, it stays within 30 ms.
+    /// A player's own setting of the same variable stands.
+    /// </summary>
+    private static void AskForAShortBuffer()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC") is not null)
+        {
+            return;
+        }
+
+        try
+        {
+            // The client library reads the process's own environment, which .NET's copy does not reach.
+            SetEnv("PULSE_LATENCY_MSEC", ServerBufferMs.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No libc by that name: the server's own buffer, and effects a little later.
         }
     }
 
@@ -202,9 +273,14 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
         }
     }
 
+    private static readonly long LongWait = System.Diagnostics.Stopwatch.Frequency / 50;
+
     private const int SchedOther = 0;
     private const int SchedRoundRobin = 2;
     private const int PrioProcess = 0;
+
+    [LibraryImport("libc.so.6", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
 
     [LibraryImport("libc.so.6", EntryPoint = "pthread_self")]
     private static partial nuint PthreadSelf();

@@ -64,6 +64,7 @@ public sealed class MenuWindowTests : IClassFixture<VirtualDisplay>
             hands.Keys("mouseup", "1");
             Assert.True(WindowDriver.WaitFor(() => WindowDriver.Count(logPath, "Menu: closed") == 2, 20), "a click on Resume did not close the menu");
             Thread.Sleep(500);
+            Assert.True(WindowDriver.WaitFor(() => WindowDriver.LogHas(logPath, "[info] Audio: music playing"), 60), "the music never started");
             // Up from Resume wraps round to Quit.
             hands.Keys("key", "Escape");
             Assert.True(WindowDriver.WaitFor(() => WindowDriver.Count(logPath, "Menu: opened") == 3, 20), "Esc did not open the menu a third time");
@@ -86,6 +87,9 @@ public sealed class MenuWindowTests : IClassFixture<VirtualDisplay>
         var log = File.ReadAllLines(logPath);
         Assert.DoesNotContain(log, line => line.StartsWith("[error]", StringComparison.Ordinal));
         Assert.Contains($"[info] Audio: {Desktop.Audio.EffectSounds.All.Count} sounds ready", log);
+        // The stream starts with the music: not one frame of silence went out before it.
+        var mixed = Assert.Single(log, line => line.StartsWith("[info] Audio: ", StringComparison.Ordinal) && line.Contains(" frames mixed ", StringComparison.Ordinal));
+        Assert.Matches(@"Audio: [1-9]\d* frames mixed \(0 before the music\)", mixed);
 
         // The scene took no step while the menu was open, and went on between the openings.
         var opened = Steps(log, "[info] Menu: opened at step ");
