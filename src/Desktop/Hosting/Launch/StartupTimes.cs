@@ -61,10 +61,13 @@ internal static class StartupTimes
 
         _reported = true;
         var count = Math.Min(_count, MaxMarks);
+        // In the order the steps ended: a worker's mark may take its place a moment after a later one's.
+        var marks = Marks[..count];
+        Array.Sort(marks, static (a, b) => a.At.CompareTo(b.At));
         var parts = new string[count];
         for (var i = 0; i < count; i++)
         {
-            var (step, at, cpu) = Marks[i];
+            var (step, at, cpu) = marks[i];
             parts[i] = $"{step} {Stopwatch.GetElapsedTime(_processStart, at).TotalMilliseconds:0} ({cpu.TotalMilliseconds:0})";
         }
 

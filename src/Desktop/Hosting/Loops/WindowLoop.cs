@@ -205,6 +205,10 @@ internal sealed class WindowLoop
             {
                 // A few a frame, between frames: none of the first frames waits long for them.
                 icons.RenderNext(IconsAFrame);
+                if (icons.Done)
+                {
+                    _scene.Log.Info($"Food icons: {icons.Count} rendered by frame {frame + 1}");
+                }
             }
 
             frame++;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Desktop.Hosting.Launch;
 using Desktop.Hosting.Loops;
 using Desktop.Tests.Support;
@@ -24,7 +25,7 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>
         using var save = new TempFolder();
         var shot = save.File("last-frame.png");
 
-        var result = Run(["--frames", "90", "--screenshot", shot, "--save-dir", save.Path, "--seed", "7"]);
+        var result = Run(["--frames", "90", "--screenshot", shot, "--save-dir", save.Path, "--seed", "7"], new() { [StartupTimes.Variable] = "1" });
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{result}");
@@ -42,6 +43,17 @@ public sealed class WindowTests : IClassFixture<VirtualDisplay>
         Assert.Contains("[info] Quit", log);
         // Unasked, the drawing meter stays out of the frame.
         Assert.DoesNotContain(log, line => line.Contains("Drawing allocated", StringComparison.Ordinal));
+        // The food icons come after the first frame, a few a frame, all of them long before the last.
+        var icons = Assert.Single(log, line => line.StartsWith("[info] Food icons: ", StringComparison.Ordinal));
+        var counts = icons["[info] Food icons: ".Length..].Split(' ');
+        Assert.True(int.Parse(counts[0], CultureInfo.InvariantCulture) > 0 && int.Parse(counts[^1], CultureInfo.InvariantCulture) < 30, icons);
+        // Asked, the start-up's steps are logged in the order they ended: the window, its first frame, its closing.
+        var steps = Assert.Single(log, line => line.StartsWith("[info] Start-up, ", StringComparison.Ordinal));
+        var window = steps.IndexOf(", window ", StringComparison.Ordinal);
+        var first = steps.IndexOf(", first frame ", StringComparison.Ordinal);
+        var primed = steps.IndexOf(", primed ", StringComparison.Ordinal);
+        var closed = steps.IndexOf(", window closed ", StringComparison.Ordinal);
+        Assert.True(window > 0 && window < first && first < primed && primed < closed, steps);
     }
 
     [WindowFact]
