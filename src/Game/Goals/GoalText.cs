@@ -5,6 +5,7 @@ namespace Game.Goals;
 /// <summary>A goal as the player reads it: what it asks ("Serve 5 Bread") and how far it has come ("3/5").</summary>
 public static class GoalText
 {
+    // Titles stay short: a goal row at 1280×800 holds about 23 characters before its title is cut.
     public static string Describe(GoalEntry goal)
     {
         var count = (int)MathF.Ceiling(goal.amount);
@@ -15,12 +16,12 @@ public static class GoalText
             GoalKind.Earn => $"Earn {Economy.GetCashValue(goal.amount)}",
             _ => goal.upgrade switch
             {
-                "production" => count == 1 ? "Upgrade the kitchen" : $"Upgrade the kitchen {count} times",
-                "income" => count == 1 ? "Raise your income" : $"Raise your income {count} times",
+                "production" => count == 1 ? "Upgrade the kitchen" : $"Upgrade the kitchen ×{count}",
+                "income" => count == 1 ? "Raise your income" : $"Raise your income ×{count}",
                 "waiters" => count == 1 ? "Hire a waiter" : $"Hire {count} waiters",
                 "registers" => count == 1 ? "Open a register" : $"Open {count} registers",
                 "helper" when goal.below == 1 => "Hire a kitchen helper",
-                "helper" => count == 1 ? "Speed up the helper" : $"Speed up the helper {count} times",
+                "helper" => count == 1 ? "Speed up the helper" : $"Speed up the helper ×{count}",
                 _ => count == 1 ? "Buy an upgrade" : $"Buy {count} upgrades",
             },
         };

@@ -105,7 +105,7 @@ public sealed class RestaurantGoalsTests : IDisposable
             Assert.Contains(expected, paid);
         }
 
-        Assert.Equal("Speed up the helper 2 times", GoalText.Describe(HelperGoals()[2]));
+        Assert.Equal("Speed up the helper ×2", GoalText.Describe(HelperGoals()[2]));
         Assert.Equal(["speed-helper-2", "earn-1"], tracker.Shown.Select(g => g.id));
     }
 
