@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Desktop.Audio;
 using Desktop.Hosting.Launch;
 namespace Desktop;
 
@@ -9,6 +10,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         StartupTimes.StartFromEnvironment();
+        RaylibAudio.AskForAShortBuffer();
         // The Windows package is a window program (no console opens for a player); started from a terminal,
         // it writes --version, --help and the log there all the same.
         if (OperatingSystem.IsWindows())

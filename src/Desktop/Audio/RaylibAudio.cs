@@ -61,7 +61,6 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
     public static RaylibAudio? Open(Log log, short[][] effects)
     {
         QuietAlsa.Install();
-        AskForAShortBuffer();
         // raylib's own warning about a missing device would be a second line saying the same.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
@@ -201,9 +200,11 @@ internal sealed unsafe partial class RaylibAudio : ISoundOutput, IDisposable
     /// <summary>
     /// A sound server (PulseAudio, or PipeWire through its client library) gives the stream about 19 ms of
     /// buffer, which puts an effect up to 35 ms after its event; asked for less, it stays within 30 ms.
-    /// A player's own setting of the same variable stands.
+    /// A player's own setting of the same variable stands. Called first thing in Main: setenv is not safe
+    /// while another thread may read the environment (the GL driver does as the window opens, beside the
+    /// sound's own start on a worker).
     /// </summary>
-    private static void AskForAShortBuffer()
+    public static void AskForAShortBuffer()
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC") is not null)
         {
