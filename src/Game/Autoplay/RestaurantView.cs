@@ -143,18 +143,7 @@ internal sealed class RestaurantView
     }
 
     /// <summary>The food that two foods make together: the first of the database whose two-food recipe they fill.</summary>
-    public Food? RecipeResult(string a, string b)
-    {
-        foreach (var candidate in Manager.foodDatabase)
-        {
-            if (candidate is not null && MakesOfPair(candidate.recipe, a, b))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
-    }
+    public Food? RecipeResult(string a, string b) => Slot.ResultOf(Manager.foodDatabase, a, b);
 
     /// <summary>
     /// Where a finger can touch the food: a point of it that no screen widget covers and where the drag ray
@@ -190,11 +179,6 @@ internal sealed class RestaurantView
     public Vector2 ScreenCentre(Button button) => button.GetScreenRect(_scene.ScreenSize).Center;
 
     // Same count and the same two identifiers, in either order: how a slot matches two foods.
-    private static bool MakesOfPair(List<string> recipe, string a, string b) =>
-        recipe.Count == 2
-        && ((string.Equals(recipe[0], a, StringComparison.Ordinal) && string.Equals(recipe[1], b, StringComparison.Ordinal))
-            || (string.Equals(recipe[0], b, StringComparison.Ordinal) && string.Equals(recipe[1], a, StringComparison.Ordinal)));
-
     private static UpgradeKind KindOf(UpgradeButton button) => button switch
     {
         CashUpgradeButton => UpgradeKind.Registers,

@@ -690,7 +690,7 @@ public sealed class Guide : Component
         return _head is null ? "Customers come in and order food" : "New dough is on its way";
     }
 
-    private string ResultName(Food a, Food b) => ResultOf(_manager.foodDatabase, a.identifier, b.identifier)?.foodName ?? "";
+    private string ResultName(Food a, Food b) => Slot.ResultOf(_manager.foodDatabase, a.identifier, b.identifier)?.foodName ?? "";
 
     private static string ButtonTitle(UpgradeButton button)
     {
@@ -1065,7 +1065,7 @@ public sealed class Guide : Component
 
             for (var j = i + 1; j < foods.Count; j++)
             {
-                if (!OnBoard(foods[j]) || foods[j].identifier != foods[i].identifier || ResultOf(_manager.foodDatabase, foods[i].identifier, foods[j].identifier) is not { } result)
+                if (!OnBoard(foods[j]) || foods[j].identifier != foods[i].identifier || Slot.ResultOf(_manager.foodDatabase, foods[i].identifier, foods[j].identifier) is not { } result)
                 {
                     continue;
                 }
@@ -1081,7 +1081,7 @@ public sealed class Guide : Component
                 }
 
                 // A pair further along the way beats one at its start: fewer merges are left.
-                if (LeadsTo(result.identifier, toward, 8) && (found.A is null || (!foundDirect && result.price > ResultOf(_manager.foodDatabase, found.A.identifier, found.A.identifier)!.price)))
+                if (LeadsTo(result.identifier, toward, 8) && (found.A is null || (!foundDirect && result.price > Slot.ResultOf(_manager.foodDatabase, found.A.identifier, found.A.identifier)!.price)))
                 {
                     found = (foods[i], foods[j]);
                 }
@@ -1143,21 +1143,4 @@ public sealed class Guide : Component
 
     private static Vector2? ScreenOf(Vector3 world, Engine.Rendering.Camera? camera, Vector2 screen) =>
         camera is not null && camera.WorldToScreenPoint(world, screen, out var point) ? point : null;
-
-    /// <summary>
-    /// What two foods dropped together make, as a slot decides it: the first database food whose recipe
-    /// has two entries and holds both identifiers; none when no recipe takes them.
-    /// </summary>
-    public static Food? ResultOf(List<Food> database, string a, string b)
-    {
-        foreach (var food in database)
-        {
-            if (food is not null && food.recipe.Count == 2 && food.recipe.Contains(a) && food.recipe.Contains(b))
-            {
-                return food;
-            }
-        }
-
-        return null;
-    }
 }

@@ -261,7 +261,7 @@ public sealed class KitchenHelper : Component
             for (var j = i + 1; j < _foods.Count; j++)
             {
                 var b = _foods[j];
-                if (_wants.Contains(b.identifier) || Result(a.identifier, b.identifier) is not { } made
+                if (_wants.Contains(b.identifier) || Slot.ResultOf(GameManager.Instance.foodDatabase, a.identifier, b.identifier) is not { } made
                     || made.price <= bestPrice || !GoesInto(made.identifier, want, 0))
                 {
                     continue;
@@ -274,20 +274,6 @@ public sealed class KitchenHelper : Component
         }
 
         return (bestA, bestB);
-    }
-
-    /// <summary>What a slot would make of these two foods: the first database food whose two-food recipe holds both.</summary>
-    private static Food? Result(string a, string b)
-    {
-        foreach (var food in GameManager.Instance.foodDatabase)
-        {
-            if (food is not null && food.recipe.Count == 2 && food.recipe.Contains(a) && food.recipe.Contains(b))
-            {
-                return food;
-            }
-        }
-
-        return null;
     }
 
     private static bool GoesInto(string id, string into, int depth)

@@ -192,6 +192,28 @@ public class Slot : Component
         return false;
     }
 
+    /// <summary>
+    /// What two foods dropped together make, as a slot decides it: the first database food whose recipe is
+    /// exactly these two, in either order; none when no recipe takes them.
+    /// </summary>
+    public static Food? ResultOf(List<Food> database, string a, string b)
+    {
+        foreach (var food in database)
+        {
+            if (food is not null && IsPair(food.recipe, a, b))
+            {
+                return food;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsPair(List<string> recipe, string a, string b) =>
+        recipe.Count == 2
+        && ((string.Equals(recipe[0], a, StringComparison.Ordinal) && string.Equals(recipe[1], b, StringComparison.Ordinal))
+            || (string.Equals(recipe[0], b, StringComparison.Ordinal) && string.Equals(recipe[1], a, StringComparison.Ordinal)));
+
     internal static bool RecipeMatches(List<string> recipe, List<string> identifiers)
     {
         if (recipe.Count == 0 || recipe.Count != identifiers.Count)

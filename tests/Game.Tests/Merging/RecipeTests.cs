@@ -46,10 +46,12 @@ public sealed class RecipeTests : IDisposable
     [InlineData("ABB=A+B+B", "A", "B", null)]
     [InlineData("Ab=A+b", "A", "B", null)]
     [InlineData("", "A", "B", null)]
-    public void ASecondFoodCraftsTheFirstDatabaseFoodWhoseRecipeItCompletesExactly(
+    public void ASecondFoodCraftsTheFirstDatabaseFoodWhoseRecipeItCompletesExactlyAsResultOfForetells(
         string database, string first, string second, string? crafted)
     {
         Build(database);
+        // The guide, the helper and the autoplayer plan merges with ResultOf: it must say what the slot does.
+        Assert.Equal(crafted, Slot.ResultOf(_f.Manager.foodDatabase, first, second)?.identifier);
         var resting = _f.Place(_protos[first], _slot);
 
         var accepted = Offer(second);
