@@ -30,7 +30,16 @@ internal sealed unsafe class FramePainter
     {
         RuntimeHelpers.PrepareMethod(typeof(FramePainter).GetMethod(nameof(Play3D), BindingFlags.NonPublic | BindingFlags.Instance)!.MethodHandle);
         RuntimeHelpers.PrepareMethod(typeof(FramePainter).GetMethod(nameof(PlayScreen), BindingFlags.Public | BindingFlags.Static)!.MethodHandle);
-        Array.Sort(new[] { 2f, 1f, 3f }, new[] { 0, 1, 2 }, 0, 3);
+        // Long enough for the sort's partitioning, not only its insertion sort.
+        var keys = new float[40];
+        var order = new int[40];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            keys[i] = (i * 7) % keys.Length;
+            order[i] = i;
+        }
+
+        Array.Sort(keys, order, 0, keys.Length);
     }
 
     /// <summary>Lit shapes with the per-vertex lighting (the Low picture) or the full one.</summary>
