@@ -95,16 +95,20 @@ public sealed class LogWriterTests
 
     private sealed class GatedWriter(ManualResetEventSlim gate) : StringWriter
     {
+        private string _message = "";
+
         public List<string> Lines { get; } = new();
 
         public override void Write(string? value)
         {
         }
 
-        public override void WriteLine(string? value)
+        public override void Write(ReadOnlySpan<char> buffer) => _message = new string(buffer);
+
+        public override void WriteLine()
         {
             gate.Wait();
-            Lines.Add("[info] " + value);
+            Lines.Add("[info] " + _message);
         }
     }
 
