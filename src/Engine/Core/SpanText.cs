@@ -88,8 +88,12 @@ public ref struct SpanText
 
     public void AppendFormatted(object? value, int alignment = 0, string? format = null) => AppendFormatted<object?>(value, alignment, format);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AppendFormatted<T>(T value) => AppendFormatted(value, null);
 
+    // Compiled optimised from the first call: unoptimised code would box the value to reach its TryFormat,
+    // and a line logged now and then runs too seldom to be compiled again soon.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AppendFormatted<T>(T value, string? format)
     {
         if (_custom is not null)
@@ -115,8 +119,10 @@ public ref struct SpanText
         Append(text.AsSpan());
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AppendFormatted<T>(T value, int alignment) => AppendFormatted(value, alignment, null);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AppendFormatted<T>(T value, int alignment, string? format)
     {
         var start = _length;
