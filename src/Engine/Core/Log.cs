@@ -13,6 +13,10 @@ namespace Engine.Core;
 /// </summary>
 public sealed class Log
 {
+    // Lines waiting for the writer before a caller waits for it: a thread flooding the log must not grow the
+    // queue without end while a slow disk keeps the writer behind.
+    private const int MaxQueued = 16_384;
+
     private readonly object _gate = new();
     private readonly LogHistory _history;
     private readonly List<string> _notices = new();
@@ -121,6 +125,12 @@ public sealed class Log
         bool background;
         lock (_gate)
         {
+            // Before the line takes its place, so lines of other threads logged meanwhile stay in order.
+            while (_thread is not null && _queued.Count >= MaxQueued && Thread.CurrentThread != _thread)
+            {
+                Monitor.Wait(_gate, TimeSpan.FromMilliseconds(100));
+            }
+
             if (level == LogLevel.Error)
             {
                 ErrorCount++;
