@@ -245,7 +245,7 @@ public sealed class KeyValueStore
             return false;
         }
 
-        if (file.AsLoaded is { } loaded && _buffer.WrittenSpan.SequenceEqual(loaded) && File.Exists(path))
+        if (file.AsLoaded is { } loaded && _buffer.WrittenSpan.SequenceEqual(loaded) && File.Exists(PathOf(fileName)))
         {
             // Nothing changed since the load: the file already holds these very bytes (a quit after a look
             // at the game waits for no disk).
