@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 
@@ -18,6 +19,27 @@ internal sealed unsafe class FramePainter
     public FramePainter(ShapeLibrary shapes)
     {
         _shapes = shapes;
+    }
+
+    /// <summary>
+    /// Compiles ahead what the first frame's painting would otherwise compile on the window's thread: the two
+    /// fully optimised methods (ready-to-run code leaves them out) and the runtime's sort for the draw order.
+    /// Run on a worker while the window opens.
+    /// </summary>
+    public static void CompileAhead()
+    {
+        RuntimeHelpers.PrepareMethod(typeof(FramePainter).GetMethod(nameof(Play3D), BindingFlags.NonPublic | BindingFlags.Instance)!.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(FramePainter).GetMethod(nameof(PlayScreen), BindingFlags.Public | BindingFlags.Static)!.MethodHandle);
+        // Long enough for the sort's partitioning, not only its insertion sort.
+        var keys = new float[40];
+        var order = new int[40];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            keys[i] = (i * 7) % keys.Length;
+            order[i] = i;
+        }
+
+        Array.Sort(keys, order, 0, keys.Length);
     }
 
     /// <summary>Lit shapes with the per-vertex lighting (the Low picture) or the full one.</summary>

@@ -84,6 +84,7 @@ public sealed class KeyValueStore
         LastQuarantinePath = null;
         var path = PathOf(fileName);
         var file = _map.FileOf(fileName);
+        file.AsLoaded = null;
         _disk.RemoveDeadWritersTemps(path);
         byte[] bytes;
         try
@@ -133,6 +134,7 @@ public sealed class KeyValueStore
             return LoadOutcome.Newer;
         }
 
+        file.AsLoaded = bytes;
         return LoadOutcome.Loaded;
     }
 
@@ -188,6 +190,7 @@ public sealed class KeyValueStore
         LastError = null;
         LastQuarantinePath = null;
         var file = _map.FileOf(fileName);
+        file.AsLoaded = null;
         StoreMap.Forget(file);
         var path = PathOf(fileName);
         if (!File.Exists(path))
@@ -202,7 +205,8 @@ public sealed class KeyValueStore
     /// <summary>Writes the whole in-memory copy of <paramref name="fileName"/> to its file (to a link's target,
     /// when the file is a link). On failure the old file is untouched, <see cref="LastError"/> says why, and a
     /// later call tries again. A copy that would pass <see cref="MaxFileBytes"/> leaves out the keys this run
-    /// never used (<see cref="LastWarning"/> says so once); one still too long is not written.</summary>
+    /// never used (<see cref="LastWarning"/> says so once); one still too long is not written. A copy that is
+    /// byte for byte the file as it was loaded, with the file still there, is not written again.</summary>
     public bool TryWrite(string fileName)
     {
         LastError = null;
@@ -242,6 +246,15 @@ public sealed class KeyValueStore
             return false;
         }
 
+        if (file.AsLoaded is { } loaded && _buffer.WrittenSpan.SequenceEqual(loaded) && File.Exists(path))
+        {
+            // Nothing changed since the load: the file already holds these very bytes (a quit after a look
+            // at the game waits for no disk).
+            LastTicket = 0;
+            return true;
+        }
+
+        file.AsLoaded = null;
         if (Writer is { } writer)
         {
             LastTicket = writer.Submit(fileName, _buffer.WrittenSpan);
