@@ -211,7 +211,6 @@ public sealed class KeyValueStore
     {
         LastError = null;
         LastWarning = null;
-        var path = PathOf(fileName);
         var file = _map.FileOf(fileName);
         if (file.Refusal is { } refusal)
         {
@@ -230,23 +229,23 @@ public sealed class KeyValueStore
                 _format.Serialize(file, _buffer);
                 if (dropped.Count > 0)
                 {
-                    LastWarning = $"save file {path} would pass {MaxFileBytes} bytes, so {dropped.Count} key(s) this game does not use were left out: {string.Join(", ", dropped.Take(5).Select(k => $"'{k}'"))}";
+                    LastWarning = $"save file {PathOf(fileName)} would pass {MaxFileBytes} bytes, so {dropped.Count} key(s) this game does not use were left out: {string.Join(", ", dropped.Take(5).Select(k => $"'{k}'"))}";
                 }
 
                 if (_buffer.WrittenCount > MaxFileBytes)
                 {
-                    LastError = $"save file {path} would be {_buffer.WrittenCount} bytes, more than a save can be, so it was not written";
+                    LastError = $"save file {PathOf(fileName)} would be {_buffer.WrittenCount} bytes, more than a save can be, so it was not written";
                     return false;
                 }
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            LastError = $"save file {path} could not be written: {ex.Message}";
+            LastError = $"save file {PathOf(fileName)} could not be written: {ex.Message}";
             return false;
         }
 
-        if (file.AsLoaded is { } loaded && _buffer.WrittenSpan.SequenceEqual(loaded) && File.Exists(path))
+        if (file.AsLoaded is { } loaded && _buffer.WrittenSpan.SequenceEqual(loaded) && File.Exists(PathOf(fileName)))
         {
             // Nothing changed since the load: the file already holds these very bytes (a quit after a look
             // at the game waits for no disk).
