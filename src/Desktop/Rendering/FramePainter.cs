@@ -151,10 +151,12 @@ internal sealed unsafe class FramePainter
     }
 
     /// <summary>
-    /// The order the meshes are drawn in: each run of opaque meshes nearest first (by the distance of their
-    /// centres), state changes and what follows them where recorded. The depth test keeps the picture; a
-    /// pixel already covered by something nearer is then rejected before its lighting is worked out, which
-    /// on a software rasteriser is most of what an overdrawn pixel costs.
+    /// The order the meshes are drawn in: each run of opaque meshes nearest first, state changes and what
+    /// follows them where recorded. The depth test keeps the picture; a pixel already covered by something
+    /// nearer is then rejected before its lighting is worked out. A mesh's distance is that of its farthest
+    /// reach (its centre's plus the radius around its box), so the floor, the walls and the board's base, whose
+    /// centres are near but which lie behind what stands on them, come after it: by centres alone the tiles
+    /// and slots beyond the floor's middle were drawn over an already lit floor, a sixth more lit pixels.
     /// </summary>
     private void SortNearFirst(ReadOnlySpan<MeshDraw> meshes, Vector3 eye)
     {
@@ -170,8 +172,10 @@ internal sealed unsafe class FramePainter
             if (i < meshes.Length && meshes[i].Look is MeshLook.Lit or MeshLook.Outline or MeshLook.Flat)
             {
                 ref readonly var m = ref meshes[i].Transform;
-                // Stored transposed: the translation is the last column.
-                _keys[i] = Vector3.DistanceSquared(eye, new Vector3(m.M14, m.M24, m.M34));
+                // Stored transposed: the translation is the last column, the unit box's axes the first three.
+                var reach = 0.5f * MathF.Sqrt(
+                    new Vector3(m.M11, m.M21, m.M31).LengthSquared() + new Vector3(m.M12, m.M22, m.M32).LengthSquared() + new Vector3(m.M13, m.M23, m.M33).LengthSquared());
+                _keys[i] = Vector3.Distance(eye, new Vector3(m.M14, m.M24, m.M34)) + reach;
                 _order[i] = i;
                 continue;
             }
