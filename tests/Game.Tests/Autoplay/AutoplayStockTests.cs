@@ -33,13 +33,15 @@ public sealed class AutoplayStockTests : IDisposable
         // Goals' rewards would buy a second waiter early, and then no food is to spare.
         scene.FindFirst<Game.Goals.GoalTracker>()!.table!.goals.Clear();
         var player = new Autoplayer(scene, pace: pace, seed: 3);
+        var places = scene.FindAll<Game.Transporting.CountertopTrigger>();
 
+        // Counted as the player sees them: the head's food lies there until its waiter has walked to it.
         var most = 0;
         for (var frame = 0; frame < 3 * 60 * 60; frame++)
         {
             player.Tick();
             scene.Step(1f / 60);
-            most = Math.Max(most, manager.counterTopFood.Count);
+            most = Math.Max(most, places.Count(p => p.currentFood.IsPresent()));
             Assert.All(manager.counterTopFood, f => Assert.Equal(dough.identifier, f.identifier));
         }
 
