@@ -32,6 +32,8 @@ if (args.Length > 0 && args[0] == "--tail")
 
 if (args.Length > 0 && args[0] == "--effect-latency")
 {
+    // The game asks for its short server buffer first thing in its Main; so must this, or it times the server's own.
+    Desktop.Audio.RaylibAudio.AskForAShortBuffer();
     return EffectLatency.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 40);
 }
 

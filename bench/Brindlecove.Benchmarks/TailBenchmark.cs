@@ -55,7 +55,7 @@ public static class TailBenchmark
         var log = new Log();
         log.AddWriter(logFile);
         var saved = false;
-        log.Written += entry => saved |= entry.Message.StartsWith("[Save]", StringComparison.Ordinal);
+        log.Written += entry => saved |= entry.Text.StartsWith("[Save]", StringComparison.Ordinal);
         // As the host writes it: on the log's own thread.
         log.StartWriter();
         SceneManager.UnloadAll();

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Desktop.Audio;
 using Desktop.Hosting.Launch;
+using Desktop.Hosting.Platform;
 namespace Desktop;
 
 internal static class Program
@@ -11,6 +12,7 @@ internal static class Program
     {
         StartupTimes.StartFromEnvironment();
         RaylibAudio.AskForAShortBuffer();
+        ComposeTable.UseEmptyTable();
         // The Windows package is a window program (no console opens for a player); started from a terminal,
         // it writes --version, --help and the log there all the same.
         if (OperatingSystem.IsWindows())

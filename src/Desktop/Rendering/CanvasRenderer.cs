@@ -221,7 +221,7 @@ internal sealed class CanvasRenderer
 
     private unsafe void DrawLabel(TextLabel label, ScreenRect rect, float scale)
     {
-        if (label.text.Length == 0 || label.color.A <= 0.002f)
+        if (label.Chars.IsEmpty || label.color.A <= 0.002f)
         {
             return;
         }

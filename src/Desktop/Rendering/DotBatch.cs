@@ -20,13 +20,14 @@ internal sealed unsafe class DotBatch : IDisposable
     private Color _color;
     private bool _disposed;
 
-    /// <param name="sphere">The dot's mesh (raylib's generated spheres are unindexed triangles).</param>
+    /// <param name="sphere">The dot's mesh, its triangles indexed or three corners each in turn.</param>
     public DotBatch(Mesh sphere)
     {
-        _sphere = new Vector3[sphere.VertexCount];
+        _sphere = new Vector3[sphere.TriangleCount * 3];
         for (var i = 0; i < _sphere.Length; i++)
         {
-            _sphere[i] = new Vector3(sphere.Vertices[i * 3], sphere.Vertices[(i * 3) + 1], sphere.Vertices[(i * 3) + 2]);
+            var v = sphere.Indices is null ? i : sphere.Indices[i];
+            _sphere[i] = new Vector3(sphere.Vertices[v * 3], sphere.Vertices[(v * 3) + 1], sphere.Vertices[(v * 3) + 2]);
         }
 
         _vertices = new Vector3[_sphere.Length * Capacity];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 
@@ -18,6 +19,27 @@ internal sealed unsafe class FramePainter
     public FramePainter(ShapeLibrary shapes)
     {
         _shapes = shapes;
+    }
+
+    /// <summary>
+    /// Compiles ahead what the first frame's painting would otherwise compile on the window's thread: the two
+    /// fully optimised methods (ready-to-run code leaves them out) and the runtime's sort for the draw order.
+    /// Run on a worker while the window opens.
+    /// </summary>
+    public static void CompileAhead()
+    {
+        RuntimeHelpers.PrepareMethod(typeof(FramePainter).GetMethod(nameof(Play3D), BindingFlags.NonPublic | BindingFlags.Instance)!.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(FramePainter).GetMethod(nameof(PlayScreen), BindingFlags.Public | BindingFlags.Static)!.MethodHandle);
+        // Long enough for the sort's partitioning, not only its insertion sort.
+        var keys = new float[40];
+        var order = new int[40];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            keys[i] = (i * 7) % keys.Length;
+            order[i] = i;
+        }
+
+        Array.Sort(keys, order, 0, keys.Length);
     }
 
     /// <summary>Lit shapes with the per-vertex lighting (the Low picture) or the full one.</summary>
@@ -129,10 +151,12 @@ internal sealed unsafe class FramePainter
     }
 
     /// <summary>
-    /// The order the meshes are drawn in: each run of opaque meshes nearest first (by the distance of their
-    /// centres), state changes and what follows them where recorded. The depth test keeps the picture; a
-    /// pixel already covered by something nearer is then rejected before its lighting is worked out, which
-    /// on a software rasteriser is most of what an overdrawn pixel costs.
+    /// The order the meshes are drawn in: each run of opaque meshes nearest first, state changes and what
+    /// follows them where recorded. The depth test keeps the picture; a pixel already covered by something
+    /// nearer is then rejected before its lighting is worked out. A mesh's distance is that of its farthest
+    /// reach (its centre's plus the radius around its box), so the floor, the walls and the board's base, whose
+    /// centres are near but which lie behind what stands on them, come after it: by centres alone the tiles
+    /// and slots beyond the floor's middle were drawn over an already lit floor, a sixth more lit pixels.
     /// </summary>
     private void SortNearFirst(ReadOnlySpan<MeshDraw> meshes, Vector3 eye)
     {
@@ -148,8 +172,10 @@ internal sealed unsafe class FramePainter
             if (i < meshes.Length && meshes[i].Look is MeshLook.Lit or MeshLook.Outline or MeshLook.Flat)
             {
                 ref readonly var m = ref meshes[i].Transform;
-                // Stored transposed: the translation is the last column.
-                _keys[i] = Vector3.DistanceSquared(eye, new Vector3(m.M14, m.M24, m.M34));
+                // Stored transposed: the translation is the last column, the unit box's axes the first three.
+                var reach = 0.5f * MathF.Sqrt(
+                    new Vector3(m.M11, m.M21, m.M31).LengthSquared() + new Vector3(m.M12, m.M22, m.M32).LengthSquared() + new Vector3(m.M13, m.M23, m.M33).LengthSquared());
+                _keys[i] = Vector3.Distance(eye, new Vector3(m.M14, m.M24, m.M34)) + reach;
                 _order[i] = i;
                 continue;
             }

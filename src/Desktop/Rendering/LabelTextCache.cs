@@ -45,7 +45,7 @@ internal sealed class LabelTextCache
             return cached;
         }
 
-        var text = label.text;
+        var text = label.Chars;
         var length = Encoding.UTF8.GetByteCount(text) + 1;
         var bytes = entry.Bytes;
         if (bytes is null || bytes.Length < length)

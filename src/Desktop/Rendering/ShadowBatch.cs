@@ -7,6 +7,9 @@ namespace Desktop.Rendering;
 /// Every blob shadow of a frame in one draw: a quad each in raylib's batch, through a shader that makes the
 /// soft disc from the quad's coordinates (dark in the middle, fading straight to nothing at the rim, as the
 /// radial gradient picture did). A textured draw per shadow was a large part of the software rasteriser's frame.
+/// Each shadow is a sixteen-sided fan around its disc rather than the plane's square: the square's corners
+/// are fully transparent and change no pixel, but a rasteriser shades them all the same, and the biggest
+/// shadows (under the counter and the board) cover half the window.
 /// </summary>
 internal sealed class ShadowBatch : IDisposable
 {
@@ -39,13 +42,12 @@ internal sealed class ShadowBatch : IDisposable
         }
         """;
 
-    // The plane mesh's corners, counter-clockwise seen from above.
-    private static readonly Vector3[] Corners =
-    [
-        new(-0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f),
-    ];
+    /// <summary>Sides of the polygon drawn around each disc.</summary>
+    public const int Sides = 16;
 
-    private static readonly Vector2[] CornerCoords = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)];
+    // The polygon's corners on the plane mesh's square (its centre at the origin, 1 across), turning the way
+    // the square's corners are wound.
+    private static readonly Vector3[] Rim = MakeRim();
 
     private readonly Shader _shader;
     private bool _open;
@@ -64,18 +66,47 @@ internal sealed class ShadowBatch : IDisposable
         if (!_open)
         {
             Raylib.BeginShaderMode(_shader);
-            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Begin(DrawMode.Triangles);
             _open = true;
         }
 
         var m = Matrix4x4.Transpose(draw.Transform);
         Rlgl.Color4ub(draw.Color.R, draw.Color.G, draw.Color.B, draw.Color.A);
-        for (var i = 0; i < Corners.Length; i++)
+        var centre = Vector3.Transform(Vector3.Zero, m);
+        var previous = Vector3.Transform(Rim[^1], m);
+        for (var i = 0; i < Rim.Length; i++)
         {
-            var p = Vector3.Transform(Corners[i], m);
-            Rlgl.TexCoord2f(CornerCoords[i].X, CornerCoords[i].Y);
-            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            var next = Vector3.Transform(Rim[i], m);
+            Corner(Vector3.Zero, centre);
+            Corner(Rim[i == 0 ? ^1 : (i - 1)], previous);
+            Corner(Rim[i], next);
+            previous = next;
         }
+    }
+
+    /// <summary>
+    /// The rim around the disc the shader draws (radius 0.5): its sides touch the circle, so every pixel the
+    /// disc darkens is inside it.
+    /// </summary>
+    public static Vector3[] MakeRim()
+    {
+        var reach = 0.5f / MathF.Cos(MathF.PI / Sides);
+        var rim = new Vector3[Sides];
+        for (var i = 0; i < Sides; i++)
+        {
+            // From the square's first corner's side round the way its corners go (towards -x, +z first, then +x).
+            var angle = (-0.75f * MathF.PI) - (i * 2 * MathF.PI / Sides);
+            rim[i] = new Vector3(reach * MathF.Cos(angle), 0, reach * MathF.Sin(angle));
+        }
+
+        return rim;
+    }
+
+    // The texture coordinate is the square's: (0, 0) at its (-0.5, -0.5) corner, (1, 1) at (0.5, 0.5).
+    private static void Corner(Vector3 onSquare, Vector3 world)
+    {
+        Rlgl.TexCoord2f(onSquare.X + 0.5f, onSquare.Z + 0.5f);
+        Rlgl.Vertex3f(world.X, world.Y, world.Z);
     }
 
     /// <summary>Draws the shadows added since the last flush.</summary>

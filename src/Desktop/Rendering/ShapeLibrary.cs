@@ -50,13 +50,13 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         _perVertex = LitShader.PerVertex();
         Lighting = _perPixel;
         AddMesh(Raylib.GenMeshCube(1, 1, 1));
-        AddMesh(Raylib.GenMeshSphere(0.5f, 12, Slices));
-        AddMesh(Raylib.GenMeshCylinder(0.5f, 1, Slices));
-        AddMesh(Raylib.GenMeshCone(0.5f, 1, Slices));
+        AddMesh(Reshaped(Raylib.GenMeshSphere(0.5f, 12, Slices)));
+        AddMesh(Reshaped(Raylib.GenMeshCylinder(0.5f, 1, Slices), mergeBands: true));
+        AddMesh(Reshaped(Raylib.GenMeshCone(0.5f, 1, Slices)));
         // Tube radius is relative to the ring radius; scaled so the outer edge sits at 0.5.
-        AddMesh(Raylib.GenMeshTorus(0.45f, 1f / 1.45f, 24, 12));
+        AddMesh(Reshaped(Raylib.GenMeshTorus(0.45f, 1f / 1.45f, 24, 12)));
         AddMesh(Raylib.GenMeshPlane(1, 1, 1, 1));
-        AddMesh(Raylib.GenMeshSphere(0.5f, 6, 10));
+        AddMesh(Reshaped(Raylib.GenMeshSphere(0.5f, 6, 10)));
 
         if (frameBatch)
         {
@@ -242,11 +242,54 @@ internal sealed unsafe class ShapeLibrary : IDisposable
         if (!_capsules.TryGetValue(key, out var index))
         {
             index = _meshes.Count;
-            AddMesh(CapsuleMesh.Build(key / 10f));
+            AddMesh(Reshaped(CapsuleMesh.Build(key / 10f)));
             _capsules[key] = index;
         }
 
         return index;
+    }
+
+    /// <summary>
+    /// A generated mesh without its empty triangles, with its cylinder side in as few bands as keep its
+    /// shading when asked, and its shared corners indexed (see <see cref="TriangleMesh"/>): the same pixels
+    /// for less vertex and triangle work. The generated mesh is unloaded.
+    /// </summary>
+    private static Mesh Reshaped(Mesh generated, bool mergeBands = false)
+    {
+        var corners = generated.VertexCount;
+        var triangles = TriangleMesh.From(
+            new ReadOnlySpan<float>(generated.Vertices, corners * 3),
+            generated.Normals is null ? default : new ReadOnlySpan<float>(generated.Normals, corners * 3),
+            generated.TexCoords is null ? default : new ReadOnlySpan<float>(generated.TexCoords, corners * 2),
+            generated.Indices is null ? default : new ReadOnlySpan<ushort>(generated.Indices, generated.TriangleCount * 3)).WithoutDegenerate();
+        if (mergeBands)
+        {
+            triangles = triangles.WithMergedBands();
+        }
+
+        var (vertices, indices) = triangles.Indexed();
+        var mesh = new Mesh(vertices.Length, indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var v = vertices[i];
+            mesh.Vertices[i * 3] = v.Position.X;
+            mesh.Vertices[(i * 3) + 1] = v.Position.Y;
+            mesh.Vertices[(i * 3) + 2] = v.Position.Z;
+            mesh.Normals[i * 3] = v.Normal.X;
+            mesh.Normals[(i * 3) + 1] = v.Normal.Y;
+            mesh.Normals[(i * 3) + 2] = v.Normal.Z;
+            mesh.TexCoords[i * 2] = v.TexCoord.X;
+            mesh.TexCoords[(i * 2) + 1] = v.TexCoord.Y;
+        }
+
+        indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, indices.Length));
+        Raylib.UploadMesh(ref mesh, false);
+        Raylib.UnloadMesh(generated);
+        return mesh;
     }
 
     private void AddMesh(Mesh mesh)

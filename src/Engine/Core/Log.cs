@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Core;
 
 /// <summary>
@@ -6,16 +8,22 @@ namespace Engine.Core;
 /// thread of their own, in order, so a frame that logs does not wait for a console or a disk; every line
 /// logged is on the writers after <see cref="Flush"/> or <see cref="StopWriter"/>, at the process's exit and
 /// after an unhandled fault. A hard kill loses at most the lines still queued: those of the last moments.
+/// An interpolated line (<c>Info($"...")</c>) is formed in a reused buffer (<see cref="SpanText"/>) and its
+/// characters are copied into buffers the log keeps, so logging makes no garbage once they have their size.
 /// </summary>
 public sealed class Log
 {
+    // Lines waiting for the writer before a caller waits for it: a thread flooding the log must not grow the
+    // queue without end while a slow disk keeps the writer behind.
+    private const int MaxQueued = 16_384;
+
     private readonly object _gate = new();
-    private readonly List<LogEntry> _entries = new();
+    private readonly LogHistory _history;
     private readonly List<string> _notices = new();
     private readonly HashSet<TextWriter> _failed = new();
     private TextWriter[] _writers = [];
-    private List<LogEntry> _queued = new(64);
-    private List<LogEntry> _writing = new(64);
+    private LogBatch _queued = new();
+    private LogBatch _writing = new();
     private Thread? _thread;
     private bool _stopping;
     private long _posted;
@@ -23,10 +31,22 @@ public sealed class Log
     private string? _failure;
     private bool _failureTold;
 
-    /// <summary>How many lines are kept in memory for <see cref="Entries"/>; older ones are dropped.</summary>
-    public int Capacity { get; set; } = 10_000;
+    public Log() => _history = new LogHistory(_gate);
 
-    public IReadOnlyList<LogEntry> Entries => _entries;
+    /// <summary>How many lines are kept in memory for <see cref="Entries"/>; older ones are dropped.</summary>
+    public int Capacity
+    {
+        get => _history.Capacity;
+        set
+        {
+            lock (_gate)
+            {
+                _history.Capacity = value;
+            }
+        }
+    }
+
+    public IReadOnlyList<LogEntry> Entries => _history;
 
     /// <summary>What the player must be told as well as the log (a save that is not being written, a log that
     /// cannot be): the host shows these on screen. Each text once.</summary>
@@ -52,9 +72,20 @@ public sealed class Log
 
     public void Info(string message) => Write(LogLevel.Info, message);
 
+    public void Info(ref SpanText message) => Write(LogLevel.Info, ref message);
+
+    /// <summary>A line formed with <paramref name="provider"/>'s number forms (the invariant culture keeps
+    /// a line the same on every machine).</summary>
+    public void Info(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref SpanText message) =>
+        Write(LogLevel.Info, ref message);
+
     public void Warning(string message) => Write(LogLevel.Warning, message);
 
+    public void Warning(ref SpanText message) => Write(LogLevel.Warning, ref message);
+
     public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Error(ref SpanText message) => Write(LogLevel.Error, ref message);
 
     /// <summary>A warning that is also shown on screen. Said once: the same text again is neither logged nor shown.</summary>
     public void Notice(string message)
@@ -72,12 +103,34 @@ public sealed class Log
         Write(LogLevel.Warning, message);
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Keep(level, message, message);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message) => Keep(level, null, message);
+
+    private void Write(LogLevel level, ref SpanText message)
     {
-        var entry = new LogEntry(level, message);
+        try
+        {
+            Keep(level, null, message.Text);
+        }
+        finally
+        {
+            message.Release();
+        }
+    }
+
+    private void Keep(LogLevel level, string? message, ReadOnlySpan<char> text)
+    {
+        LogEntry entry;
         bool background;
         lock (_gate)
         {
+            // Before the line takes its place, so lines of other threads logged meanwhile stay in order.
+            while (_thread is not null && _queued.Count >= MaxQueued && Thread.CurrentThread != _thread)
+            {
+                Monitor.Wait(_gate, TimeSpan.FromMilliseconds(100));
+            }
+
             if (level == LogLevel.Error)
             {
                 ErrorCount++;
@@ -87,16 +140,28 @@ public sealed class Log
                 WarningCount++;
             }
 
-            if (_entries.Count >= Capacity)
+            if (message is null)
             {
-                _entries.RemoveRange(0, Math.Max(1, Capacity / 10));
+                entry = new LogEntry(level, _history, _history.Add(level, text));
+            }
+            else
+            {
+                _history.Add(level, message);
+                entry = new LogEntry(level, message);
             }
 
-            _entries.Add(entry);
             background = _thread is not null;
             if (background)
             {
-                _queued.Add(entry);
+                if (message is null)
+                {
+                    _queued.Add(level, text);
+                }
+                else
+                {
+                    _queued.Add(level, message);
+                }
+
                 _posted++;
                 Monitor.PulseAll(_gate);
             }
@@ -104,7 +169,7 @@ public sealed class Log
 
         if (!background)
         {
-            WriteOut(entry);
+            WriteOut(level, text);
             FlushWriters();
         }
 
@@ -124,6 +189,9 @@ public sealed class Log
             }
 
             _stopping = false;
+            // A run that writes in the background is a long one: its lines are kept from now on without
+            // the history growing under it.
+            _history.Reserve();
             _thread = new Thread(WriteLoop) { IsBackground = true, Name = "Log writer" };
             _thread.Start();
         }
@@ -186,16 +254,8 @@ public sealed class Log
     {
         lock (_gate)
         {
-            foreach (var entry in _entries)
-            {
-                if ((level is null || entry.Level == level) && entry.Message.Contains(fragment, StringComparison.Ordinal))
-                {
-                    return true;
-                }
-            }
+            return _history.Contains(fragment, level);
         }
-
-        return false;
     }
 
     private void WriteLoop()
@@ -220,9 +280,9 @@ public sealed class Log
                 (_queued, _writing) = (_writing, _queued);
             }
 
-            foreach (var entry in _writing)
+            for (var i = 0; i < _writing.Count; i++)
             {
-                WriteOut(entry);
+                WriteOut(_writing.LevelAt(i), _writing.MessageAt(i));
             }
 
             // Once a batch: a line a call to the disk was most of what logging cost.
@@ -236,8 +296,9 @@ public sealed class Log
         }
     }
 
-    private void WriteOut(LogEntry entry)
+    private void WriteOut(LogLevel level, ReadOnlySpan<char> message)
     {
+        var prefix = LogEntry.PrefixOf(level);
         foreach (var writer in _writers)
         {
             if (_failed.Contains(writer))
@@ -248,8 +309,9 @@ public sealed class Log
             try
             {
                 // The level and the message as they stand: no line is built to be written.
-                writer.Write(entry.Prefix);
-                writer.WriteLine(entry.Message);
+                writer.Write(prefix);
+                writer.Write(message);
+                writer.WriteLine();
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {

@@ -84,6 +84,7 @@ public sealed class KeyValueStore
         LastQuarantinePath = null;
         var path = PathOf(fileName);
         var file = _map.FileOf(fileName);
+        file.AsLoaded = null;
         _disk.RemoveDeadWritersTemps(path);
         byte[] bytes;
         try
@@ -133,6 +134,7 @@ public sealed class KeyValueStore
             return LoadOutcome.Newer;
         }
 
+        file.AsLoaded = bytes;
         return LoadOutcome.Loaded;
     }
 
@@ -188,6 +190,7 @@ public sealed class KeyValueStore
         LastError = null;
         LastQuarantinePath = null;
         var file = _map.FileOf(fileName);
+        file.AsLoaded = null;
         StoreMap.Forget(file);
         var path = PathOf(fileName);
         if (!File.Exists(path))
@@ -202,12 +205,12 @@ public sealed class KeyValueStore
     /// <summary>Writes the whole in-memory copy of <paramref name="fileName"/> to its file (to a link's target,
     /// when the file is a link). On failure the old file is untouched, <see cref="LastError"/> says why, and a
     /// later call tries again. A copy that would pass <see cref="MaxFileBytes"/> leaves out the keys this run
-    /// never used (<see cref="LastWarning"/> says so once); one still too long is not written.</summary>
+    /// never used (<see cref="LastWarning"/> says so once); one still too long is not written. A copy that is
+    /// byte for byte the file as it was loaded, with the file still there, is not written again.</summary>
     public bool TryWrite(string fileName)
     {
         LastError = null;
         LastWarning = null;
-        var path = PathOf(fileName);
         var file = _map.FileOf(fileName);
         if (file.Refusal is { } refusal)
         {
@@ -226,22 +229,31 @@ public sealed class KeyValueStore
                 _format.Serialize(file, _buffer);
                 if (dropped.Count > 0)
                 {
-                    LastWarning = $"save file {path} would pass {MaxFileBytes} bytes, so {dropped.Count} key(s) this game does not use were left out: {string.Join(", ", dropped.Take(5).Select(k => $"'{k}'"))}";
+                    LastWarning = $"save file {PathOf(fileName)} would pass {MaxFileBytes} bytes, so {dropped.Count} key(s) this game does not use were left out: {string.Join(", ", dropped.Take(5).Select(k => $"'{k}'"))}";
                 }
 
                 if (_buffer.WrittenCount > MaxFileBytes)
                 {
-                    LastError = $"save file {path} would be {_buffer.WrittenCount} bytes, more than a save can be, so it was not written";
+                    LastError = $"save file {PathOf(fileName)} would be {_buffer.WrittenCount} bytes, more than a save can be, so it was not written";
                     return false;
                 }
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            LastError = $"save file {path} could not be written: {ex.Message}";
+            LastError = $"save file {PathOf(fileName)} could not be written: {ex.Message}";
             return false;
         }
 
+        if (file.AsLoaded is { } loaded && _buffer.WrittenSpan.SequenceEqual(loaded) && File.Exists(PathOf(fileName)))
+        {
+            // Nothing changed since the load: the file already holds these very bytes (a quit after a look
+            // at the game waits for no disk).
+            LastTicket = 0;
+            return true;
+        }
+
+        file.AsLoaded = null;
         if (Writer is { } writer)
         {
             LastTicket = writer.Submit(fileName, _buffer.WrittenSpan);

@@ -22,5 +22,9 @@ internal sealed class StoredFile
     /// <summary>Keys from the file were dropped once to keep a write within the size limit.</summary>
     public bool DroppedForSize { get; set; }
 
+    /// <summary>The bytes read from the file at its load, while nothing has been written to it since; null
+    /// when there was none to read or a write has been asked for.</summary>
+    public byte[]? AsLoaded { get; set; }
+
     public bool Has(string key) => Values.ContainsKey(key) || OtherEntries.ContainsKey(key);
 }

@@ -4,8 +4,8 @@ namespace Game.Autoplay;
 
 /// <summary>
 /// Keeping the board spawning: with at most one empty slot, merges the cheapest free pair toward something
-/// this board's customers order; a full board merges anything that merges, and only then throws the least
-/// useful food away.
+/// this board's customers order; a full board with no such merge throws the least useful food away. A
+/// merge toward nothing they order would only turn two useful foods into one that sits on the board.
 /// </summary>
 internal sealed class MergeDecision
 {
@@ -16,7 +16,7 @@ internal sealed class MergeDecision
     /// <summary>When at most one slot is left, a merge toward the menu: the board makes room to spawn and holds readier foods.</summary>
     public Move? MergeUp() => _table.View.EmptySlots.Count > 1 ? null : CheapestMerge(towardMenu: true);
 
-    /// <summary>A full board spawns nothing: merge anything that merges, else throw away the least useful food.</summary>
+    /// <summary>A full board spawns nothing: merge toward the menu, else throw away the least useful food.</summary>
     public Move? Unjam()
     {
         var view = _table.View;
@@ -25,7 +25,7 @@ internal sealed class MergeDecision
             return null;
         }
 
-        if (CheapestMerge(towardMenu: false) is { } merge)
+        if (CheapestMerge(towardMenu: true) is { } merge)
         {
             return merge;
         }

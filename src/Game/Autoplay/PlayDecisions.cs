@@ -6,7 +6,7 @@ namespace Game.Autoplay;
 /// moment, so waiting for one would buy nothing); put out or work toward what the customers at the heads
 /// of the lines ordered; keep the counter stocked with what this board's customers have been ordering;
 /// work on orders that cannot be ready in time; merge up when the board fills, so that spawning goes on;
-/// throw away only when nothing merges. Each step is its own decision; <see cref="PlayHabits"/> limit them
+/// throw away only when nothing merges toward the menu. Each step is its own decision; <see cref="PlayHabits"/> limit them
 /// the way a casual player plays.
 /// </summary>
 internal sealed class PlayDecisions

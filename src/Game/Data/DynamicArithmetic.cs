@@ -7,6 +7,9 @@ namespace Game.Common.Data;
 /// </summary>
 internal static class DynamicArithmetic
 {
+    // Compiled optimised from the first call: the typeof tests on T are folded away only then, and unoptimised
+    // code would box at every payment until the method is compiled again.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static bool TryApply<T>(T left, T right, Operation op, out T result)
     {
         // typeof tests on T are folded away by the JIT, so the casts through object do not box.

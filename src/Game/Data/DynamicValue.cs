@@ -46,9 +46,9 @@ public class DynamicValue<T>
         onValueChanged.Invoke(newValue);
         if (saveEnabled)
         {
-            // The invariant culture keeps log lines the same on every machine.
-            // Interpolated, so the value is written without being boxed.
-            SceneManager.Active?.Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Save] {saveId} {newValue}"));
+            // The invariant culture keeps log lines the same on every machine. Formed into the log's
+            // reused buffer: the value is written without being boxed or made into a string.
+            SceneManager.Active?.Log.Info(CultureInfo.InvariantCulture, $"[Save] {saveId} {newValue}");
             SaveManager.SaveData(saveId, newValue);
         }
     }

@@ -92,9 +92,18 @@ public sealed class Economy : Component
     /// </summary>
     public static string GetCashValue(float value)
     {
+        Span<char> text = stackalloc char[64];
+        return TryWriteCashValue(value, text, out var written) ? new string(text[..written]) : Formed(value);
+    }
+
+    /// <summary>The money text of <see cref="GetCashValue"/> written into <paramref name="destination"/>; false
+    /// when it does not fit.</summary>
+    public static bool TryWriteCashValue(float value, Span<char> destination, out int written)
+    {
+        written = 0;
         if (float.IsInfinity(value))
         {
-            return value > 0 ? "$" + INFINITY_TEXT : "$-" + INFINITY_TEXT;
+            return Put(value > 0 ? "$" + INFINITY_TEXT : "$-" + INFINITY_TEXT, destination, ref written);
         }
 
         var index = 0;
@@ -105,8 +114,33 @@ public sealed class Economy : Component
         }
 
         var rounded = Math.Round((double)value * 100, MidpointRounding.ToEven) / 100;
-        // One string, not three: the cash display writes one at every payment.
-        return string.Create(CultureInfo.CurrentCulture, $"${rounded}{prefixes[index]}");
+        // Piece by piece, as "${rounded}{prefix}" reads in the current culture: no generic formatting to
+        // be compiled at first use and box the number meanwhile.
+        if (!Put("$", destination, ref written) || !rounded.TryFormat(destination[written..], out var digits, default, CultureInfo.CurrentCulture))
+        {
+            return false;
+        }
+
+        written += digits;
+        return Put(prefixes[index], destination, ref written);
+    }
+
+    private static bool Put(string text, Span<char> destination, ref int written)
+    {
+        if (!text.AsSpan().TryCopyTo(destination[written..]))
+        {
+            return false;
+        }
+
+        written += text.Length;
+        return true;
+    }
+
+    // A culture whose number form does not fit 64 characters: the long way.
+    private static string Formed(float value)
+    {
+        var text = new char[1024];
+        return TryWriteCashValue(value, text, out var written) ? new string(text, 0, written) : "";
     }
 
     protected override void Awake()

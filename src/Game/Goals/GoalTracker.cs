@@ -188,7 +188,7 @@ public sealed class GoalTracker : Component
     // The mark is on disk: the reward goes into the economy, and so reaches the save.
     private void Pay(GoalEntry goal)
     {
-        Log.Info($"Goal '{goal.id}' done: {GoalText.Describe(goal)}, reward {Economy.GetCashValue(goal.reward)}");
+        Log.Info($"Goal '{goal.id}' done: {new GoalTitle(goal)}, reward {new CashText(goal.reward)}");
         Completed++;
         _manager?.Events.RaiseGoalCompleted(goal, goal.reward);
         var economy = Economy.Instance;

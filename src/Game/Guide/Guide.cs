@@ -718,9 +718,19 @@ public sealed class Guide : Component
 
         _logged = target;
         _loggedAt = from;
-        Log.Info(from is not { } a ? $"Guide: {Step}"
-            : to is { } b ? $"Guide: {Step}, drag {a.X:0},{a.Y:0} to {b.X:0},{b.Y:0}"
-            : $"Guide: {Step}, tap {a.X:0},{a.Y:0}");
+        // One call per form, so each line is formed in the log's buffer rather than made a string first.
+        if (from is not { } a)
+        {
+            Log.Info($"Guide: {Step}");
+        }
+        else if (to is { } b)
+        {
+            Log.Info($"Guide: {Step}, drag {a.X:0},{a.Y:0} to {b.X:0},{b.Y:0}");
+        }
+        else
+        {
+            Log.Info($"Guide: {Step}, tap {a.X:0},{a.Y:0}");
+        }
     }
 
     /// <summary>Points at <paramref name="from"/>, or shows a drag from it to <paramref name="to"/>, pressed while carrying.</summary>

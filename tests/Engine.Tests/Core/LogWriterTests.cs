@@ -72,6 +72,34 @@ public sealed class LogWriterTests
     }
 
     [Fact]
+    public void AFloodWaitsForAStuckWriterRatherThanQueueWithoutEndAndLosesNothing()
+    {
+        const int Lines = 100_000;
+        var log = new Log { Capacity = 10 };
+        using var gate = new ManualResetEventSlim();
+        var slow = new GatedWriter(gate);
+        log.AddWriter(slow);
+        log.StartWriter();
+        var logged = 0;
+        var flood = new Thread(() =>
+        {
+            for (var i = 0; i < Lines; i++)
+            {
+                log.Info($"line {i}");
+                Volatile.Write(ref logged, i + 1);
+            }
+        });
+        flood.Start();
+
+        Assert.False(flood.Join(TimeSpan.FromMilliseconds(500)), "the flood queued every line past a stuck writer");
+        Assert.True(Volatile.Read(ref logged) < Lines);
+        gate.Set();
+        Assert.True(flood.Join(TimeSpan.FromSeconds(30)));
+        Assert.True(log.StopWriter(TimeSpan.FromSeconds(30)));
+        Assert.Equal(Enumerable.Range(0, Lines).Select(i => $"[info] line {i}"), slow.Lines);
+    }
+
+    [Fact]
     public void AWriterThatFailsIsSaidOnceThroughTheOthersWhichMissNothing()
     {
         var log = new Log();
@@ -95,16 +123,20 @@ public sealed class LogWriterTests
 
     private sealed class GatedWriter(ManualResetEventSlim gate) : StringWriter
     {
+        private string _message = "";
+
         public List<string> Lines { get; } = new();
 
         public override void Write(string? value)
         {
         }
 
-        public override void WriteLine(string? value)
+        public override void Write(ReadOnlySpan<char> buffer) => _message = new string(buffer);
+
+        public override void WriteLine()
         {
             gate.Wait();
-            Lines.Add("[info] " + value);
+            Lines.Add("[info] " + _message);
         }
     }
 

@@ -268,6 +268,76 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Contains("write failed", outcome.Error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    // A first run has no file: its save must be on disk when the game ends.
+    [InlineData("first run", false, true)]
+    [InlineData("first run", true, true)]
+    // Nothing changed since the load: the file already holds the bytes.
+    [InlineData("unchanged", false, false)]
+    [InlineData("unchanged", true, false)]
+    [InlineData("changed", false, true)]
+    [InlineData("changed", true, true)]
+    // Written once, then back to the loaded value: the file holds the written one now, so it is written again
+    // (the writer may take both snapshots in one write).
+    [InlineData("changed back", false, true)]
+    [InlineData("changed back", true, true)]
+    // Unchanged, but the file went away meanwhile.
+    [InlineData("deleted", false, true)]
+    [InlineData("deleted", true, true)]
+    public void ACopyIsWrittenUnlessTheFileHoldsItAsLoaded(string since, bool writer, bool written)
+    {
+        if (since != "first run")
+        {
+            var earlier = new KeyValueStore(_folder);
+            earlier.SetInt(File, "level", 3);
+            earlier.SetString(File, "name", "cove");
+            Assert.True(earlier.TryWrite(File));
+        }
+
+        var store = new KeyValueStore(_folder);
+        var disk = new RecordingDisk();
+        store.DiskSteps = disk;
+        if (writer)
+        {
+            store.StartWriter([File]);
+        }
+
+        store.Load(File);
+        switch (since)
+        {
+            case "first run":
+                store.SetInt(File, "level", 3);
+                break;
+            case "changed":
+                store.SetInt(File, "level", 4);
+                break;
+            case "changed back":
+                store.SetInt(File, "level", 4);
+                Assert.True(store.TryWrite(File));
+                store.SetInt(File, "level", 3);
+                break;
+            case "deleted":
+                System.IO.File.Delete(Path.Combine(_folder, File));
+                break;
+        }
+
+        Assert.True(store.TryWrite(File));
+        Assert.True(store.StopWriter(TimeSpan.FromSeconds(10)));
+
+        if (written)
+        {
+            Assert.Contains(disk.Steps, step => step.StartsWith("rename", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Empty(disk.Steps);
+        }
+
+        var reread = new KeyValueStore(_folder);
+        Assert.Equal(LoadOutcome.Loaded, reread.Load(File));
+        Assert.Equal(since == "changed" ? 4 : 3, reread.GetInt(File, "level", 0));
+    }
+
     [Fact]
     public void TheDefaultFolderFollowsXdgDataHome()
     {

@@ -32,4 +32,18 @@ public sealed class MergeDecisionTests : IDisposable
         Assert.Equal("dough", move!.Value.Food!.identifier);
         Assert.NotEqual(move.Value.From, move.Value.To);
     }
+
+    [Fact]
+    public void AFullBoardWhoseOnlyMergesMakeWhatNobodyOrdersThrowsOneFoodAwayInstead()
+    {
+        // Only dough is ordered: two doughs make a bread that would sit on the board, two useful foods lost.
+        var at = DecisionScene.Load(_saves, "dough");
+        var merge = new MergeDecision(at.Table);
+        at.StepUntil(() => at.View.EmptySlots.Count == 0 && at.View.Heads.Count > 0);
+
+        var move = merge.Unjam();
+
+        Assert.Equal(MoveKind.Bin, move?.Kind);
+        Assert.Equal("dough", move!.Value.Food!.identifier);
+    }
 }

@@ -51,6 +51,12 @@ public sealed class CashTextTests
         try
         {
             Assert.Equal(expected, Economy.GetCashValue(amount));
+            // The same text formed straight into a buffer, as the cash display and the goal rows write it.
+            Assert.Equal(expected, $"{new CashText(amount)}");
+            Span<char> exact = new char[expected.Length];
+            Assert.True(Economy.TryWriteCashValue(amount, exact, out var written));
+            Assert.Equal(expected, new string(exact[..written]));
+            Assert.False(Economy.TryWriteCashValue(amount, exact[..^1], out _), "a text that does not fit is reported as written");
         }
         finally
         {

@@ -59,25 +59,47 @@ public sealed class GameHost
             return 1;
         }
 
-        StreamWriter? logFile = null;
-        Log? log = null;
+        var opened = new OpenedFiles();
         try
         {
-            log = OpenLog(saveFolder, out logFile);
-            // Lines leave the game thread: a frame that logs does not wait for the console or the disk.
-            log.StartWriter();
-            var store = new KeyValueStore(saveFolder);
-            // Saves leave the game thread: a flush costs a frame a copy of the bytes, not a sync of the disk.
-            store.StartWriter(SaveManager.WriteOrder);
-            StartupTimes.Mark("log and store");
-            return _options.Headless ? RunHeadless(log, store, quit) : RunWindow(log, store, saveFolder, quit);
+            if (_options.Headless)
+            {
+                var (log, store) = OpenLogAndStore(saveFolder, opened);
+                return RunHeadless(log, store, quit);
+            }
+
+            return RunWindow(opened, saveFolder, quit);
         }
         finally
         {
             // Every line logged reaches the console and the file before the file closes.
-            log?.StopWriter(TimeSpan.FromSeconds(5));
-            CloseLog(logFile);
+            opened.Log?.StopWriter(TimeSpan.FromSeconds(5));
+            CloseLog(opened.LogFile);
         }
+    }
+
+    /// <summary>The log and the store a run opened, for its end to close (set on the worker that opens them
+    /// beside the window, read once that worker is done).</summary>
+    private sealed class OpenedFiles
+    {
+        public Log? Log { get; set; }
+
+        public StreamWriter? LogFile { get; set; }
+    }
+
+    /// <summary>The run's log and the save store, each with its writer thread started.</summary>
+    private (Log Log, KeyValueStore Store) OpenLogAndStore(string saveFolder, OpenedFiles opened)
+    {
+        var log = OpenLog(saveFolder, out var logFile);
+        opened.Log = log;
+        opened.LogFile = logFile;
+        // Lines leave the game thread: a frame that logs does not wait for the console or the disk.
+        log.StartWriter();
+        var store = new KeyValueStore(saveFolder);
+        // Saves leave the game thread: a flush costs a frame a copy of the bytes, not a sync of the disk.
+        store.StartWriter(SaveManager.WriteOrder);
+        StartupTimes.Mark("log and store");
+        return (log, store);
     }
 
     /// <summary>Why no window can open, or null (headless needs none). The window guard's own X connection
@@ -163,11 +185,11 @@ public sealed class GameHost
     }
 
     /// <summary>
-    /// The scene loads and begins (its hooks run) on a worker while the window opens. A new
-    /// game ends the window after its quit (the old game's save written), moves the old game's files aside
-    /// and plays the scene again in a new window, as a first run.
+    /// The log and the store open, and the scene loads and begins (its hooks run), on a worker while the
+    /// window opens. A new game ends the window after its quit (the old game's save written), moves the old
+    /// game's files aside and plays the scene again in a new window, as a first run.
     /// </summary>
-    private int RunWindow(Log log, KeyValueStore store, string saveFolder, QuitRequest quit)
+    private int RunWindow(OpenedFiles opened, string saveFolder, QuitRequest quit)
     {
         var workingFolder = Environment.CurrentDirectory;
         // The window makes the save folder the working folder: a new game's window must find the same files.
@@ -176,26 +198,43 @@ public sealed class GameHost
             ScreenshotPath = _options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null,
             FoodIconsPath = _options.FoodIconsPath is { } sheet ? Path.GetFullPath(sheet) : null,
         };
+        Log? log = null;
+        KeyValueStore? store = null;
         while (true)
         {
-            var files = store;
+            var again = store;
             // Nothing else touches the scene until the window takes it: it loads and begins on the worker, and
             // the window's thread then goes on in the worker's flow, where the scene and its save files are the
             // loaded ones.
-            var loading = Task.Run(() => (Scene: Begin(SceneSource.Load(_options, log, files, workingFolder, out var failure), failure, log), Flow: ExecutionContext.Capture()));
+            var loading = Task.Run(() =>
+            {
+                var (runLog, files) = again is null ? OpenLogAndStore(saveFolder, opened) : (opened.Log!, again);
+                return (Scene: Begin(SceneSource.Load(_options, runLog, files, workingFolder, out var failure), failure, runLog), Flow: ExecutionContext.Capture(), Log: runLog, Store: files);
+            });
             var window = new WindowLoop(options, _hooks, saveFolder, SceneSource.ContentRoot(_options, workingFolder), quit);
-            var code = window.Run(
-                () =>
-                {
-                    var (scene, flow) = loading.GetAwaiter().GetResult();
-                    if (flow is not null)
+            int code;
+            try
+            {
+                code = window.Run(
+                    () =>
                     {
-                        ExecutionContext.Restore(flow);
-                    }
+                        var (scene, flow, _, _) = loading.GetAwaiter().GetResult();
+                        if (flow is not null)
+                        {
+                            ExecutionContext.Restore(flow);
+                        }
 
-                    return scene;
-                },
-                Quit);
+                        return scene;
+                    },
+                    Quit);
+            }
+            finally
+            {
+                // The run's end closes what the worker opened: it is done first.
+                ((IAsyncResult)loading).AsyncWaitHandle.WaitOne();
+            }
+
+            (_, _, log, store) = loading.GetAwaiter().GetResult();
             if (code != 0 || !window.NewGameAsked || quit.IsRequested)
             {
                 return code;

@@ -76,16 +76,9 @@ public static class GlCheck
     /// <summary>The checks against this machine.</summary>
     public static GlProbes Machine { get; } = new(CanLoadLibrary, ServerHasGlxExtension, AnyDriverFile);
 
-    private static bool CanLoadLibrary(string name)
-    {
-        if (!NativeLibrary.TryLoad(name, out var handle))
-        {
-            return false;
-        }
-
-        NativeLibrary.Free(handle);
-        return true;
-    }
+    /// <summary>A library that loads stays loaded: the window loads the same ones next, and unloading them
+    /// in between would make it map and relocate them all over again.</summary>
+    private static bool CanLoadLibrary(string name) => NativeLibrary.TryLoad(name, out _);
 
     private static bool AnyDriverFile()
     {

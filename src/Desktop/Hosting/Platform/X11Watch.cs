@@ -9,7 +9,7 @@ namespace Desktop.Hosting.Platform;
 /// to quit after the frame, and a lost connection, after which Xlib never returns to the game, quits on the
 /// spot (the same quit: flush, "Quit") and exits with 0.
 /// </summary>
-internal static class X11Watch
+internal static unsafe partial class X11Watch
 {
     private const string Library = "libX11.so.6";
 
@@ -17,16 +17,8 @@ internal static class X11Watch
     private static bool _windowLost;
     private static Action? _quitNow;
 
-    // Xlib keeps only the function pointers: the delegates must live as long as the process.
-    private static readonly ErrorHandler OnErrorHandler = OnError;
-    private static readonly IoErrorHandler OnConnectionLostHandler = OnConnectionLost;
-
-    private delegate int ErrorHandler(IntPtr display, IntPtr errorEvent);
-
     /// <summary>Set by the first X error: the window (or what it draws to) is gone, so nothing may draw to it or close it again.</summary>
     public static bool WindowLost => Volatile.Read(ref _windowLost);
-
-    private delegate int IoErrorHandler(IntPtr display);
 
     /// <summary>Installs both handlers for the process (the window library loads the same Xlib); false where there is no Xlib.</summary>
     public static bool Install(QuitRequest quit, Action quitNow)
@@ -40,8 +32,9 @@ internal static class X11Watch
         _quitNow = quitNow;
         try
         {
-            XSetErrorHandler(OnErrorHandler);
-            XSetIOErrorHandler(OnConnectionLostHandler);
+            // Plain function pointers: installing them costs the window's start no marshalling code made at run time.
+            XSetErrorHandler(&OnError);
+            XSetIOErrorHandler(&OnConnectionLost);
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -50,6 +43,7 @@ internal static class X11Watch
         }
     }
 
+    [UnmanagedCallersOnly]
     private static int OnError(IntPtr display, IntPtr errorEvent)
     {
         // XErrorEvent: int type, Display*, XID resourceid, unsigned long serial, then the error code byte.
@@ -59,6 +53,7 @@ internal static class X11Watch
         return 0;
     }
 
+    [UnmanagedCallersOnly]
     private static int OnConnectionLost(IntPtr display)
     {
         _quit?.Request("the display connection was lost");
@@ -74,9 +69,9 @@ internal static class X11Watch
         return 0;
     }
 
-    [DllImport(Library)]
-    private static extern IntPtr XSetErrorHandler(ErrorHandler handler);
+    [LibraryImport(Library)]
+    private static partial IntPtr XSetErrorHandler(delegate* unmanaged<IntPtr, IntPtr, int> handler);
 
-    [DllImport(Library)]
-    private static extern IntPtr XSetIOErrorHandler(IoErrorHandler handler);
+    [LibraryImport(Library)]
+    private static partial IntPtr XSetIOErrorHandler(delegate* unmanaged<IntPtr, int> handler);
 }

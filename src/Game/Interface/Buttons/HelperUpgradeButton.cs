@@ -27,8 +27,17 @@ public sealed class HelperUpgradeButton : UpgradeButton
 
     private protected override bool HidesAtLastLevel => false;
 
-    private protected override void WriteValue(GenericUpgrade upgrade) =>
-        valueText!.text = ((HelperUpgrade)upgrade).Hired ? $"every {NumberText.Float(upgrade.Value)}s" : "not hired";
+    private protected override void WriteValue(GenericUpgrade upgrade)
+    {
+        if (((HelperUpgrade)upgrade).Hired)
+        {
+            valueText!.SetText($"every {upgrade.Value:G7}s");
+        }
+        else
+        {
+            valueText!.text = "not hired";
+        }
+    }
 
     private protected override string NextText(GenericUpgrade upgrade) =>
         $"next: every {NumberText.Float(upgrade.NextValue)}s";

@@ -13,7 +13,7 @@ public sealed class IncomeUpgradeButton : UpgradeButton
 
     private protected override bool HidesAtLastLevel => false;
 
-    private protected override void WriteValue(GenericUpgrade upgrade) => valueText!.text = "x" + NumberText.Float(upgrade.Value);
+    private protected override void WriteValue(GenericUpgrade upgrade) => valueText!.SetText($"x{upgrade.Value:G7}");
 
     private protected override string NextText(GenericUpgrade upgrade) => "next: x" + NumberText.Float(upgrade.NextValue);
 }

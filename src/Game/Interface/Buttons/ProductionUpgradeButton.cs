@@ -13,7 +13,7 @@ public sealed class ProductionUpgradeButton : UpgradeButton
 
     private protected override bool HidesAtLastLevel => false;
 
-    private protected override void WriteValue(GenericUpgrade upgrade) => valueText!.text = NumberText.Float(upgrade.Value) + "s";
+    private protected override void WriteValue(GenericUpgrade upgrade) => valueText!.SetText($"{upgrade.Value:G7}s");
 
     private protected override string NextText(GenericUpgrade upgrade) => "next: " + NumberText.Float(upgrade.NextValue) + "s";
 

@@ -79,7 +79,7 @@ public abstract class UpgradeButton : UIElement
         }
         else
         {
-            priceText!.text = Economy.GetCashValue(price);
+            priceText!.SetText($"{new CashText(price)}");
         }
 
         WriteValue(upgrade);

@@ -14,7 +14,14 @@ public class UICashDisplay : UIElement
     public override void Render()
     {
         var amount = value!.GetValue();
-        text!.text = float.IsNaN(amount) ? "MAX" : Economy.GetCashValue(amount);
+        if (float.IsNaN(amount))
+        {
+            text!.text = "MAX";
+            return;
+        }
+
+        // Written into the label's own buffer: the cash changes at every payment.
+        text!.SetText($"{new CashText(amount)}");
     }
 
     /// <summary>A hook for displays built on this one; the display itself never calls it.</summary>

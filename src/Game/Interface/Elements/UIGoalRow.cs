@@ -79,15 +79,15 @@ public sealed class UIGoalRow : Component
         if (titled != _titled)
         {
             _titled = titled;
-            SetText(title, GoalText.Describe(goal));
-            SetText(rewardText, "+" + Economy.GetCashValue(goal.reward));
+            title?.SetText($"{new GoalTitle(goal)}");
+            rewardText?.SetText($"+{new CashText(goal.reward)}");
             _progressWritten = float.NaN;
         }
 
         if (!progress.Equals(_progressWritten))
         {
             _progressWritten = progress;
-            SetText(progressText, tracker.ProgressText(goal));
+            progressText?.SetText($"{new GoalProgress(goal, progress)}");
         }
         if (bar is not null)
         {
