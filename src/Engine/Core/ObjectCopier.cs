@@ -107,6 +107,30 @@ internal static class ObjectCopier
         return true;
     }
 
+    /// <summary>
+    /// Compiles the generated copy and reset code of every part of <paramref name="prototype"/> by running it
+    /// on the prototype itself, each field written with the value it holds: a first copy or reuse in play
+    /// (a customer coming back, minutes in) would otherwise compile a few dozen small methods in one frame.
+    /// </summary>
+    public static void Prepare(SceneObject prototype)
+    {
+        foreach (var component in prototype.Components)
+        {
+            ResetPlan.For(component.GetType()).Prepare();
+            var plan = PlanOf(component.GetType());
+            plan.CopyPlain(component, component);
+            foreach (var (get, set, _, _) in plan.Access)
+            {
+                set(component, get(component));
+            }
+        }
+
+        foreach (var child in prototype.Transform.Children)
+        {
+            Prepare(child.SceneObject);
+        }
+    }
+
     /// <summary>Why a copy of <paramref name="prototype"/> could not be reused, or null when every part of it can be.</summary>
     public static string? ReuseProblem(SceneObject prototype)
     {

@@ -46,6 +46,25 @@ internal sealed class ResetPlan
         }
     }
 
+    /// <summary>Runs the generated code once on the template, which it leaves as it is, so that it is compiled
+    /// now rather than at the first reuse in play.</summary>
+    public void Prepare()
+    {
+        if (_template is null)
+        {
+            return;
+        }
+
+        _copyPlain?.Invoke(_template, _template);
+        for (var i = 0; i < _emptied.Length; i++)
+        {
+            if (_emptied[i].Get(_template) is { } collection)
+            {
+                _emptied[i].Clear(collection);
+            }
+        }
+    }
+
     private static ResetPlan Build(Type type)
     {
         object template;

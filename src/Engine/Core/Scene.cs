@@ -325,6 +325,7 @@ public sealed class Scene
             return false;
         }
 
+        ObjectCopier.Prepare(prototype);
         _pools.Add(prototype, new CopyPool(prototype));
         return true;
     }

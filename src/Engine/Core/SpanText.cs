@@ -88,12 +88,102 @@ public ref struct SpanText
 
     public void AppendFormatted(object? value, int alignment = 0, string? format = null) => AppendFormatted<object?>(value, alignment, format);
 
+    // The numbers the game writes most, each without the generic path: precompiled with the engine, and
+    // never boxed by code compiled in a hurry.
+    public void AppendFormatted(int value) => AppendFormatted(value, null);
+
+    public void AppendFormatted(int value, string? format)
+    {
+        if (_custom is not null)
+        {
+            AppendCustom(value, format);
+            return;
+        }
+
+        int written;
+        while (!value.TryFormat(_chars.AsSpan(_length), out written, format, _provider))
+        {
+            Grow(_chars.Length);
+        }
+
+        _length += written;
+    }
+
+    public void AppendFormatted(long value) => AppendFormatted(value, null);
+
+    public void AppendFormatted(long value, string? format)
+    {
+        if (_custom is not null)
+        {
+            AppendCustom(value, format);
+            return;
+        }
+
+        int written;
+        while (!value.TryFormat(_chars.AsSpan(_length), out written, format, _provider))
+        {
+            Grow(_chars.Length);
+        }
+
+        _length += written;
+    }
+
+    public void AppendFormatted(float value) => AppendFormatted(value, null);
+
+    public void AppendFormatted(float value, string? format)
+    {
+        if (_custom is not null)
+        {
+            AppendCustom(value, format);
+            return;
+        }
+
+        int written;
+        while (!value.TryFormat(_chars.AsSpan(_length), out written, format, _provider))
+        {
+            Grow(_chars.Length);
+        }
+
+        _length += written;
+    }
+
+    public void AppendFormatted(double value) => AppendFormatted(value, null);
+
+    public void AppendFormatted(double value, string? format)
+    {
+        if (_custom is not null)
+        {
+            AppendCustom(value, format);
+            return;
+        }
+
+        int written;
+        while (!value.TryFormat(_chars.AsSpan(_length), out written, format, _provider))
+        {
+            Grow(_chars.Length);
+        }
+
+        _length += written;
+    }
+
+    public void AppendFormatted(bool value)
+    {
+        if (_custom is not null)
+        {
+            AppendCustom(value, null);
+            return;
+        }
+
+        Append(value ? bool.TrueString : bool.FalseString);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AppendFormatted<T>(T value) => AppendFormatted(value, null);
 
     // Compiled optimised from the first call: unoptimised code would box the value to reach its TryFormat,
-    // and a line logged now and then runs too seldom to be compiled again soon.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // and a line logged now and then runs too seldom to be compiled again soon. Inlined into its callers, so
+    // a caller compiled again later (tiered up) needs no new body of it compiled on the game thread then.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.AggressiveInlining)]
     public void AppendFormatted<T>(T value, string? format)
     {
         if (_custom is not null)

@@ -14,8 +14,10 @@ public sealed class Button : Component
     public string method = "";
     public bool interactable = true;
 
+    // The bound operation as a delegate: a call through reflection would have code made for it on the
+    // game thread at a player's first clicks.
     [NonCopied]
-    private MethodInfo? _bound;
+    private Action? _bound;
 
     [NonCopied]
     private Component? _boundTarget;
@@ -42,7 +44,7 @@ public sealed class Button : Component
 
         if (!ReferenceEquals(_boundTarget, target))
         {
-            _bound = target.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+            _bound = Bind(target, method);
             _boundTarget = target;
             if (_bound is null)
             {
@@ -52,12 +54,24 @@ public sealed class Button : Component
 
         try
         {
-            _bound?.Invoke(target, null);
+            _bound?.Invoke();
         }
-        catch (TargetInvocationException ex) when (!Scene.RethrowFaults && ex.InnerException is not null)
+        catch (Exception ex) when (!Scene.RethrowFaults)
         {
-            Scene.ReportFault(SceneObject.Name, target.GetType().Name, method, ex.InnerException);
+            Scene.ReportFault(SceneObject.Name, target.GetType().Name, method, ex is TargetInvocationException { InnerException: { } inner } ? inner : ex);
         }
+    }
+
+    private static Action? Bind(Component target, string name)
+    {
+        var operation = target.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+        if (operation is null)
+        {
+            return null;
+        }
+
+        // An operation with a result is called for its effect; its result is not wanted.
+        return operation.ReturnType == typeof(void) ? operation.CreateDelegate<Action>(target) : () => operation.Invoke(target, null);
     }
 
     /// <summary>The widget rectangle that takes presses: this object's layout rectangle.</summary>

@@ -31,8 +31,9 @@ public sealed class BoardKeeper : Component
     private readonly List<string> _slotKeys = new();
     private readonly List<string> _counterKeys = new();
     private readonly List<string> _counterWritten = new();
-    // Each counter place's log line per food, made once: the same few lines come back all game long.
-    private readonly Dictionary<(int Place, string Kept), string> _counterLines = new();
+    // Each counter place's log line per food, made once: the same few lines come back all game long. Room
+    // for every place and food from the start: growing it in play would compile its resize then.
+    private readonly Dictionary<(int Place, string Kept), string> _counterLines = new(128);
     private readonly Action<MergeBoard> _onBoardInUse;
     private readonly Action<Food> _onFood;
     private readonly Action<Food, DropPlace> _onDropped;

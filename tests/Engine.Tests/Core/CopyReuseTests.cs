@@ -38,6 +38,39 @@ public sealed class CopyReuseTests : SceneTest
     private void Rest() => Run(CopyPool.RestFrames + 1);
 
     [Fact]
+    public void MakingAPrototypesCopiesReusableLeavesThePrototypeAsItWas()
+    {
+        // Reusing copies compiles the copy and reset code by running it on the prototype itself.
+        var root = Scene.CreatePrototype("jar");
+        var probe = root.AddComponent<LifeProbe>();
+        probe.value = 7;
+        probe.label = "jar";
+        probe.tags = ["x"];
+        var tags = probe.tags;
+        probe.slots = [4, 5];
+        probe.friends = [probe];
+        probe.self = probe;
+        probe.journal = _journal;
+        probe.visits = 11;
+        probe.cache = [9];
+        var lid = Scene.CreateObject("lid", root.Transform).AddComponent<LifeProbe>();
+        lid.value = 2;
+
+        Assert.True(Scene.ReuseCopies(root));
+
+        Assert.Equal((7, "jar", 11), (probe.value, probe.label, probe.visits));
+        Assert.Same(tags, probe.tags);
+        Assert.Equal(["x"], probe.tags);
+        Assert.Equal([4, 5], probe.slots);
+        Assert.Same(probe, Assert.Single(probe.friends));
+        Assert.Same(probe, probe.self);
+        Assert.Same(_journal, probe.journal);
+        Assert.Equal([9], probe.cache!);
+        Assert.Equal(2, lid.value);
+        Assert.Same(lid, root.Transform.Children[0].SceneObject.GetComponent<LifeProbe>());
+    }
+
+    [Fact]
     public void AReusedCopyIsTheSameObjectStartingAsANewCopyWithNothingOfItsLastLife()
     {
         var copy = Scene.Instantiate(_crate, new Vector3(1, 0, 0), Quaternion.Identity, _shelf.Transform);

@@ -9,4 +9,7 @@ public sealed class ClickTarget : Component
     public void Press() => presses++;
 
     public void Jam() => throw new InvalidOperationException("button jammed");
+
+    /// <summary>An operation with a result: a button calls it for its effect.</summary>
+    public bool PressAndTell() => ++presses > 0;
 }

@@ -15,9 +15,11 @@ internal sealed class WindowInput : IDisposable
     private readonly RawPressWatch _rawPresses = new();
     private XInputButtons? _buttonEvents;
 
-    public WindowInput(Log log)
+    /// <param name="buttonEvents">The left button's events as <see cref="XInputButtons.TryOpen"/> gave them
+    /// (null: the button is polled); the input owns them from now on.</param>
+    public WindowInput(XInputButtons? buttonEvents)
     {
-        _buttonEvents = XInputButtons.TryOpen(log);
+        _buttonEvents = buttonEvents;
     }
 
     /// <summary>The mouse as polled this frame.</summary>

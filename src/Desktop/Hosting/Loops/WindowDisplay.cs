@@ -39,12 +39,12 @@ internal sealed class WindowDisplay
 
     /// <summary>
     /// The settings file's display settings put on the open window: a kept size unless --window asked for
-    /// one (<paramref name="sizeAsked"/>), vsync off when so kept, then fullscreen.
+    /// one (<paramref name="sizeAsked"/>), vsync off when so kept, then fullscreen. The sizes offered are those
+    /// that fit <paramref name="screen"/>, the monitor's size as the window found it.
     /// </summary>
-    public static WindowDisplay Start(Log log, bool sizeAsked)
+    public static WindowDisplay Start(Log log, bool sizeAsked, (int Width, int Height) screen)
     {
-        var monitor = Raylib.GetCurrentMonitor();
-        var (screenWidth, screenHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (screenWidth, screenHeight) = screen;
         var sizes = Standard.Where(s => screenWidth <= 0 || (s.Width <= screenWidth && s.Height <= screenHeight)).ToArray();
         var kept = DisplaySettings.Load(log, WindowLoop.MinWidth, WindowLoop.MinHeight);
         var display = new WindowDisplay(log, kept with { Fullscreen = IsFullscreen }, sizes);

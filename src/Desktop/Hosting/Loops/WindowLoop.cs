@@ -52,8 +52,12 @@ internal sealed class WindowLoop
     private bool _multisampled;
     private Action? _afterFirstFrame;
     private Task<RaylibAudio?>? _audioOpening;
+    private Task<XInputButtons?>? _buttonEvents;
     private FoodIcons? _foodIcons;
     private bool _drawnOnce;
+
+    /// <summary>The size of the monitor the window opened on.</summary>
+    private (int Width, int Height) _screen;
 
     public WindowLoop(HostOptions options, HostHooks hooks, string saveFolder, string contentRoot, QuitRequest quit)
     {
@@ -98,6 +102,9 @@ internal sealed class WindowLoop
 
         _scene = scene;
         var log = scene.Log;
+        // The mouse's own display connection asks the X server a few questions before it reads: they are
+        // answered while this thread prepares the first frame.
+        _buttonEvents = Task.Run(() => XInputButtons.TryOpen(log));
         // The sound device needs neither the window nor this thread: it opens while the first frame is prepared.
         _audioOpening = synthesising.ContinueWith(made => RaylibAudio.Open(log, made.Result), TaskScheduler.Default);
         SettleWindow(onQuit);
@@ -134,7 +141,7 @@ internal sealed class WindowLoop
             StartupTimes.Mark("frame prepared");
             var meter = DrawingMeter.FromEnvironment();
             Action<Scene> draw = frame.Draw;
-            _input = new WindowInput(log);
+            _input = new WindowInput(_buttonEvents.GetAwaiter().GetResult());
             Loop(meter?.Around(draw) ?? draw);
             var seconds = Raylib.GetTime() - _loopStart;
             log.Info($"Window closing after {_scene.Time.FrameCount} frames ({(seconds > 0 ? _scene.Time.FrameCount / seconds : 0):0} frames a second)");
@@ -150,7 +157,7 @@ internal sealed class WindowLoop
             onQuit(scene);
             StartupTimes.Mark("quit");
             CloseAudio(log);
-            _input?.Dispose();
+            CloseInput();
             // A destroyed window cannot be closed again (the GL driver crashes on it); the process ends next.
             if (!X11Watch.WindowLost)
             {
@@ -236,6 +243,18 @@ internal sealed class WindowLoop
         Multisampling.Release(asking);
     }
 
+    /// <summary>The window's input closed, with the mouse's display connection also when no frame took it.</summary>
+    private void CloseInput()
+    {
+        if (_input is not null)
+        {
+            _input.Dispose();
+            return;
+        }
+
+        _buttonEvents?.GetAwaiter().GetResult()?.Dispose();
+    }
+
     /// <summary>The game's sound closed; a device opened on its worker but never handed over (the run ended
     /// before its first frame) too.</summary>
     private void CloseAudio(Log log)
@@ -268,16 +287,18 @@ internal sealed class WindowLoop
             onQuit(scene);
         });
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // Asked once: each question about the monitors is several round trips to the X server.
+        var monitor = Raylib.GetCurrentMonitor();
+        _screen = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         if (_options.WindowSize is null)
         {
-            FitToMonitor();
+            FitToMonitor(monitor, _screen.Width, _screen.Height);
         }
 
         Raylib.SetTargetFPS(60);
         // Esc belongs to the game; the window closes through its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var monitor = Raylib.GetCurrentMonitor();
-        log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (scale {Raylib.GetWindowScaleDPI().X:0.##}) on a {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} screen");
+        log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (scale {Raylib.GetWindowScaleDPI().X:0.##}) on a {_screen.Width}x{_screen.Height} screen");
         log.Info($"Drawing with {Multisampling.RendererName() ?? "an unnamed GL renderer"}, {(_multisampled ? "4x MSAA" : "no MSAA (it is dear on a software rasteriser)")}");
     }
 
@@ -295,7 +316,7 @@ internal sealed class WindowLoop
 
         var menuPainter = new MenuPainter(painter, fonts);
         menuPainter.UseLookOf(_scene);
-        _display = WindowDisplay.Start(_scene.Log, _options.WindowSize is not null);
+        _display = WindowDisplay.Start(_scene.Log, _options.WindowSize is not null, _screen);
         var quality = frame.Quality;
         quality.Setting = _display.Settings.Quality;
         _display.QualityChanged = choice => quality.Setting = choice;
@@ -394,11 +415,8 @@ internal sealed class WindowLoop
     }
 
     /// <summary>On a screen smaller than the default window, the window shrinks to fit, keeping its shape, and is centred.</summary>
-    private static void FitToMonitor()
+    private static void FitToMonitor(int monitor, int screenWidth, int screenHeight)
     {
-        var monitor = Raylib.GetCurrentMonitor();
-        var screenWidth = Raylib.GetMonitorWidth(monitor);
-        var screenHeight = Raylib.GetMonitorHeight(monitor);
         if (screenWidth <= 0 || screenHeight <= 0)
         {
             return;

@@ -8,7 +8,7 @@ namespace Desktop.Hosting.Platform;
 /// chosen through the environment, a remote display, no driver files where Mesa looks) leaves it unsure,
 /// and only then does the host pay for the probe child.
 /// </summary>
-public static class GlCheck
+public static partial class GlCheck
 {
     /// <summary>Variables that change which GL driver or vendor loads: with any of them set, only a real try tells.</summary>
     public static readonly string[] LoaderVariables =
@@ -121,12 +121,13 @@ public static class GlCheck
         return glx;
     }
 
-    [DllImport(X11)]
-    internal static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string name);
+    // Marshalled by generated code, compiled ahead with the rest: no stub is made at run time before the window.
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    internal static partial IntPtr XOpenDisplay(string name);
 
-    [DllImport(X11)]
-    internal static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    internal static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
 
-    [DllImport(X11)]
-    internal static extern int XCloseDisplay(IntPtr display);
+    [LibraryImport(X11)]
+    internal static partial int XCloseDisplay(IntPtr display);
 }

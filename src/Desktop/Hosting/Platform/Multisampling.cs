@@ -8,7 +8,7 @@ namespace Desktop.Hosting.Platform;
 /// through the environment) pays for them across the whole frame, more than everything else the frame
 /// draws. Decided before the window opens, from what the machine shows; the log then names the renderer.
 /// </summary>
-internal static class Multisampling
+internal static partial class Multisampling
 {
     private const string Gl = "libGL.so.1";
     private const uint GlRenderer = 0x1F01;
@@ -134,6 +134,6 @@ internal static class Multisampling
         }
     }
 
-    [DllImport(Gl)]
-    private static extern IntPtr glGetString(uint name);
+    [LibraryImport(Gl)]
+    private static partial IntPtr glGetString(uint name);
 }
