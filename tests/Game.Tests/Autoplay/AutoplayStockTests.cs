@@ -32,6 +32,9 @@ public sealed class AutoplayStockTests : IDisposable
         menu.Add(dough);
         // Goals' rewards would buy a second waiter early, and then no food is to spare.
         scene.FindFirst<Game.Goals.GoalTracker>()!.table!.goals.Clear();
+        // A waiter quicker than the shipped one carries what the kitchen makes, so the spare food goes to the
+        // counter rather than filling the board until something must be thrown away.
+        Assert.Single(scene.FindAll<Game.Transporting.WaiterAI>()).waiterSpeedInSeconds = 1;
         var player = new Autoplayer(scene, pace: pace, seed: 3);
         var places = scene.FindAll<Game.Transporting.CountertopTrigger>();
 
