@@ -1,4 +1,5 @@
 namespace Engine.Saving;
 
-/// <summary>Where one file of the store lives on disk, and this writer's temporary file beside it.</summary>
-internal readonly record struct DiskNames(string Path, string Temp);
+/// <summary>Where one file of the store lives on disk, this writer's temporary file beside it and the folder
+/// that holds both.</summary>
+internal readonly record struct DiskNames(string Path, string Temp, string Folder);

@@ -47,7 +47,7 @@ internal sealed class SafeDisk
             if (!_diskNames.TryGetValue(fileName, out names))
             {
                 var plain = PathOf(fileName);
-                names = new DiskNames(plain, TempPathOf(plain));
+                names = new DiskNames(plain, TempPathOf(plain), Path.GetDirectoryName(plain)!);
                 _diskNames[fileName] = names;
             }
         }
@@ -83,7 +83,7 @@ internal sealed class SafeDisk
 
             steps.Rename(temp, target);
             renamed = true;
-            steps.SyncFolder(Path.GetDirectoryName(target)!);
+            steps.SyncFolder(ReferenceEquals(target, path) ? names.Folder : Path.GetDirectoryName(target)!);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -31,6 +31,8 @@ public sealed class GoalTracker : Component
     private readonly Action<Food> _onCrafted;
     private readonly Action<GenericUpgrade, int> _onBought;
     private readonly Action<MergeBoard> _onBoard;
+    // Made once: a comparison written at the sort would be made again at every refill.
+    private readonly Comparison<GoalEntry> _tableOrder;
     private GameManager? _manager;
     private GoalOffers? _offers;
 
@@ -41,6 +43,7 @@ public sealed class GoalTracker : Component
         _onCrafted = OnCrafted;
         _onBought = OnBought;
         _onBoard = _ => Refill();
+        _tableOrder = (a, b) => Order(table!.goals, a).CompareTo(Order(table!.goals, b));
         _records = new GoalRecords(() => Log);
         _rewards = new GoalRewards(
             _records,
@@ -232,8 +235,7 @@ public sealed class GoalTracker : Component
         }
 
         // In table order, as a fresh start would show them.
-        var goals = table.goals;
-        _shown.Sort((a, b) => Order(goals, a).CompareTo(Order(goals, b)));
+        _shown.Sort(_tableOrder);
 
         // The table has nothing left to offer: an encore goal, last.
         if (_shown.Count < SHOWN && _encore.Next(Scene.Time.TimeSinceStart) is { } encore && !_shown.Contains(encore) && !IsDone(encore)
