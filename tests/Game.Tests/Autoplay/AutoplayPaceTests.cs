@@ -7,7 +7,7 @@ namespace Game.Tests.Autoplay;
 /// <summary>The two paces of the autoplayer on the real restaurant, watched through the finger events the game receives.</summary>
 public sealed class AutoplayPaceTests : IDisposable
 {
-    private const int Frames = 2 * 60 * 60;
+    private const int Frames = 3 * 60 * 60;
     private const float Frame = 1f / 60;
 
     private readonly string _saves = Directory.CreateTempSubdirectory("bc-pace-").FullName;

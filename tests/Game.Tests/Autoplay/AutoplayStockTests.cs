@@ -32,14 +32,19 @@ public sealed class AutoplayStockTests : IDisposable
         menu.Add(dough);
         // Goals' rewards would buy a second waiter early, and then no food is to spare.
         scene.FindFirst<Game.Goals.GoalTracker>()!.table!.goals.Clear();
+        // A waiter quicker than the shipped one carries what the kitchen makes, so the spare food goes to the
+        // counter rather than filling the board until something must be thrown away.
+        Assert.Single(scene.FindAll<Game.Transporting.WaiterAI>()).waiterSpeedInSeconds = 1;
         var player = new Autoplayer(scene, pace: pace, seed: 3);
+        var places = scene.FindAll<Game.Transporting.CountertopTrigger>();
 
+        // Counted as the player sees them: the head's food lies there until its waiter has walked to it.
         var most = 0;
         for (var frame = 0; frame < 3 * 60 * 60; frame++)
         {
             player.Tick();
             scene.Step(1f / 60);
-            most = Math.Max(most, manager.counterTopFood.Count);
+            most = Math.Max(most, places.Count(p => p.currentFood.IsPresent()));
             Assert.All(manager.counterTopFood, f => Assert.Equal(dough.identifier, f.identifier));
         }
 

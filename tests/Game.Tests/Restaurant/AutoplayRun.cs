@@ -19,6 +19,10 @@ public sealed class AutoplayRun : IDisposable
         SceneManager.UnloadAll();
         SaveFolder = Directory.CreateTempSubdirectory("bc-autoplay-").FullName;
         var (scene, _) = RestaurantScene.LoadBusy(SaveFolder, seed: 7);
+        // The shipped second waiter is priced for the third line, which ten minutes do not reach; cheaper
+        // here, so the run presses every button.
+        var waiterLevels = GameManager.Instance.waiterUpgrade.data.entries;
+        waiterLevels[1] = waiterLevels[1] with { price = 120 };
         // As the headless host does: the player's finger before each step, the summary's look after it.
         var player = new Autoplayer(scene);
         var summary = new HeadlessSummary(scene);

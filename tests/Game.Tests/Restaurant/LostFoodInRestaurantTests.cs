@@ -66,8 +66,10 @@ public sealed class LostFoodInRestaurantTests : IDisposable
         Assert.Null(manager.MovedFood);
         Assert.Contains(food, slot.Foods);
 
+        // The waiter notices once its walk ends where the food was, so it gives up within one walk.
         var steps = 0;
-        while (waiter.TargetQueue is not null && steps++ < 90)
+        var walk = (int)MathF.Ceiling((waiter.waiterSpeedInSeconds + 0.5f) / Frame);
+        while (waiter.TargetQueue is not null && steps++ < walk)
         {
             scene.Step(Frame);
         }
