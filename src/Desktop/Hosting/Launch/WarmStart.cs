@@ -13,8 +13,20 @@ internal static class WarmStart
     public static void Run()
     {
         FramePainter.CompileAhead();
+        ReshapeMesh();
         WriteJson();
         FormatLine();
+    }
+
+    /// <summary>The shapes' meshes are reshaped on the window's thread (<see cref="TriangleMesh"/>), whose
+    /// collections of corners are compiled at their first use: a quad takes every step here first.</summary>
+    private static void ReshapeMesh()
+    {
+        ReadOnlySpan<float> positions = [0, 0, 0, 1, 0, 0, 1, 1, 0, 0, 1, 0];
+        ReadOnlySpan<float> normals = [0, 0, 1, 0, 0, 1, 0, 0, 1, 0, 0, 1];
+        ReadOnlySpan<float> texCoords = [0, 0, 1, 0, 1, 1, 0, 1];
+        ReadOnlySpan<ushort> indices = [0, 1, 2, 0, 2, 3];
+        _ = TriangleMesh.From(positions, normals, texCoords, indices).WithoutDegenerate().WithMergedBands().Indexed();
     }
 
     /// <summary>The log's lines are formed by fully optimised code for each kind of value (left out of
