@@ -84,7 +84,7 @@ internal sealed class WindowLoop
         // So are the sound effects' samples and the window's icon.
         var synthesising = Task.Run(EffectSounds.MakeAll);
         var iconPixels = Task.Run(IconImage.DrawAll);
-        _ = Task.Run(FramePainter.CompileAhead);
+        _ = Task.Run(WarmStart.Run);
         OpenWindow();
         StartupTimes.Mark("window");
         var scene = start();
