@@ -240,7 +240,8 @@ internal sealed class WindowLoop
             | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         var asked = _options.WindowSize;
         Raylib.InitWindow(asked?.Width ?? DefaultWidth, asked?.Height ?? DefaultHeight, Title);
-        Multisampling.Release(asking);
+        // Closing a display connection waits for the server to answer it: a worker waits, not the frame.
+        _ = Task.Run(() => Multisampling.Release(asking));
     }
 
     /// <summary>The window's input closed, with the mouse's display connection also when no frame took it.</summary>
