@@ -73,7 +73,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
             {
                 tween = Tweens.Move(Transform, foodPosition, waiterSpeedInSeconds);
                 Trigger("Move");
-                Transform.LookAt(foodPosition);
+                TurnToward(foodPosition);
                 moving = true;
             }
             else if (IsWithinReach(foundFood, foodPosition))
@@ -107,7 +107,7 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
         {
             tween = Tweens.Move(Transform, queuePosition, waiterSpeedInSeconds);
             Trigger("MoveFood");
-            Transform.LookAt(queuePosition);
+            TurnToward(queuePosition);
             moving = true;
             foodTakingTimer = CARRY_TIME;
             var head = targetQueue.GetCurrentClient();
@@ -281,4 +281,8 @@ public sealed class WaiterAI : Component, IArtificialIntelligence
     }
 
     private void Trigger(string name) => cAnimator?.SetTrigger(name);
+
+    // Turned about the upright only: a counter food lies higher than the waiter stands, and a full look
+    // would tilt the whole body into the counter.
+    private void TurnToward(Vector3 target) => Transform.LookAt(new Vector3(target.X, Transform.Position.Y, target.Z));
 }

@@ -69,6 +69,32 @@ public sealed class WaiterTests : IDisposable
     }
 
     [Fact]
+    public void AWaiterTurnsTowardAHigherFoodAndItsLineWithoutLeaning()
+    {
+        _f.OrdersOnly(_f.Cake);
+        _f.ClientPrototype.angryTimeMin = _f.ClientPrototype.angryTimeMax = 1000;
+        var line = _f.AddLine(new Vector3(0, 0, 0), targetClients: 1, minDelay: 30, maxDelay: 30);
+        var waiter = _f.AddWaiter(WaitSpot);
+        var place = _f.AddCounterPlace(new Vector3(4, 1.2f, 2));
+        _f.PutOnCounter(_f.Cake, place);
+
+        _f.Step();
+        AssertUprightFacing(waiter.Transform, place.Transform.Position);
+
+        Assert.True(_f.StepUntil(() => line.clients[0].foodIsGoing, maxSeconds: 3));
+        AssertUprightFacing(waiter.Transform, line.Transform.Position);
+    }
+
+    private static void AssertUprightFacing(Engine.Core.Transform transform, Vector3 target)
+    {
+        var up = Vector3.Transform(Vector3.UnitY, transform.Rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, transform.Rotation);
+        var flat = Vector3.Normalize(new Vector3(target.X - transform.Position.X, 0, target.Z - transform.Position.Z));
+        Assert.True(Vector3.Dot(up, Vector3.UnitY) > 0.9999f, $"leaning: up is {up}");
+        Assert.True(Vector3.Dot(forward, flat) > 0.9999f, $"facing {forward}, not {flat}");
+    }
+
+    [Fact]
     public void TwoWaitersTakeTwoLinesEachTheFirstLineWhoseOrderLiesFreeOnTheCounter()
     {
         var first = _f.AddLine(Vector3.Zero, targetClients: 1, minDelay: 30, maxDelay: 30);
