@@ -92,64 +92,23 @@ public ref struct SpanText
     // never boxed by code compiled in a hurry.
     public void AppendFormatted(int value) => AppendFormatted(value, null);
 
-    public void AppendFormatted(int value, string? format)
-    {
-        if (_custom is not null)
-        {
-            AppendCustom(value, format);
-            return;
-        }
-
-        int written;
-        while (!value.TryFormat(_chars.AsSpan(_length), out written, format, _provider))
-        {
-            Grow(_chars.Length);
-        }
-
-        _length += written;
-    }
+    public void AppendFormatted(int value, string? format) => AppendNumber(value, format);
 
     public void AppendFormatted(long value) => AppendFormatted(value, null);
 
-    public void AppendFormatted(long value, string? format)
-    {
-        if (_custom is not null)
-        {
-            AppendCustom(value, format);
-            return;
-        }
-
-        int written;
-        while (!value.TryFormat(_chars.AsSpan(_length), out written, format, _provider))
-        {
-            Grow(_chars.Length);
-        }
-
-        _length += written;
-    }
+    public void AppendFormatted(long value, string? format) => AppendNumber(value, format);
 
     public void AppendFormatted(float value) => AppendFormatted(value, null);
 
-    public void AppendFormatted(float value, string? format)
-    {
-        if (_custom is not null)
-        {
-            AppendCustom(value, format);
-            return;
-        }
-
-        int written;
-        while (!value.TryFormat(_chars.AsSpan(_length), out written, format, _provider))
-        {
-            Grow(_chars.Length);
-        }
-
-        _length += written;
-    }
+    public void AppendFormatted(float value, string? format) => AppendNumber(value, format);
 
     public void AppendFormatted(double value) => AppendFormatted(value, null);
 
-    public void AppendFormatted(double value, string? format)
+    public void AppendFormatted(double value, string? format) => AppendNumber(value, format);
+
+    // Specialised for each number type, so a value is formatted in place and never boxed.
+    private void AppendNumber<T>(T value, string? format)
+        where T : struct, ISpanFormattable
     {
         if (_custom is not null)
         {
